@@ -1,0 +1,232 @@
+using System.Collections.Concurrent;
+using EightBall.Engine.Logging;
+using EightBall.Engine.Scenes;
+using EightBall.Engine.Timing;
+
+namespace EightBall.Engine;
+
+/// <summary>
+/// The frame loop and the live objects. One frame runs, in order: queued main-thread work and
+/// input, the fixed steps due (components, then physics, then tasks waiting for a fixed step),
+/// per-frame updates, step-wise tasks, late updates; then the host draws and <see cref="EndFrame"/>
+/// runs the end-of-frame tasks and activates scene loads. Runs without a window.
+/// </summary>
+public sealed class GameRuntime
+{
+    private readonly List<Component> components = [];
+    private readonly List<Component> pendingStart = [];
+    private readonly List<IRuntimeSystem> systems = [];
+    private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private bool needsCompaction;
+
+    public GameRuntime(IClock? clock = null, float fixedDeltaTime = Time.DefaultFixedDeltaTime)
+    {
+        Time = new Time(clock ?? new SystemClock(), fixedDeltaTime);
+        Coroutines = new CoroutineScheduler(Time);
+        Scenes = new SceneManager(this);
+        MainThreadId = Environment.CurrentManagedThreadId;
+    }
+
+    public Time Time { get; }
+    public SceneManager Scenes { get; }
+    public CoroutineScheduler Coroutines { get; }
+    public ServiceRegistry Services { get; } = new();
+    public int MainThreadId { get; }
+
+    /// <summary>Live components, for lookups; destroyed ones are skipped.</summary>
+    public IEnumerable<Component> LiveComponents => components.Where(c => c.IsAlive);
+
+    public T AddSystem<T>(T system) where T : IRuntimeSystem
+    {
+        systems.Add(system);
+        return system;
+    }
+
+    public T? FindSystem<T>() where T : class, IRuntimeSystem => systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Queues work from any thread; it runs on the main thread at the start of the next frame.</summary>
+    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+
+    /// <summary>Runs one frame and its end (headless hosts and tests).</summary>
+    public void Step()
+    {
+        RunFrame();
+        EndFrame();
+    }
+
+    public void RunFrame()
+    {
+        Time.BeginFrame();
+        DrainMainThreadQueue();
+        foreach (var s in systems) s.FrameStart();
+        RunPendingStarts();
+        while (Time.TakeFixedStep())
+        {
+            Time.InFixedStep = true;
+            RunPendingStarts();
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (!Ready(c)) continue;
+                try { c.FixedUpdate(); } catch (Exception e) { Fault(c, "FixedUpdate", e); }
+            }
+            foreach (var s in systems) s.FixedStep();
+            Coroutines.ResumeFixed();
+            Time.InFixedStep = false;
+        }
+        RunPendingStarts();
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!Ready(c)) continue;
+            try { c.Update(); } catch (Exception e) { Fault(c, "Update", e); }
+        }
+        foreach (var s in systems) s.Update();
+        Coroutines.ResumeFrame();
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!Ready(c)) continue;
+            try { c.LateUpdate(); } catch (Exception e) { Fault(c, "LateUpdate", e); }
+        }
+        foreach (var s in systems) s.LateUpdate();
+    }
+
+    public void EndFrame()
+    {
+        Coroutines.ResumeEndOfFrame();
+        foreach (var s in systems) s.FrameEnd();
+        Scenes.ActivatePending();
+        if (needsCompaction)
+        {
+            components.RemoveAll(c => !c.IsAlive);
+            needsCompaction = false;
+        }
+    }
+
+    // ---- lookups over the live scenes ----
+
+    public IEnumerable<GameObject> AllObjects() =>
+        Scenes.LoadedScenes.Append(Scenes.Persistent).SelectMany(s => s.AllObjects());
+
+    public GameObject? Find(string name) =>
+        AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    public GameObject? FindWithTag(string tag) =>
+        AllObjects().FirstOrDefault(o => o.Tag == tag && o.ActiveInHierarchy);
+
+    public GameObject[] FindObjectsWithTag(string tag) =>
+        AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy).ToArray();
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        FindObjectsOfType<T>(includeInactive).FirstOrDefault();
+
+    public T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
+        AllObjects()
+            .Where(o => includeInactive || o.ActiveInHierarchy)
+            .SelectMany(o => o.GetComponents<T>())
+            .ToArray();
+
+    /// <summary>
+    /// Copies an object tree (a template) with its components. References between the template's
+    /// own objects and components are pointed at their copies. The copy joins the parent's scene, or
+    /// the active scene, and wakes there.
+    /// </summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null)
+    {
+        var copy = ObjectCloner.Clone(template);
+        if (parent is not null) copy.Transform.SetParent(parent, keepWorld: false);
+        else Scenes.ActiveScene.Add(copy);
+        return copy;
+    }
+
+    // ---- lifecycle plumbing ----
+
+    /// <summary>An object tree joins a live scene: its active components wake and enable, in order.</summary>
+    internal void Enter(GameObject root)
+    {
+        var objects = root.SelfAndDescendants().ToArray();
+        foreach (var obj in objects)
+            foreach (var c in obj.Components.ToArray())
+                Register(c);
+        foreach (var obj in objects)
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            foreach (var c in obj.Components.ToArray()) Activate(c);
+        }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        Register(c);
+        if (c.GameObject.ActiveInHierarchy) Activate(c);
+    }
+
+    internal void ComponentRemoved(Component c)
+    {
+        Coroutines.StopAll(c);
+        needsCompaction = true;
+    }
+
+    internal void RefreshActive(GameObject obj)
+    {
+        foreach (var o in obj.SelfAndDescendants().ToArray())
+        {
+            var active = o.ActiveInHierarchy;
+            if (!active) Coroutines.StopAllOf(o);
+            foreach (var c in o.Components.ToArray())
+            {
+                if (active) Activate(c);
+                else c.RunDisable();
+            }
+        }
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled) Activate(c);
+        else c.RunDisable();
+    }
+
+    private void Register(Component c)
+    {
+        if (c.Registered) return;
+        c.Registered = true;
+        components.Add(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (!c.IsAlive) return;
+        c.RunAwake();
+        if (!c.IsAlive || !c.GameObject.ActiveInHierarchy || !c.Enabled) return;
+        c.RunEnable();
+        if (!c.Started && c.IsAlive) pendingStart.Add(c);
+    }
+
+    private void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+                if (c.IsActiveAndEnabled) c.RunStart();
+        }
+    }
+
+    private static bool Ready(Component c) => c.Started && c.IsActiveAndEnabled;
+
+    private static void Fault(Component c, string phase, Exception e) =>
+        Log.Error($"{c.GetType().Name}.{phase} on '{c.GameObject.Name}' failed: {e}");
+
+    private void DrainMainThreadQueue()
+    {
+        while (mainThreadQueue.TryDequeue(out var action))
+        {
+            try { action(); }
+            catch (Exception e) { Log.Error($"Queued main-thread work failed: {e}"); }
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace EightBall.Engine.Scenes;
+
+/// <summary>
+/// Deep copy of an object tree for templates. Components are copied field by field; fields that
+/// point at an object, transform or component inside the template tree are pointed at the copy.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> ReferenceFields = new();
+
+    public static GameObject Clone(GameObject template)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(template, null, map);
+        foreach (var (source, target) in map)
+            if (source is Component && target is Component c) Remap(c, map);
+        foreach (var obj in copy.SelfAndDescendants())
+            foreach (var c in obj.Components) c.OnCloned();
+        return copy;
+    }
+
+    private static GameObject CloneTree(GameObject source, Transform? parent, Dictionary<object, object> map)
+    {
+        var copy = new GameObject(source.Name) { Tag = source.Tag, Layer = source.Layer };
+        if (!source.ActiveSelf) copy.SetActive(false);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+        copy.Transform.LocalPosition = source.Transform.LocalPosition;
+        copy.Transform.LocalRotation = source.Transform.LocalRotation;
+        copy.Transform.LocalScale = source.Transform.LocalScale;
+        if (parent is not null) copy.Transform.SetParent(parent, keepWorld: false);
+        foreach (var c in source.Components)
+        {
+            if (!c.IsAlive) continue;
+            var cc = c.CloneShallow();
+            map[c] = cc;
+            cc.GameObject = copy;
+            copy.AddComponentUnregistered(cc);
+        }
+        foreach (var child in source.Transform.Children.ToArray())
+            CloneTree(child.GameObject, copy.Transform, map);
+        return copy;
+    }
+
+    private static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(c.GetType()))
+        {
+            var value = field.GetValue(c);
+            if (value is not null && map.TryGetValue(value, out var mapped)) field.SetValue(c, mapped);
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => ReferenceFields.GetOrAdd(type, t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
+            fields.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(GameObject)
+                            || f.FieldType == typeof(Transform) || f.FieldType == typeof(object)));
+        return fields.ToArray();
+    });
+}

@@ -1,0 +1,45 @@
+using System.Collections;
+using EightBall.Engine.Scenes;
+
+namespace EightBall.Engine.Timing;
+
+/// <summary>A running step-wise task. It ends when its routine ends, when stopped, or with its host.</summary>
+public sealed class Coroutine : IWaitCondition
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal object? Wait;
+    internal double WaitUntilTime;
+    internal int YieldFrame;
+    internal bool WaitRealtime;
+
+    internal Coroutine(Component host, IEnumerator routine)
+    {
+        Host = host;
+        Stack.Push(routine);
+    }
+
+    public Component Host { get; }
+    public bool IsDone { get; internal set; }
+    public bool KeepWaiting => !IsDone;
+}
+
+/// <summary>A call scheduled for later, once or repeating, that can be cancelled.</summary>
+public sealed class TimedCall
+{
+    internal TimedCall(Component host, Action action, double due, float rate)
+    {
+        Host = host;
+        Action = action;
+        Due = due;
+        Rate = rate;
+    }
+
+    public Component Host { get; }
+    internal Action Action { get; }
+    internal double Due { get; set; }
+    internal float Rate { get; }
+    public bool IsCancelled { get; private set; }
+    public bool IsRepeating => Rate > 0;
+
+    public void Cancel() => IsCancelled = true;
+}
