@@ -66,4 +66,17 @@ public class RectTransformTests
         rt.OffsetMax = new Vector2(-30, -40);
         Assert.Equal(new Rect(10, 20, 1880, 1020), rt.GetCanvasRect());
     }
+
+    [Fact]
+    public void Canvas_points_convert_to_and_from_the_element_space_around_its_pivot()
+    {
+        var rig = new UIRig();
+        var panel = rig.Element("panel", 100, 100, 400, 200);
+        panel.Pivot = new Vector2(0.5f, 0.5f);                       // pivot now at (300, 200) in the canvas
+        panel.AnchoredPosition = new Vector2(300, 200);
+        panel.Transform.LocalScale = new Vector3(2, 2, 1);
+
+        Assert.Equal(new Vector2(50, -25), panel.CanvasToLocal(new Vector2(400, 150)));
+        Assert.Equal(new Vector2(400, 150), panel.LocalToCanvas(new Vector2(50, -25)));
+    }
 }
