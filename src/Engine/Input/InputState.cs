@@ -122,6 +122,7 @@ public sealed class InputState : IRuntimeSystem
         foreach (var c in text) AddText(c);
     }
 
+    /// <summary>Wheel turn in notches (one MonoGame wheel step of 120 is one notch), positive away from the player.</summary>
     public void AddWheel(float notches)
     {
         if (float.IsFinite(notches)) pendingWheel += notches;
