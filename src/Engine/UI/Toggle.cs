@@ -9,11 +9,32 @@ namespace EightBall.Engine.UI;
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn;
+    private ToggleGroup? group;
+    private Graphic? graphic;
 
     public UIEvent<bool> OnValueChanged { get; private set; } = new();
 
     /// <summary>The check mark, shown while on.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set
+        {
+            graphic = value;
+            ShowGraphic();
+        }
+    }
+
+    /// <summary>The group that keeps one toggle of several on, if any.</summary>
+    public ToggleGroup? Group
+    {
+        get => group;
+        set
+        {
+            group = value;
+            if (isOn) group?.TurnedOn(this);
+        }
+    }
 
     public bool IsOn
     {
@@ -26,6 +47,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (isOn && group is { AllowSwitchOff: false }) return;
         IsOn = !isOn;
     }
 
@@ -42,11 +64,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (isOn == value) return;
         isOn = value;
         ShowGraphic();
+        if (value) group?.TurnedOn(this);
         if (notify) OnValueChanged.Invoke(value);
     }
 
     private void ShowGraphic()
     {
-        if (Graphic is { IsAlive: true } g) g.Enabled = isOn;
+        if (graphic is { IsAlive: true } g) g.Enabled = isOn;
     }
 }
