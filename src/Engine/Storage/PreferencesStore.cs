@@ -209,7 +209,7 @@ public sealed class PreferencesStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             values.Clear();
             SetAsideCorruptFile(e);
