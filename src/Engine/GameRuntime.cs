@@ -58,49 +58,83 @@ public sealed class GameRuntime
     {
         Time.BeginFrame();
         DrainMainThreadQueue();
-        foreach (var s in systems) s.FrameStart();
+        RunSystems(SystemHook.FrameStart);
         RunPendingStarts();
         while (Time.TakeFixedStep())
         {
             Time.InFixedStep = true;
             RunPendingStarts();
-            for (var i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                if (!Ready(c)) continue;
-                try { c.FixedUpdate(); } catch (Exception e) { Fault(c, "FixedUpdate", e); }
-            }
-            foreach (var s in systems) s.FixedStep();
+            RunComponents(Phase.FixedUpdate);
+            RunSystems(SystemHook.FixedStep);
             Coroutines.ResumeFixed();
             Time.InFixedStep = false;
         }
         RunPendingStarts();
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!Ready(c)) continue;
-            try { c.Update(); } catch (Exception e) { Fault(c, "Update", e); }
-        }
-        foreach (var s in systems) s.Update();
+        RunComponents(Phase.Update);
+        RunSystems(SystemHook.Update);
         Coroutines.ResumeFrame();
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!Ready(c)) continue;
-            try { c.LateUpdate(); } catch (Exception e) { Fault(c, "LateUpdate", e); }
-        }
-        foreach (var s in systems) s.LateUpdate();
+        RunComponents(Phase.LateUpdate);
+        RunSystems(SystemHook.LateUpdate);
     }
 
     public void EndFrame()
     {
         Coroutines.ResumeEndOfFrame();
-        foreach (var s in systems) s.FrameEnd();
+        RunSystems(SystemHook.FrameEnd);
         Scenes.ActivatePending();
         if (needsCompaction)
         {
             components.RemoveAll(c => !c.IsAlive);
             needsCompaction = false;
+        }
+    }
+
+    private enum Phase { FixedUpdate, Update, LateUpdate }
+
+    private enum SystemHook { FrameStart, FixedStep, Update, LateUpdate, FrameEnd }
+
+    /// <summary>
+    /// One per-frame phase over the started, active and enabled components. Components added
+    /// meanwhile are not started yet and wait for the next frame; one that throws is logged.
+    /// </summary>
+    private void RunComponents(Phase phase)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!Ready(c)) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.FixedUpdate: c.FixedUpdate(); break;
+                    case Phase.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Fault(c, phase.ToString(), e); }
+        }
+    }
+
+    /// <summary>One hook over the systems there at its start; a failing system is logged and the frame goes on.</summary>
+    private void RunSystems(SystemHook hook)
+    {
+        var count = systems.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (hook)
+                {
+                    case SystemHook.FrameStart: s.FrameStart(); break;
+                    case SystemHook.FixedStep: s.FixedStep(); break;
+                    case SystemHook.Update: s.Update(); break;
+                    case SystemHook.LateUpdate: s.LateUpdate(); break;
+                    default: s.FrameEnd(); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"{s.GetType().Name}.{hook} failed: {e}"); }
         }
     }
 

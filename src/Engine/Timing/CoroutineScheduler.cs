@@ -77,9 +77,11 @@ public sealed class CoroutineScheduler
 
     internal void ResumeEndOfFrame() => ResumeMarked(WaitForEndOfFrame.Instance);
 
+    /// <summary>Resumes the tasks that waited for this phase; tasks started during it wait for the next one.</summary>
     private void ResumeMarked(object marker)
     {
-        for (var i = 0; i < running.Count; i++)
+        var waiting = running.Count;
+        for (var i = 0; i < waiting; i++)
         {
             var co = running[i];
             if (!co.IsDone && ReferenceEquals(co.Wait, marker)) Advance(co);
@@ -92,7 +94,7 @@ public sealed class CoroutineScheduler
         {
             var call = timedCalls[i];
             if (!call.Host.IsAlive) call.Cancel();
-            if (call.IsCancelled || time.TimeSinceStart + 1e-9 < call.Due) continue;
+            if (call.IsCancelled || time.TimeSinceStart + Time.Tolerance < call.Due) continue;
             if (call.IsRepeating) call.Due += call.Rate;
             else call.Cancel();
             try { call.Action(); }
@@ -113,7 +115,7 @@ public sealed class CoroutineScheduler
                 return true;
             case WaitForSeconds or WaitForSecondsRealtime:
                 var now = co.WaitRealtime ? time.UnscaledTime : time.TimeSinceStart;
-                return now + 1e-9 >= co.WaitUntilTime;
+                return now + Time.Tolerance >= co.WaitUntilTime;
             case IWaitCondition condition:
                 return !condition.KeepWaiting;
             case Task task:
@@ -145,8 +147,10 @@ public sealed class CoroutineScheduler
             if (!moved)
             {
                 co.Stack.Pop();
-                if (co.Stack.Count == 0) { co.IsDone = true; return; }
-                continue;
+                if (co.Stack.Count > 0) continue;
+                co.IsDone = true;
+                ResumeWaitersOf(co);
+                return;
             }
             if (routine.Current is IEnumerator nested)
             {
@@ -155,6 +159,16 @@ public sealed class CoroutineScheduler
             }
             SetWait(co, routine.Current);
             return;
+        }
+    }
+
+    /// <summary>A task that waits for another goes on as soon as the other ends, not a frame later.</summary>
+    private void ResumeWaitersOf(Coroutine finished)
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            var co = running[i];
+            if (!co.IsDone && ReferenceEquals(co.Wait, finished)) Advance(co);
         }
     }
 

@@ -12,6 +12,12 @@ public sealed class Time
     /// <summary>A frame never advances the game by more than this, so a stall does not explode the physics.</summary>
     public const float MaximumDeltaTime = 0.1f;
 
+    /// <summary>
+    /// Two times closer than this count as equal: frame lengths are floats, so sums of them miss
+    /// exact step and deadline boundaries by a few nanoseconds.
+    /// </summary>
+    public const double Tolerance = 1e-6;
+
     private float frameDelta;
 
     public float TimeScale { get; set; } = 1f;
@@ -64,7 +70,7 @@ public sealed class Time
     /// <summary>True while a fixed step is due; each call that returns true consumes one.</summary>
     internal bool TakeFixedStep()
     {
-        if (FixedTime + FixedDeltaTime > TimeSinceStart + 1e-9) return false;
+        if (FixedTime + FixedDeltaTime > TimeSinceStart + Tolerance) return false;
         FixedTime += FixedDeltaTime;
         FixedStepCount++;
         return true;
