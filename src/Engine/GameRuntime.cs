@@ -14,6 +14,9 @@ namespace EightBall.Engine;
 public sealed class GameRuntime
 {
     private readonly List<Component> components = [];
+    private readonly List<Component> fixedUpdaters = [];
+    private readonly List<Component> updaters = [];
+    private readonly List<Component> lateUpdaters = [];
     private readonly List<Component> pendingStart = [];
     private readonly List<IRuntimeSystem> systems = [];
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
@@ -85,6 +88,9 @@ public sealed class GameRuntime
         if (needsCompaction)
         {
             components.RemoveAll(c => !c.IsAlive);
+            fixedUpdaters.RemoveAll(c => !c.IsAlive);
+            updaters.RemoveAll(c => !c.IsAlive);
+            lateUpdaters.RemoveAll(c => !c.IsAlive);
             needsCompaction = false;
         }
     }
@@ -94,14 +100,21 @@ public sealed class GameRuntime
     private enum SystemHook { FrameStart, FixedStep, Update, LateUpdate, FrameEnd }
 
     /// <summary>
-    /// One per-frame phase over the started, active and enabled components. Components added
-    /// meanwhile are not started yet and wait for the next frame; one that throws is logged.
+    /// One per-frame phase over the started, active and enabled components that have the hook.
+    /// Components added meanwhile are not started yet and wait for the next frame; one that
+    /// throws is logged.
     /// </summary>
     private void RunComponents(Phase phase)
     {
-        for (var i = 0; i < components.Count; i++)
+        var list = phase switch
         {
-            var c = components[i];
+            Phase.FixedUpdate => fixedUpdaters,
+            Phase.Update => updaters,
+            _ => lateUpdaters,
+        };
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             if (!Ready(c)) continue;
             try
             {
@@ -228,6 +241,10 @@ public sealed class GameRuntime
         if (c.Registered) return;
         c.Registered = true;
         components.Add(c);
+        var hooks = ComponentHooks.Of(c.GetType());
+        if ((hooks & ComponentHooks.Hook.FixedUpdate) != 0) fixedUpdaters.Add(c);
+        if ((hooks & ComponentHooks.Hook.Update) != 0) updaters.Add(c);
+        if ((hooks & ComponentHooks.Hook.LateUpdate) != 0) lateUpdaters.Add(c);
     }
 
     private void Activate(Component c)
