@@ -45,10 +45,13 @@ public static class Log
         lock (Gate) sinks = sinks.Where(s => s != (Action<LogEntry>)ConsoleSink).ToArray();
     }
 
+    /// <summary>The console line of an entry: "HH:mm:ss.fff [level] message".</summary>
+    public static string Format(LogEntry e) =>
+        string.Create(CultureInfo.InvariantCulture, $"{e.Time:HH:mm:ss.fff} [{LevelName(e.Level)}] {e.Message}");
+
     private static void ConsoleSink(LogEntry e)
     {
-        var text = string.Create(CultureInfo.InvariantCulture,
-            $"{e.Time:HH:mm:ss.fff} [{LevelName(e.Level)}] {e.Message}");
+        var text = Format(e);
         if (e.Level >= LogLevel.Warning) Console.Error.WriteLine(text);
         else Console.WriteLine(text);
     }
