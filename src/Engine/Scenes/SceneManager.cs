@@ -95,13 +95,18 @@ public sealed class SceneManager
         return empty;
     }
 
-    /// <summary>Activates the loads that may activate, in the order they were asked for.</summary>
+    /// <summary>
+    /// Activates the loads that may activate, in the order they were asked for. A load held back
+    /// stays pending without holding up the loads asked for after it, so a held preload never
+    /// blocks the way to another scene. Loads asked for during activation wait for the next frame.
+    /// </summary>
     internal void ActivatePending()
     {
-        while (pending.Count > 0 && pending[0].AllowSceneActivation)
+        if (pending.Count == 0) return;
+        foreach (var load in pending.ToArray())
         {
-            var load = pending[0];
-            pending.RemoveAt(0);
+            if (!load.AllowSceneActivation) continue;
+            pending.Remove(load);
             Activate(load);
         }
     }

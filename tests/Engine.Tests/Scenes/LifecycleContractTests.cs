@@ -150,7 +150,7 @@ public class LifecycleContractTests
             "a.OnEnable", "frame", "a.Start", "a.Update", "a.LateUpdate",
         ]),
 
-        ["an inactive object wakes when it is first activated"] = (w =>
+        ["an inactive object wakes when it is first activated; later activations only enable it"] = (w =>
         {
             GameObject? a = null;
             w.Register("Level", s =>
@@ -165,10 +165,13 @@ public class LifecycleContractTests
             w.Frames();
             a.SetActive(false);
             w.Frames();
+            a.SetActive(true);
+            w.Frames();
         }, [
             "frame", "loaded Level", "frame",
             "a.Awake", "a.OnEnable", "frame", "a.Start", "a.Update", "a.LateUpdate",
             "a.OnDisable", "frame",
+            "a.OnEnable", "frame", "a.Update", "a.LateUpdate",
         ]),
 
         ["unloading a scene destroys its objects"] = (w =>

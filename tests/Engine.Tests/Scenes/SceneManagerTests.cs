@@ -28,6 +28,29 @@ public class SceneManagerTests
     }
 
     [Fact]
+    public void A_held_load_does_not_hold_up_a_later_load_and_activates_once_allowed()
+    {
+        var world = new TestWorld();
+        world.Register("GameScene", s => s.CreateObject("table"));
+        world.Register("Menu", s => s.CreateObject("menu"));
+        var preload = world.Runtime.Scenes.LoadSceneAsync("GameScene");
+        preload.AllowSceneActivation = false;
+        world.Frames();
+
+        var menu = world.Runtime.Scenes.LoadSceneAsync("Menu");
+        world.Frames();
+        Assert.True(menu.IsDone);
+        Assert.Equal("Menu", world.Runtime.Scenes.ActiveScene.Name);
+        Assert.False(preload.IsDone);
+
+        preload.AllowSceneActivation = true;
+        world.Frames();
+        Assert.Equal("GameScene", world.Runtime.Scenes.ActiveScene.Name);
+        Assert.NotNull(world.Runtime.Find("table"));
+        Assert.Null(world.Runtime.Find("menu"));
+    }
+
+    [Fact]
     public void An_unknown_scene_is_logged_and_leaves_the_loaded_scenes_as_they_were()
     {
         var world = new TestWorld();
