@@ -83,7 +83,9 @@ public class GameRuntimeTests
     {
         var world = new TestWorld();
         var ranOn = -1;
-        Task.Run(() => world.Runtime.Post(() => ranOn = Environment.CurrentManagedThreadId)).Wait();
+        var poster = new Thread(() => world.Runtime.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        poster.Start();
+        poster.Join();
 
         Assert.Equal(-1, ranOn);
         world.Frames();

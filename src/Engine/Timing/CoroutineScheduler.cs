@@ -53,12 +53,22 @@ public sealed class CoroutineScheduler
         return call;
     }
 
-    public void CancelTimedCalls(Component host)
+    /// <summary>Cancels the host's timed calls, or only those of <paramref name="action"/> when one is given.</summary>
+    public void CancelTimedCalls(Component host, Action? action = null)
     {
-        foreach (var call in timedCalls) if (call.Host == host) call.Cancel();
+        foreach (var call in timedCalls)
+            if (Matches(call, host, action)) call.Cancel();
     }
 
-    public bool HasTimedCalls(Component host) => timedCalls.Any(c => c.Host == host && !c.IsCancelled);
+    public bool HasTimedCalls(Component host, Action? action = null)
+    {
+        foreach (var call in timedCalls)
+            if (Matches(call, host, action) && !call.IsCancelled) return true;
+        return false;
+    }
+
+    private static bool Matches(TimedCall call, Component host, Action? action) =>
+        call.Host == host && (action is null || call.Action.Equals(action));
 
     /// <summary>The per-frame task phase: timed calls that are due, then every task whose wait is over.</summary>
     internal void ResumeFrame()

@@ -20,7 +20,22 @@ public sealed class Time
 
     private float frameDelta;
 
-    public float TimeScale { get; set; } = 1f;
+    private float timeScale = 1f;
+
+    /// <summary>How fast game time runs against real time: 1 normal, 0 paused. A negative or non-finite scale is refused.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0)
+            {
+                Logging.Log.Error($"Time scale {value} refused; it stays {timeScale}.");
+                return;
+            }
+            timeScale = value;
+        }
+    }
     public float FixedDeltaTime { get; }
     public float UnscaledDeltaTime { get; private set; }
     public float DeltaTime => InFixedStep ? FixedDeltaTime : frameDelta;

@@ -149,7 +149,8 @@ public sealed class Tween : IWaitCondition
     private void Begin()
     {
         begun = true;
-        if (!hasFrom) from = Read();
+        // A turn about an axis always starts from the rotation the object has.
+        if (!hasFrom || property == TweenProperty.RotateAround) from = Read();
         if (property is TweenProperty.Rotation or TweenProperty.LocalRotation)
             to = new Vector4(ShortWay(from.X, to.X), ShortWay(from.Y, to.Y), ShortWay(from.Z, to.Z), 0);
     }

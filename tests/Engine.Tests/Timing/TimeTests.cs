@@ -54,6 +54,21 @@ public class TimeTests
         Assert.Equal(1.0, time.RealtimeSinceStartup, 1e-9);
     }
 
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_bad_time_scale_is_logged_and_changes_nothing(float scale)
+    {
+        var world = new TestWorld();
+        world.Runtime.Time.TimeScale = 0.5f;
+        using var log = new EightBall.Engine.Logging.LogCapture();
+
+        world.Runtime.Time.TimeScale = scale;
+
+        Assert.Equal(0.5f, world.Runtime.Time.TimeScale);
+        Assert.True(log.Contains("Time scale"));
+    }
+
     [Fact]
     public void A_stall_advances_the_game_by_at_most_the_maximum_frame_length()
     {

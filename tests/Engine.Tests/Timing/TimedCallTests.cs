@@ -42,6 +42,24 @@ public class TimedCallTests
     }
 
     [Fact]
+    public void Cancelling_one_method_leaves_the_other_timed_calls()
+    {
+        var world = new TestWorld();
+        var host = world.Probe(world.Active, "host", recordHooks: false);
+        var calls = new List<string>();
+        void Show() => calls.Add("show");
+        void Prize() => calls.Add("prize");
+        host.Invoke(Show, 0.25f);
+        host.Invoke(Prize, 0.25f);
+
+        host.CancelInvoke(Show);
+        world.Frames(20);
+
+        Assert.Equal(["prize"], calls);
+        Assert.False(host.IsInvoking(Show));
+    }
+
+    [Fact]
     public void A_component_knows_whether_it_has_timed_calls_waiting()
     {
         var world = new TestWorld();
