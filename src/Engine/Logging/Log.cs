@@ -2,11 +2,6 @@ using System.Globalization;
 
 namespace EightBall.Engine.Logging;
 
-public enum LogLevel { Debug, Info, Warning, Error }
-
-/// <summary>One line the game logged.</summary>
-public readonly record struct LogEntry(DateTime Time, LogLevel Level, string Message);
-
 /// <summary>
 /// The game's log. Lines go to every sink; the console sink is there from the start and prints
 /// a time stamp. Tests add a capture sink to read what was said.

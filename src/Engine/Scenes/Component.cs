@@ -140,8 +140,6 @@ public abstract class Component
         if (Awoken) Guard(OnDestroy, nameof(OnDestroy));
     }
 
-    internal void RunPhase(Action hook, string phase) => Guard(hook, phase);
-
     /// <summary>One component's fault must not stop the frame: it is logged and the loop goes on.</summary>
     private void Guard(Action hook, string phase)
     {
