@@ -6,39 +6,53 @@ namespace EightBall.Engine.Tests.Timing;
 /// <summary>Timed calls on a 60-frames-a-second manual clock, scheduled at time 0.</summary>
 public class TimedCallTests
 {
-    [Theory]
-    [InlineData("once", new[] { 30 })]
-    [InlineData("repeating", new[] { 30, 45, 60, 75 })]
-    [InlineData("repeating, cancelled after the first call", new[] { 30 })]
-    [InlineData("once, at half speed", new[] { 60 })]
-    [InlineData("once, all cancelled on the component", new int[0])]
-    [InlineData("once, host destroyed", new int[0])]
-    [InlineData("once, without delay", new[] { 1 })]
-    public void Timed_calls_fire_when_due_until_cancelled(string kind, int[] expectedFrames)
+    private sealed record Case(Func<Probe, Action, TimedCall> Schedule, int[] Fired, Action<TestWorld, Probe, TimedCall>? AfterEachFrame = null);
+
+    private static readonly Dictionary<string, Case> Cases = new()
     {
+        ["once"] = new((h, f) => h.Invoke(f, 0.5f), [30]),
+        ["once, without delay"] = new((h, f) => h.Invoke(f, 0), [1]),
+        ["repeating"] = new((h, f) => h.InvokeRepeating(f, 0.5f, 0.25f), [30, 45, 60, 75]),
+        ["repeating, cancelled after its first call"] = new((h, f) => h.InvokeRepeating(f, 0.5f, 0.25f), [30],
+            (w, _, call) => { if (w.Runtime.Time.FrameCount == 30) call.Cancel(); }),
+        ["once, at half speed"] = new((h, f) =>
+        {
+            h.Runtime.Time.TimeScale = 0.5f;
+            return h.Invoke(f, 0.5f);
+        }, [60]),
+        ["once, all calls of the component cancelled"] = new((h, f) =>
+        {
+            var call = h.Invoke(f, 0.5f);
+            h.CancelInvoke();
+            return call;
+        }, []),
+        ["once, host destroyed"] = new((h, f) =>
+        {
+            var call = h.Invoke(f, 0.5f);
+            h.GameObject.Destroy();
+            return call;
+        }, []),
+    };
+
+    public static TheoryData<string> CaseNames => new(Cases.Keys);
+
+    [Theory]
+    [MemberData(nameof(CaseNames))]
+    public void Timed_calls_fire_when_due_until_cancelled(string name)
+    {
+        var @case = Cases[name];
         var world = new TestWorld();
         var host = world.Probe(world.Active, "host", recordHooks: false);
         var fired = new List<int>();
-        void Fire() => fired.Add(host.Time.FrameCount);
-
-        var call = kind switch
-        {
-            "repeating" => host.InvokeRepeating(Fire, 0.5f, 0.25f),
-            "repeating, cancelled after the first call" => host.InvokeRepeating(Fire, 0.5f, 0.25f),
-            "once, without delay" => host.Invoke(Fire, 0),
-            _ => host.Invoke(Fire, 0.5f),
-        };
-        if (kind.Contains("half speed")) world.Runtime.Time.TimeScale = 0.5f;
-        if (kind.Contains("all cancelled")) host.CancelInvoke();
-        if (kind.Contains("host destroyed")) host.GameObject.Destroy();
+        var call = @case.Schedule(host, () => fired.Add(world.Runtime.Time.FrameCount));
 
         for (var frame = 1; frame <= 80; frame++)
         {
             world.Frames();
-            if (kind.Contains("cancelled after") && fired.Count == 1) call.Cancel();
+            @case.AfterEachFrame?.Invoke(world, host, call);
         }
 
-        Assert.Equal(expectedFrames, fired);
+        Assert.Equal(@case.Fired, fired);
     }
 
     [Fact]
