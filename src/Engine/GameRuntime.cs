@@ -19,6 +19,7 @@ public sealed class GameRuntime
     private readonly List<Component> lateUpdaters = [];
     private readonly List<Component> pendingStart = [];
     private readonly List<IRuntimeSystem> systems = [];
+    private readonly List<GameObject> destroyedRoots = [];
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
     private bool needsCompaction;
 
@@ -85,8 +86,11 @@ public sealed class GameRuntime
         Coroutines.ResumeEndOfFrame();
         RunSystems(SystemHook.FrameEnd);
         Scenes.ActivatePending();
+        DetachDestroyed();
         if (needsCompaction)
         {
+            foreach (var c in components)
+                if (!c.IsAlive) c.GameObject.ForgetComponent(c);
             components.RemoveAll(c => !c.IsAlive);
             fixedUpdaters.RemoveAll(c => !c.IsAlive);
             updaters.RemoveAll(c => !c.IsAlive);
@@ -207,6 +211,15 @@ public sealed class GameRuntime
     {
         Register(c);
         if (c.GameObject.ActiveInHierarchy) Activate(c);
+    }
+
+    internal void DetachAtFrameEnd(GameObject destroyed) => destroyedRoots.Add(destroyed);
+
+    private void DetachDestroyed()
+    {
+        if (destroyedRoots.Count == 0) return;
+        foreach (var obj in destroyedRoots) obj.Detach();
+        destroyedRoots.Clear();
     }
 
     internal void ComponentRemoved(Component c)

@@ -122,14 +122,25 @@ public sealed class GameObject
         return child;
     }
 
-    /// <summary>Destroys this object, its children and their components; they get no further calls.</summary>
+    /// <summary>
+    /// Destroys this object, its children and their components at once; they get no further
+    /// calls. In a live scene the tree leaves its parent's children and the scene's roots at the
+    /// end of the frame, so code walking such a list while destroying its items sees it unchanged.
+    /// </summary>
     public void Destroy()
     {
         if (!IsAlive) return;
         var runtime = Runtime;
         foreach (var obj in SelfAndDescendants().Reverse().ToArray())
             obj.DestroyOne(runtime);
-        Transform.SetParent(null, keepWorld: false);
+        if (runtime is null) Detach();
+        else runtime.DetachAtFrameEnd(this);
+    }
+
+    /// <summary>Takes a destroyed tree out of its parent and its scene.</summary>
+    internal void Detach()
+    {
+        Transform.RemoveFromParent();
         Scene?.RemoveRoot(this);
     }
 
@@ -143,12 +154,15 @@ public sealed class GameObject
         IsAlive = false;
     }
 
+    /// <summary>Destroys one component; in a live scene it leaves the list at the end of the frame.</summary>
     internal void RemoveComponent(Component component)
     {
         component.RunDestroy();
-        Runtime?.ComponentRemoved(component);
-        components.Remove(component);
+        if (Runtime is { } runtime) runtime.ComponentRemoved(component);
+        else components.Remove(component);
     }
+
+    internal void ForgetComponent(Component component) => components.Remove(component);
 
     internal void OnParentChanged()
     {

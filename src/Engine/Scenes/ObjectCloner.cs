@@ -43,7 +43,7 @@ internal static class ObjectCloner
             copy.AddComponentUnregistered(cc);
         }
         foreach (var child in source.Transform.Children.ToArray())
-            CloneTree(child.GameObject, copy.Transform, map);
+            if (child.GameObject.IsAlive) CloneTree(child.GameObject, copy.Transform, map);
         return copy;
     }
 

@@ -137,5 +137,9 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildrenList() => children.Clear();
+    internal void RemoveFromParent()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
 }

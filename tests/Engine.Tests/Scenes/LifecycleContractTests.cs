@@ -201,6 +201,38 @@ public class LifecycleContractTests
     }
 
     [Fact]
+    public void Destroying_rows_while_walking_their_list_destroys_every_one()
+    {
+        var world = new TestWorld();
+        var list = world.Active.CreateObject("list");
+        var rows = Enumerable.Range(0, 4).Select(i => world.Probe(list.CreateChild($"row{i}"), recordHooks: false)).ToArray();
+        var host = world.Probe(rows[0].GameObject, recordHooks: false);
+
+        foreach (var row in list.Transform.Children) row.GameObject.Destroy();
+        foreach (var c in host.GameObject.Components) Component.Destroy(c);
+
+        Assert.All(rows, r => Assert.False(r.IsAlive));
+        Assert.False(host.IsAlive);
+        world.Frames();
+        Assert.Equal(0, list.Transform.ChildCount);
+        Assert.Equal([list], world.Active.RootObjects);
+        Assert.Empty(rows[0].GameObject.Components);
+    }
+
+    [Fact]
+    public void A_copy_of_a_template_leaves_out_the_parts_destroyed_this_frame()
+    {
+        var world = new TestWorld();
+        var template = world.Active.CreateObject("template");
+        template.CreateChild("kept");
+        template.CreateChild("gone").Destroy();
+
+        var copy = world.Runtime.Instantiate(template);
+
+        Assert.Equal(["kept"], copy.Transform.Children.Select(t => t.GameObject.Name));
+    }
+
+    [Fact]
     public void Destroyed_components_answer_that_they_are_not_alive()
     {
         var world = new TestWorld();
