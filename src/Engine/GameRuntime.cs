@@ -160,8 +160,19 @@ public sealed class GameRuntime
     public IEnumerable<GameObject> AllObjects() =>
         Scenes.LoadedScenes.Append(Scenes.Persistent).SelectMany(s => s.AllObjects());
 
-    public GameObject? Find(string name) =>
-        AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+    /// <summary>An active object by name, or by a path from a root such as "Canvas/Panel".</summary>
+    public GameObject? Find(string name)
+    {
+        var slash = name.IndexOf('/');
+        if (slash < 0) return AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+        var rootName = name[..slash];
+        var rest = name[(slash + 1)..];
+        foreach (var scene in Scenes.LoadedScenes.Append(Scenes.Persistent))
+            foreach (var root in scene.RootObjects)
+                if (root.Name == rootName && root.Transform.Find(rest) is { GameObject.ActiveInHierarchy: true } found)
+                    return found.GameObject;
+        return null;
+    }
 
     public GameObject? FindWithTag(string tag) =>
         AllObjects().FirstOrDefault(o => o.Tag == tag && o.ActiveInHierarchy);

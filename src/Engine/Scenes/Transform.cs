@@ -101,9 +101,18 @@ public sealed class Transform
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>A live child by name, or by a path of child names such as "FlagHolder/FlagImage".</summary>
     public Transform? Find(string name)
     {
-        foreach (var child in children) if (child.GameObject.Name == name) return child;
+        var slash = name.IndexOf('/');
+        if (slash >= 0) return FindChild(name[..slash])?.Find(name[(slash + 1)..]);
+        return FindChild(name);
+    }
+
+    private Transform? FindChild(string name)
+    {
+        foreach (var child in children)
+            if (child.GameObject.Name == name && child.GameObject.IsAlive) return child;
         return null;
     }
 

@@ -140,7 +140,11 @@ public class SceneManagerTests
         world.Probe(hidden, recordHooks: false);
         hidden.SetActive(false);
 
+        var flag = ball.CreateChild("FlagHolder").CreateChild("FlagImage");
         Assert.Same(ball, world.Runtime.Find("WhiteBall"));
+        Assert.Same(flag, world.Runtime.Find("WhiteBall/FlagHolder/FlagImage"));
+        Assert.Same(flag.Transform, ball.Transform.Find("FlagHolder/FlagImage"));
+        Assert.Null(ball.Transform.Find("FlagImage"));
         Assert.Null(world.Runtime.Find("Hidden"));
         Assert.Equal([ball, kept], world.Runtime.FindObjectsWithTag("Ball"));
         Assert.Same(kept, world.Runtime.FindObjectOfType<Probe>()!.GameObject);
