@@ -19,6 +19,7 @@ public sealed class Time
     public const double Tolerance = 1e-6;
 
     private float frameDelta;
+    private double frameTime;
 
     private float timeScale = 1f;
 
@@ -41,7 +42,8 @@ public sealed class Time
     public float DeltaTime => InFixedStep ? FixedDeltaTime : frameDelta;
 
     /// <summary>Scaled seconds since the game started.</summary>
-    public double TimeSinceStart { get; private set; }
+    /// <remarks>Inside a fixed step it reads the time of that step, <see cref="FixedTime"/>.</remarks>
+    public double TimeSinceStart => InFixedStep ? FixedTime : frameTime;
 
     /// <summary>Scaled time of the fixed steps done so far; catches up with <see cref="TimeSinceStart"/>.</summary>
     public double FixedTime { get; private set; }
@@ -77,7 +79,7 @@ public sealed class Time
         lastFrame = now;
         UnscaledDeltaTime = real;
         frameDelta = real * TimeScale;
-        TimeSinceStart += frameDelta;
+        frameTime += frameDelta;
         UnscaledTime += real;
         FrameCount++;
     }
@@ -85,7 +87,7 @@ public sealed class Time
     /// <summary>True while a fixed step is due; each call that returns true consumes one.</summary>
     internal bool TakeFixedStep()
     {
-        if (FixedTime + FixedDeltaTime > TimeSinceStart + Tolerance) return false;
+        if (FixedTime + FixedDeltaTime > frameTime + Tolerance) return false;
         FixedTime += FixedDeltaTime;
         FixedStepCount++;
         return true;

@@ -9,7 +9,13 @@ public class TimeTests
     private sealed class FixedProbe : Component
     {
         public readonly List<float> Deltas = [];
-        protected internal override void FixedUpdate() => Deltas.Add(Time.DeltaTime);
+        public readonly List<double> Times = [];
+
+        protected internal override void FixedUpdate()
+        {
+            Deltas.Add(Time.DeltaTime);
+            Times.Add(Time.TimeSinceStart);
+        }
     }
 
     [Theory]
@@ -35,6 +41,22 @@ public class TimeTests
         Assert.Equal(expectedSteps, runtime.Time.FixedStepCount);
         Assert.Equal(expectedSteps, probe.Deltas.Count);
         Assert.All(probe.Deltas, d => Assert.Equal(Time.DefaultFixedDeltaTime, d));
+    }
+
+    [Fact]
+    public void Inside_a_fixed_step_the_time_is_that_of_the_step()
+    {
+        var clock = new ManualClock();
+        var runtime = new GameRuntime(clock);
+        var probe = runtime.Scenes.ActiveScene.CreateObject("p").AddComponent<FixedProbe>();
+
+        clock.Advance(1 / 30.0);
+        runtime.Step();
+
+        Assert.Equal(2, probe.Times.Count);
+        Assert.Equal(1 / 60.0, probe.Times[0], 1e-6);
+        Assert.Equal(2 / 60.0, probe.Times[1], 1e-6);
+        Assert.Equal(1 / 30.0, runtime.Time.TimeSinceStart, 1e-6);
     }
 
     [Fact]
