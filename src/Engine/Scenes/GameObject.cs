@@ -164,20 +164,22 @@ public sealed class GameObject
 
     internal void ForgetComponent(Component component) => components.Remove(component);
 
+    /// <summary>
+    /// After a reparenting: the tree joins its new parent's scene (and wakes there when that is
+    /// live and it was not), and its components see whether it became active or inactive.
+    /// </summary>
     internal void OnParentChanged()
     {
-        var parentScene = Transform.Parent?.GameObject.Scene;
-        if (Transform.Parent is null)
+        var wasLive = Runtime;
+        var parent = Transform.Parent;
+        if (parent is null) Scene?.AddRoot(this);
+        else Scene?.RemoveRoot(this);
+        var newScene = parent?.GameObject.Scene ?? Scene;
+        if (newScene != Scene)
+            foreach (var obj in SelfAndDescendants()) obj.Scene = newScene;
+        if (wasLive is null)
         {
-            Scene?.AddRoot(this);
-            return;
-        }
-        Scene?.RemoveRoot(this);
-        if (parentScene != Scene)
-        {
-            var wasLive = Runtime;
-            foreach (var obj in SelfAndDescendants()) obj.Scene = parentScene;
-            if (parentScene is { IsLive: true } && wasLive is null) parentScene.Runtime.Enter(this);
+            if (newScene is { IsLive: true }) newScene.Runtime.Enter(this);
         }
         else
         {

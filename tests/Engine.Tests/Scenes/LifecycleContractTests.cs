@@ -174,6 +174,21 @@ public class LifecycleContractTests
             "a.OnEnable", "frame", "a.Update", "a.LateUpdate",
         ]),
 
+        ["moving an object out from under an inactive parent wakes it; moving it under one disables it"] = (w =>
+        {
+            var hidden = w.Active.CreateObject("hidden");
+            hidden.SetActive(false);
+            var a = w.Probe(hidden.CreateChild("a"));
+            w.Frames();
+            a.Transform.SetParent(null);
+            w.Frames();
+            a.Transform.SetParent(hidden.Transform);
+            w.Frames();
+        }, [
+            "frame", "a.Awake", "a.OnEnable", "frame", "a.Start", "a.Update", "a.LateUpdate",
+            "a.OnDisable", "frame",
+        ]),
+
         ["unloading a scene destroys its objects"] = (w =>
         {
             w.Register("Extra", s => w.Probe(s, "e"));
