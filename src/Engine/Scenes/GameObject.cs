@@ -27,7 +27,8 @@ public sealed class GameObject
     /// <summary>The runtime whose live scene holds this object; absent for templates and unloaded scenes.</summary>
     public GameRuntime? Runtime => Scene is { IsLive: true } s ? s.Runtime : null;
 
-    public bool ActiveSelf => activeSelf;
+    /// <summary>The object's own active flag; a destroyed object reads as inactive.</summary>
+    public bool ActiveSelf => activeSelf && IsAlive;
 
     public bool ActiveInHierarchy
     {

@@ -227,6 +227,7 @@ public class LifecycleContractTests
         foreach (var c in host.GameObject.Components) Component.Destroy(c);
 
         Assert.All(rows, r => Assert.False(r.IsAlive));
+        Assert.All(rows, r => Assert.False(r.GameObject.ActiveSelf));
         Assert.False(host.IsAlive);
         world.Frames();
         Assert.Equal(0, list.Transform.ChildCount);
