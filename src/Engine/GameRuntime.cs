@@ -14,8 +14,12 @@ namespace EightBall.Engine;
 public sealed class GameRuntime
 {
     private readonly List<Component> components = [];
+    private readonly List<Component> fixedUpdaters = [];
+    private readonly List<Component> updaters = [];
+    private readonly List<Component> lateUpdaters = [];
     private readonly List<Component> pendingStart = [];
     private readonly List<IRuntimeSystem> systems = [];
+    private readonly List<GameObject> destroyedRoots = [];
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
     private bool needsCompaction;
 
@@ -58,49 +62,96 @@ public sealed class GameRuntime
     {
         Time.BeginFrame();
         DrainMainThreadQueue();
-        foreach (var s in systems) s.FrameStart();
+        RunSystems(SystemHook.FrameStart);
         RunPendingStarts();
         while (Time.TakeFixedStep())
         {
             Time.InFixedStep = true;
             RunPendingStarts();
-            for (var i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                if (!Ready(c)) continue;
-                try { c.FixedUpdate(); } catch (Exception e) { Fault(c, "FixedUpdate", e); }
-            }
-            foreach (var s in systems) s.FixedStep();
+            RunComponents(Phase.FixedUpdate);
+            RunSystems(SystemHook.FixedStep);
             Coroutines.ResumeFixed();
             Time.InFixedStep = false;
         }
         RunPendingStarts();
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!Ready(c)) continue;
-            try { c.Update(); } catch (Exception e) { Fault(c, "Update", e); }
-        }
-        foreach (var s in systems) s.Update();
+        RunComponents(Phase.Update);
+        RunSystems(SystemHook.Update);
         Coroutines.ResumeFrame();
-        for (var i = 0; i < components.Count; i++)
-        {
-            var c = components[i];
-            if (!Ready(c)) continue;
-            try { c.LateUpdate(); } catch (Exception e) { Fault(c, "LateUpdate", e); }
-        }
-        foreach (var s in systems) s.LateUpdate();
+        RunComponents(Phase.LateUpdate);
+        RunSystems(SystemHook.LateUpdate);
     }
 
     public void EndFrame()
     {
         Coroutines.ResumeEndOfFrame();
-        foreach (var s in systems) s.FrameEnd();
+        RunSystems(SystemHook.FrameEnd);
         Scenes.ActivatePending();
+        DetachDestroyed();
         if (needsCompaction)
         {
+            foreach (var c in components)
+                if (!c.IsAlive) c.GameObject.ForgetComponent(c);
             components.RemoveAll(c => !c.IsAlive);
+            fixedUpdaters.RemoveAll(c => !c.IsAlive);
+            updaters.RemoveAll(c => !c.IsAlive);
+            lateUpdaters.RemoveAll(c => !c.IsAlive);
             needsCompaction = false;
+        }
+    }
+
+    private enum Phase { FixedUpdate, Update, LateUpdate }
+
+    private enum SystemHook { FrameStart, FixedStep, Update, LateUpdate, FrameEnd }
+
+    /// <summary>
+    /// One per-frame phase over the started, active and enabled components that have the hook.
+    /// Components added meanwhile are not started yet and wait for the next frame; one that
+    /// throws is logged.
+    /// </summary>
+    private void RunComponents(Phase phase)
+    {
+        var list = phase switch
+        {
+            Phase.FixedUpdate => fixedUpdaters,
+            Phase.Update => updaters,
+            _ => lateUpdaters,
+        };
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!Ready(c)) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.FixedUpdate: c.FixedUpdate(); break;
+                    case Phase.Update: c.Update(); break;
+                    default: c.LateUpdate(); break;
+                }
+            }
+            catch (Exception e) { Fault(c, phase.ToString(), e); }
+        }
+    }
+
+    /// <summary>One hook over the systems there at its start; a failing system is logged and the frame goes on.</summary>
+    private void RunSystems(SystemHook hook)
+    {
+        var count = systems.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (hook)
+                {
+                    case SystemHook.FrameStart: s.FrameStart(); break;
+                    case SystemHook.FixedStep: s.FixedStep(); break;
+                    case SystemHook.Update: s.Update(); break;
+                    case SystemHook.LateUpdate: s.LateUpdate(); break;
+                    default: s.FrameEnd(); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"{s.GetType().Name}.{hook} failed: {e}"); }
         }
     }
 
@@ -109,8 +160,19 @@ public sealed class GameRuntime
     public IEnumerable<GameObject> AllObjects() =>
         Scenes.LoadedScenes.Append(Scenes.Persistent).SelectMany(s => s.AllObjects());
 
-    public GameObject? Find(string name) =>
-        AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+    /// <summary>An active object by name, or by a path from a root such as "Canvas/Panel".</summary>
+    public GameObject? Find(string name)
+    {
+        var slash = name.IndexOf('/');
+        if (slash < 0) return AllObjects().FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+        var rootName = name[..slash];
+        var rest = name[(slash + 1)..];
+        foreach (var scene in Scenes.LoadedScenes.Append(Scenes.Persistent))
+            foreach (var root in scene.RootObjects)
+                if (root.Name == rootName && root.Transform.Find(rest) is { GameObject.ActiveInHierarchy: true } found)
+                    return found.GameObject;
+        return null;
+    }
 
     public GameObject? FindWithTag(string tag) =>
         AllObjects().FirstOrDefault(o => o.Tag == tag && o.ActiveInHierarchy);
@@ -162,6 +224,15 @@ public sealed class GameRuntime
         if (c.GameObject.ActiveInHierarchy) Activate(c);
     }
 
+    internal void DetachAtFrameEnd(GameObject destroyed) => destroyedRoots.Add(destroyed);
+
+    private void DetachDestroyed()
+    {
+        if (destroyedRoots.Count == 0) return;
+        foreach (var obj in destroyedRoots) obj.Detach();
+        destroyedRoots.Clear();
+    }
+
     internal void ComponentRemoved(Component c)
     {
         Coroutines.StopAll(c);
@@ -194,6 +265,10 @@ public sealed class GameRuntime
         if (c.Registered) return;
         c.Registered = true;
         components.Add(c);
+        var hooks = ComponentHooks.Of(c.GetType());
+        if ((hooks & ComponentHooks.Hook.FixedUpdate) != 0) fixedUpdaters.Add(c);
+        if ((hooks & ComponentHooks.Hook.Update) != 0) updaters.Add(c);
+        if ((hooks & ComponentHooks.Hook.LateUpdate) != 0) lateUpdaters.Add(c);
     }
 
     private void Activate(Component c)

@@ -2,11 +2,6 @@ using System.Globalization;
 
 namespace EightBall.Engine.Logging;
 
-public enum LogLevel { Debug, Info, Warning, Error }
-
-/// <summary>One line the game logged.</summary>
-public readonly record struct LogEntry(DateTime Time, LogLevel Level, string Message);
-
 /// <summary>
 /// The game's log. Lines go to every sink; the console sink is there from the start and prints
 /// a time stamp. Tests add a capture sink to read what was said.
@@ -45,10 +40,13 @@ public static class Log
         lock (Gate) sinks = sinks.Where(s => s != (Action<LogEntry>)ConsoleSink).ToArray();
     }
 
+    /// <summary>The console line of an entry: "HH:mm:ss.fff [level] message".</summary>
+    public static string Format(LogEntry e) =>
+        string.Create(CultureInfo.InvariantCulture, $"{e.Time:HH:mm:ss.fff} [{LevelName(e.Level)}] {e.Message}");
+
     private static void ConsoleSink(LogEntry e)
     {
-        var text = string.Create(CultureInfo.InvariantCulture,
-            $"{e.Time:HH:mm:ss.fff} [{LevelName(e.Level)}] {e.Message}");
+        var text = Format(e);
         if (e.Level >= LogLevel.Warning) Console.Error.WriteLine(text);
         else Console.WriteLine(text);
     }

@@ -82,7 +82,12 @@ public abstract class Component
 
     public void CancelInvoke() => GameObject.Runtime?.Coroutines.CancelTimedCalls(this);
 
+    /// <summary>Cancels the timed calls of one method (a method group compares equal to itself).</summary>
+    public void CancelInvoke(Action action) => GameObject.Runtime?.Coroutines.CancelTimedCalls(this, action);
+
     public bool IsInvoking() => GameObject.Runtime?.Coroutines.HasTimedCalls(this) ?? false;
+
+    public bool IsInvoking(Action action) => GameObject.Runtime?.Coroutines.HasTimedCalls(this, action) ?? false;
 
     /// <summary>Destroys an object (with its children) or a single component.</summary>
     public static void Destroy(GameObject? obj) => obj?.Destroy();
@@ -134,8 +139,6 @@ public abstract class Component
         IsAlive = false;
         if (Awoken) Guard(OnDestroy, nameof(OnDestroy));
     }
-
-    internal void RunPhase(Action hook, string phase) => Guard(hook, phase);
 
     /// <summary>One component's fault must not stop the frame: it is logged and the loop goes on.</summary>
     private void Guard(Action hook, string phase)

@@ -27,7 +27,8 @@ public sealed class GameObject
     /// <summary>The runtime whose live scene holds this object; absent for templates and unloaded scenes.</summary>
     public GameRuntime? Runtime => Scene is { IsLive: true } s ? s.Runtime : null;
 
-    public bool ActiveSelf => activeSelf;
+    /// <summary>The object's own active flag; a destroyed object reads as inactive.</summary>
+    public bool ActiveSelf => activeSelf && IsAlive;
 
     public bool ActiveInHierarchy
     {
@@ -122,14 +123,25 @@ public sealed class GameObject
         return child;
     }
 
-    /// <summary>Destroys this object, its children and their components; they get no further calls.</summary>
+    /// <summary>
+    /// Destroys this object, its children and their components at once; they get no further
+    /// calls. In a live scene the tree leaves its parent's children and the scene's roots at the
+    /// end of the frame, so code walking such a list while destroying its items sees it unchanged.
+    /// </summary>
     public void Destroy()
     {
         if (!IsAlive) return;
         var runtime = Runtime;
         foreach (var obj in SelfAndDescendants().Reverse().ToArray())
             obj.DestroyOne(runtime);
-        Transform.SetParent(null, keepWorld: false);
+        if (runtime is null) Detach();
+        else runtime.DetachAtFrameEnd(this);
+    }
+
+    /// <summary>Takes a destroyed tree out of its parent and its scene.</summary>
+    internal void Detach()
+    {
+        Transform.RemoveFromParent();
         Scene?.RemoveRoot(this);
     }
 
@@ -143,27 +155,32 @@ public sealed class GameObject
         IsAlive = false;
     }
 
+    /// <summary>Destroys one component; in a live scene it leaves the list at the end of the frame.</summary>
     internal void RemoveComponent(Component component)
     {
         component.RunDestroy();
-        Runtime?.ComponentRemoved(component);
-        components.Remove(component);
+        if (Runtime is { } runtime) runtime.ComponentRemoved(component);
+        else components.Remove(component);
     }
 
+    internal void ForgetComponent(Component component) => components.Remove(component);
+
+    /// <summary>
+    /// After a reparenting: the tree joins its new parent's scene (and wakes there when that is
+    /// live and it was not), and its components see whether it became active or inactive.
+    /// </summary>
     internal void OnParentChanged()
     {
-        var parentScene = Transform.Parent?.GameObject.Scene;
-        if (Transform.Parent is null)
+        var wasLive = Runtime;
+        var parent = Transform.Parent;
+        if (parent is null) Scene?.AddRoot(this);
+        else Scene?.RemoveRoot(this);
+        var newScene = parent?.GameObject.Scene ?? Scene;
+        if (newScene != Scene)
+            foreach (var obj in SelfAndDescendants()) obj.Scene = newScene;
+        if (wasLive is null)
         {
-            Scene?.AddRoot(this);
-            return;
-        }
-        Scene?.RemoveRoot(this);
-        if (parentScene != Scene)
-        {
-            var wasLive = Runtime;
-            foreach (var obj in SelfAndDescendants()) obj.Scene = parentScene;
-            if (parentScene is { IsLive: true } && wasLive is null) parentScene.Runtime.Enter(this);
+            if (newScene is { IsLive: true }) newScene.Runtime.Enter(this);
         }
         else
         {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -5,7 +6,8 @@ namespace EightBall.Engine.Scenes;
 
 /// <summary>
 /// Deep copy of an object tree for templates. Components are copied field by field; fields that
-/// point at an object, transform or component inside the template tree are pointed at the copy.
+/// point at an object, transform or component inside the template tree are pointed at the copy,
+/// and lists, arrays, sets and maps are copied (list and array items remapped the same way).
 /// </summary>
 internal static class ObjectCloner
 {
@@ -41,26 +43,62 @@ internal static class ObjectCloner
             copy.AddComponentUnregistered(cc);
         }
         foreach (var child in source.Transform.Children.ToArray())
-            CloneTree(child.GameObject, copy.Transform, map);
+            if (child.GameObject.IsAlive) CloneTree(child.GameObject, copy.Transform, map);
         return copy;
     }
 
+    /// <summary>
+    /// Points the copy's references into the template tree at their copies, and gives the copy
+    /// lists, arrays, sets and maps of its own, so that changing one never changes the other.
+    /// </summary>
     private static void Remap(Component c, Dictionary<object, object> map)
     {
         foreach (var field in FieldsOf(c.GetType()))
         {
             var value = field.GetValue(c);
-            if (value is not null && map.TryGetValue(value, out var mapped)) field.SetValue(c, mapped);
+            if (value is null) continue;
+            if (map.TryGetValue(value, out var mapped)) field.SetValue(c, mapped);
+            else if (CopyCollection(value, map) is { } copy) field.SetValue(c, copy);
         }
     }
 
+    private static object? CopyCollection(object value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case Array array:
+                var arrayCopy = (Array)array.Clone();
+                RemapElements(arrayCopy, map);
+                return arrayCopy;
+            case IList list when IsGeneric(value, typeof(List<>)):
+                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list)!;
+                RemapElements(listCopy, map);
+                return listCopy;
+            case IDictionary when IsGeneric(value, typeof(Dictionary<,>)):
+            case IEnumerable when IsGeneric(value, typeof(HashSet<>)):
+                return Activator.CreateInstance(value.GetType(), value);
+            default:
+                return null;
+        }
+    }
+
+    private static void RemapElements(IList items, Dictionary<object, object> map)
+    {
+        for (var i = 0; i < items.Count; i++)
+            if (items[i] is { } item && map.TryGetValue(item, out var mapped)) items[i] = mapped;
+    }
+
+    private static bool IsGeneric(object value, Type definition) =>
+        value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
+
+    /// <summary>The fields declared below <see cref="Component"/> that can hold a reference.</summary>
     private static FieldInfo[] FieldsOf(Type type) => ReferenceFields.GetOrAdd(type, t =>
     {
         var fields = new List<FieldInfo>();
         for (var k = t; k is not null && k != typeof(Component); k = k.BaseType)
             fields.AddRange(k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                .Where(f => typeof(Component).IsAssignableFrom(f.FieldType) || f.FieldType == typeof(GameObject)
-                            || f.FieldType == typeof(Transform) || f.FieldType == typeof(object)));
+                .Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string)
+                            && !typeof(Delegate).IsAssignableFrom(f.FieldType)));
         return fields.ToArray();
     });
 }

@@ -27,8 +27,9 @@ public sealed class Scene
     /// <summary>Adds an object tree made elsewhere as a root of this scene.</summary>
     public GameObject Add(GameObject obj)
     {
-        if (obj.Transform.Parent is not null) obj.Transform.SetParent(null);
         var wasLive = obj.Runtime;
+        if (obj.Transform.Parent is not null) obj.Transform.SetParent(null);
+        if (obj.Scene != this) obj.Scene?.RemoveRoot(obj);
         foreach (var o in obj.SelfAndDescendants()) o.Scene = this;
         AddRoot(obj);
         if (IsLive && wasLive is null) Runtime.Enter(obj);

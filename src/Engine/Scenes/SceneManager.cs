@@ -46,7 +46,7 @@ public sealed class SceneManager
         if (!builders.TryGetValue(name, out var build))
         {
             Log.Error($"Scene '{name}' is not known; nothing was loaded.");
-            load.Complete();
+            load.Fail();
             return load;
         }
         var scene = new Scene(name, runtime);
@@ -54,7 +54,7 @@ public sealed class SceneManager
         catch (Exception e)
         {
             Log.Error($"Building scene '{name}' failed: {e}");
-            load.Complete();
+            load.Fail();
             return load;
         }
         load.Scene = scene;
@@ -63,13 +63,16 @@ public sealed class SceneManager
         return load;
     }
 
+    /// <summary>Keeps the object's whole tree across single loads; a tree not yet in a live scene wakes here.</summary>
     public void DontDestroyOnLoad(GameObject obj)
     {
         var root = obj.Transform.Root.GameObject;
-        if (root.Scene == Persistent) return;
+        if (root.Scene == Persistent || !root.IsAlive) return;
+        var wasLive = root.Runtime;
         root.Scene?.RemoveRoot(root);
         foreach (var o in root.SelfAndDescendants()) o.Scene = Persistent;
         Persistent.AddRoot(root);
+        if (wasLive is null) runtime.Enter(root);
     }
 
     public Scene? GetSceneByName(string name) => loaded.FirstOrDefault(s => s.Name == name);
@@ -81,17 +84,29 @@ public sealed class SceneManager
         foreach (var root in scene.RootObjects.ToArray()) root.Destroy();
         scene.IsLive = false;
         SceneUnloaded?.Invoke(scene);
-        if (ActiveScene == scene)
-            ActiveScene = loaded.LastOrDefault() ?? new Scene("Untitled", runtime) { IsLive = true };
+        if (ActiveScene == scene) ActiveScene = loaded.LastOrDefault() ?? AddEmptyScene();
     }
 
-    /// <summary>Activates the loads that may activate, in the order they were asked for.</summary>
+    /// <summary>There is always an active, live scene for new objects to join.</summary>
+    private Scene AddEmptyScene()
+    {
+        var empty = new Scene("Untitled", runtime) { IsLive = true };
+        loaded.Add(empty);
+        return empty;
+    }
+
+    /// <summary>
+    /// Activates the loads that may activate, in the order they were asked for. A load held back
+    /// stays pending without holding up the loads asked for after it, so a held preload never
+    /// blocks the way to another scene. Loads asked for during activation wait for the next frame.
+    /// </summary>
     internal void ActivatePending()
     {
-        while (pending.Count > 0 && pending[0].AllowSceneActivation)
+        if (pending.Count == 0) return;
+        foreach (var load in pending.ToArray())
         {
-            var load = pending[0];
-            pending.RemoveAt(0);
+            if (!load.AllowSceneActivation) continue;
+            pending.Remove(load);
             Activate(load);
         }
     }
@@ -100,9 +115,14 @@ public sealed class SceneManager
     {
         var scene = load.Scene!;
         if (!load.Additive)
-            foreach (var old in loaded.ToArray()) UnloadScene(old);
+        {
+            // The new scene is active while the old ones are torn down, so objects made by
+            // their destroy hooks join it and wake with it.
+            var previous = loaded.ToArray();
+            ActiveScene = scene;
+            foreach (var old in previous) UnloadScene(old);
+        }
         loaded.Add(scene);
-        ActiveScene = load.Additive ? ActiveScene : scene;
         scene.IsLive = true;
         foreach (var root in scene.RootObjects.ToArray()) runtime.Enter(root);
         Log.Debug($"Scene '{scene.Name}' loaded.");

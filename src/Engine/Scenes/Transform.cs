@@ -44,8 +44,9 @@ public sealed class Transform
         set
         {
             if (Parent is null) { localPosition = value; return; }
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inverse);
-            localPosition = Vector3.Transform(value, inverse);
+            // Under a parent scaled to nothing every local point lands on the same world point.
+            if (Matrix4x4.Invert(Parent.LocalToWorld, out var inverse))
+                localPosition = Vector3.Transform(value, inverse);
         }
     }
 
@@ -84,7 +85,7 @@ public sealed class Transform
         {
             Position = worldPosition;
             Rotation = worldRotation;
-            localScale = parent is null ? worldScale : worldScale / parent.LossyScale;
+            localScale = parent is null ? worldScale : Divide(worldScale, parent.LossyScale);
         }
         GameObject.OnParentChanged();
     }
@@ -100,9 +101,18 @@ public sealed class Transform
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>A live child by name, or by a path of child names such as "FlagHolder/FlagImage".</summary>
     public Transform? Find(string name)
     {
-        foreach (var child in children) if (child.GameObject.Name == name) return child;
+        var slash = name.IndexOf('/');
+        if (slash >= 0) return FindChild(name[..slash])?.Find(name[(slash + 1)..]);
+        return FindChild(name);
+    }
+
+    private Transform? FindChild(string name)
+    {
+        foreach (var child in children)
+            if (child.GameObject.Name == name && child.GameObject.IsAlive) return child;
         return null;
     }
 
@@ -113,11 +123,14 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
-    public Vector3 InverseTransformPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(LocalToWorld, out var inverse);
-        return Vector3.Transform(world, inverse);
-    }
+    public Vector3 InverseTransformPoint(Vector3 world) =>
+        Matrix4x4.Invert(LocalToWorld, out var inverse) ? Vector3.Transform(world, inverse) : Vector3.Zero;
+
+    /// <summary>Scale per axis; an axis the parent squashes to nothing keeps the world value.</summary>
+    private static Vector3 Divide(Vector3 world, Vector3 parent) => new(
+        parent.X == 0 ? world.X : world.X / parent.X,
+        parent.Y == 0 ? world.Y : world.Y / parent.Y,
+        parent.Z == 0 ? world.Z : world.Z / parent.Z);
 
     /// <summary>Turns the object so that its forward (+z) axis points at the target.</summary>
     public void LookAt(Vector3 target, Vector3 up)
@@ -133,5 +146,9 @@ public sealed class Transform
         return false;
     }
 
-    internal void DetachChildrenList() => children.Clear();
+    internal void RemoveFromParent()
+    {
+        Parent?.children.Remove(this);
+        Parent = null;
+    }
 }

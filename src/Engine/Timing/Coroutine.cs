@@ -22,24 +22,3 @@ public sealed class Coroutine : IWaitCondition
     public bool IsDone { get; internal set; }
     public bool KeepWaiting => !IsDone;
 }
-
-/// <summary>A call scheduled for later, once or repeating, that can be cancelled.</summary>
-public sealed class TimedCall
-{
-    internal TimedCall(Component host, Action action, double due, float rate)
-    {
-        Host = host;
-        Action = action;
-        Due = due;
-        Rate = rate;
-    }
-
-    public Component Host { get; }
-    internal Action Action { get; }
-    internal double Due { get; set; }
-    internal float Rate { get; }
-    public bool IsCancelled { get; private set; }
-    public bool IsRepeating => Rate > 0;
-
-    public void Cancel() => IsCancelled = true;
-}

@@ -53,12 +53,22 @@ public sealed class CoroutineScheduler
         return call;
     }
 
-    public void CancelTimedCalls(Component host)
+    /// <summary>Cancels the host's timed calls, or only those of <paramref name="action"/> when one is given.</summary>
+    public void CancelTimedCalls(Component host, Action? action = null)
     {
-        foreach (var call in timedCalls) if (call.Host == host) call.Cancel();
+        foreach (var call in timedCalls)
+            if (Matches(call, host, action)) call.Cancel();
     }
 
-    public bool HasTimedCalls(Component host) => timedCalls.Any(c => c.Host == host && !c.IsCancelled);
+    public bool HasTimedCalls(Component host, Action? action = null)
+    {
+        foreach (var call in timedCalls)
+            if (Matches(call, host, action) && !call.IsCancelled) return true;
+        return false;
+    }
+
+    private static bool Matches(TimedCall call, Component host, Action? action) =>
+        call.Host == host && (action is null || call.Action.Equals(action));
 
     /// <summary>The per-frame task phase: timed calls that are due, then every task whose wait is over.</summary>
     internal void ResumeFrame()
@@ -77,9 +87,11 @@ public sealed class CoroutineScheduler
 
     internal void ResumeEndOfFrame() => ResumeMarked(WaitForEndOfFrame.Instance);
 
+    /// <summary>Resumes the tasks that waited for this phase; tasks started during it wait for the next one.</summary>
     private void ResumeMarked(object marker)
     {
-        for (var i = 0; i < running.Count; i++)
+        var waiting = running.Count;
+        for (var i = 0; i < waiting; i++)
         {
             var co = running[i];
             if (!co.IsDone && ReferenceEquals(co.Wait, marker)) Advance(co);
@@ -92,7 +104,7 @@ public sealed class CoroutineScheduler
         {
             var call = timedCalls[i];
             if (!call.Host.IsAlive) call.Cancel();
-            if (call.IsCancelled || time.TimeSinceStart + 1e-9 < call.Due) continue;
+            if (call.IsCancelled || time.TimeSinceStart + Time.Tolerance < call.Due) continue;
             if (call.IsRepeating) call.Due += call.Rate;
             else call.Cancel();
             try { call.Action(); }
@@ -113,7 +125,7 @@ public sealed class CoroutineScheduler
                 return true;
             case WaitForSeconds or WaitForSecondsRealtime:
                 var now = co.WaitRealtime ? time.UnscaledTime : time.TimeSinceStart;
-                return now + 1e-9 >= co.WaitUntilTime;
+                return now + Time.Tolerance >= co.WaitUntilTime;
             case IWaitCondition condition:
                 return !condition.KeepWaiting;
             case Task task:
@@ -145,8 +157,10 @@ public sealed class CoroutineScheduler
             if (!moved)
             {
                 co.Stack.Pop();
-                if (co.Stack.Count == 0) { co.IsDone = true; return; }
-                continue;
+                if (co.Stack.Count > 0) continue;
+                co.IsDone = true;
+                ResumeWaitersOf(co);
+                return;
             }
             if (routine.Current is IEnumerator nested)
             {
@@ -155,6 +169,16 @@ public sealed class CoroutineScheduler
             }
             SetWait(co, routine.Current);
             return;
+        }
+    }
+
+    /// <summary>A task that waits for another goes on as soon as the other ends, not a frame later.</summary>
+    private void ResumeWaitersOf(Coroutine finished)
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            var co = running[i];
+            if (!co.IsDone && ReferenceEquals(co.Wait, finished)) Advance(co);
         }
     }
 

@@ -12,15 +12,38 @@ public sealed class Time
     /// <summary>A frame never advances the game by more than this, so a stall does not explode the physics.</summary>
     public const float MaximumDeltaTime = 0.1f;
 
-    private float frameDelta;
+    /// <summary>
+    /// Two times closer than this count as equal: frame lengths are floats, so sums of them miss
+    /// exact step and deadline boundaries by a few nanoseconds.
+    /// </summary>
+    public const double Tolerance = 1e-6;
 
-    public float TimeScale { get; set; } = 1f;
+    private float frameDelta;
+    private double frameTime;
+
+    private float timeScale = 1f;
+
+    /// <summary>How fast game time runs against real time: 1 normal, 0 paused. A negative or non-finite scale is refused.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0)
+            {
+                Logging.Log.Error($"Time scale {value} refused; it stays {timeScale}.");
+                return;
+            }
+            timeScale = value;
+        }
+    }
     public float FixedDeltaTime { get; }
     public float UnscaledDeltaTime { get; private set; }
     public float DeltaTime => InFixedStep ? FixedDeltaTime : frameDelta;
 
     /// <summary>Scaled seconds since the game started.</summary>
-    public double TimeSinceStart { get; private set; }
+    /// <remarks>Inside a fixed step it reads the time of that step, <see cref="FixedTime"/>.</remarks>
+    public double TimeSinceStart => InFixedStep ? FixedTime : frameTime;
 
     /// <summary>Scaled time of the fixed steps done so far; catches up with <see cref="TimeSinceStart"/>.</summary>
     public double FixedTime { get; private set; }
@@ -56,7 +79,7 @@ public sealed class Time
         lastFrame = now;
         UnscaledDeltaTime = real;
         frameDelta = real * TimeScale;
-        TimeSinceStart += frameDelta;
+        frameTime += frameDelta;
         UnscaledTime += real;
         FrameCount++;
     }
@@ -64,7 +87,7 @@ public sealed class Time
     /// <summary>True while a fixed step is due; each call that returns true consumes one.</summary>
     internal bool TakeFixedStep()
     {
-        if (FixedTime + FixedDeltaTime > TimeSinceStart + 1e-9) return false;
+        if (FixedTime + FixedDeltaTime > frameTime + Tolerance) return false;
         FixedTime += FixedDeltaTime;
         FixedStepCount++;
         return true;
