@@ -96,10 +96,10 @@ public class ButtonTests
         button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
         var after = 0;
         button.OnClick.AddListener(() => after++);
-        using (var log = new Logging.LogCapture())
+        using (var log = new EightBall.Engine.Logging.LogCapture())
         {
             rig.Click(150, 120);
-            Assert.Contains(log.Entries, e => e.Level == Logging.LogLevel.Error && e.Message.Contains("boom"));
+            Assert.Contains(log.Entries, e => e.Level == EightBall.Engine.Logging.LogLevel.Error && e.Message.Contains("boom"));
         }
         Assert.Equal((1, 1), (clicks(), after));
 
