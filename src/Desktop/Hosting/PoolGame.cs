@@ -1,0 +1,135 @@
+using EightBall.Desktop.Device;
+using EightBall.Desktop.Rendering;
+using EightBall.Desktop.TestScenes;
+using EightBall.Engine;
+using EightBall.Engine.Device;
+using EightBall.Engine.Logging;
+using EightBall.Engine.Timing;
+using EightBall.Game.Scenes;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace EightBall.Desktop.Hosting;
+
+/// <summary>
+/// The window: one game frame per MonoGame update (input first, then the runtime's frame), then
+/// the world and the UI drawn into the 16:9 picture, then the runtime's end of frame.
+/// </summary>
+public sealed class PoolGame : Microsoft.Xna.Framework.Game
+{
+    public const string Title = "8 Ball Pool";
+
+    private readonly HostOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private GameRuntime runtime = null!;
+    private TextureCache textures = null!;
+    private WorldRenderer world = null!;
+    private Letterbox picture;
+    private bool frameOpen;
+    private bool quitRequested;
+    private int framesDrawn;
+
+    public PoolGame(HostOptions options)
+    {
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 1280,
+            PreferredBackBufferHeight = 720,
+            PreferMultiSampling = true,
+            SynchronizeWithVerticalRetrace = true,
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
+        };
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
+        Window.Title = Title;
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+    }
+
+    /// <summary>What the host exits with: 0, or 1 when a screenshot could not be written.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        picture = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        textures = new TextureCache(GraphicsDevice);
+        world = new WorldRenderer(GraphicsDevice, textures);
+        runtime = new GameRuntime(new SystemClock());
+        RegisterDeviceServices(runtime.Services);
+        GameSetup.Configure(runtime);
+        LoadFirstScene();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        CloseOpenFrame();
+        picture = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        runtime.RunFrame();
+        frameOpen = true;
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        GraphicsDevice.Clear(Color.Black);
+        world.Draw(runtime, picture);
+        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        CloseOpenFrame();
+        textures.EndFrame();
+        framesDrawn++;
+        if (options.ScreenshotPath is not null && framesDrawn >= options.Frames) SaveScreenshotAndExit(options.ScreenshotPath);
+        else if (quitRequested) Exit();
+        base.Draw(gameTime);
+    }
+
+    protected override void UnloadContent()
+    {
+        world?.Dispose();
+        textures?.Dispose();
+        base.UnloadContent();
+    }
+
+    private void CloseOpenFrame()
+    {
+        if (!frameOpen) return;
+        frameOpen = false;
+        runtime.EndFrame();
+    }
+
+    private void RegisterDeviceServices(ServiceRegistry services)
+    {
+        var policy = new UrlPolicy(Environment.GetEnvironmentVariable("EIGHTBALL_MESSENGER_SCHEME") is { Length: > 0 } s ? s : UrlPolicy.DefaultMessengerScheme);
+        services.Set(policy);
+        services.Set<IUrlOpener>(new XdgUrlOpener(policy));
+        services.Set<IScreen>(new DesktopScreen(() => picture));
+        services.Set<IReachability>(new DesktopReachability());
+        services.Set<IApplication>(new DesktopApplication(() => quitRequested = true));
+        services.Set<IScreenCapture>(new BackBufferCapture(GraphicsDevice, () => picture));
+        services.Set<IShareSheet>(new DesktopShareSheet());
+    }
+
+    private void LoadFirstScene()
+    {
+        var scene = options.Scene ?? GameSetup.FirstScene;
+        if (scene == SmokeScene.Name) runtime.Scenes.Register(SmokeScene.Name, SmokeScene.Build);
+        if (!runtime.Scenes.IsRegistered(scene))
+        {
+            Log.Error($"Host: there is no scene named '{scene}'; opening '{GameSetup.FirstScene}'.");
+            scene = GameSetup.FirstScene;
+        }
+        Log.Info($"Host: opening scene '{scene}'.");
+        runtime.Scenes.LoadScene(scene);
+    }
+
+    private void SaveScreenshotAndExit(string path)
+    {
+        var capture = runtime.Services.Get<IScreenCapture>();
+        if (capture.SaveAsPng(path)) Log.Info($"Host: screenshot of frame {framesDrawn} saved to {Path.GetFullPath(path)}");
+        else ExitCode = 1;
+        Exit();
+    }
+}
