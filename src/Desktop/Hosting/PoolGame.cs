@@ -1,7 +1,9 @@
+using EightBall.Desktop.Audio;
 using EightBall.Desktop.Device;
 using EightBall.Desktop.Rendering;
 using EightBall.Desktop.TestScenes;
 using EightBall.Engine;
+using EightBall.Engine.Audio;
 using EightBall.Engine.Device;
 using EightBall.Engine.Logging;
 using EightBall.Engine.Timing;
@@ -24,6 +26,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private GameRuntime runtime = null!;
     private TextureCache textures = null!;
     private WorldRenderer world = null!;
+    private DesktopAudioOutput? audio;
     private Letterbox picture;
     private bool frameOpen;
     private bool quitRequested;
@@ -59,6 +62,9 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         world = new WorldRenderer(GraphicsDevice, textures);
         runtime = new GameRuntime(new SystemClock());
         RegisterDeviceServices(runtime.Services);
+        audio = new DesktopAudioOutput();
+        runtime.Services.Set<IAudioOutput>(audio);
+        AudioSystem.Install(runtime, audio);
         GameSetup.Configure(runtime);
         LoadFirstScene();
     }
@@ -90,6 +96,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     {
         world?.Dispose();
         textures?.Dispose();
+        audio?.Dispose();
         base.UnloadContent();
     }
 
