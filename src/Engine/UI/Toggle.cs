@@ -1,0 +1,52 @@
+using EightBall.Engine.UI.Events;
+
+namespace EightBall.Engine.UI;
+
+/// <summary>
+/// An on-off switch: a click flips it and tells the listeners; <see cref="Graphic"/> (the check mark)
+/// is enabled while it is on. Code can set it without telling anyone.
+/// </summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    private bool isOn;
+
+    public UIEvent<bool> OnValueChanged { get; private set; } = new();
+
+    /// <summary>The check mark, shown while on.</summary>
+    public Graphic? Graphic { get; set; }
+
+    public bool IsOn
+    {
+        get => isOn;
+        set => Set(value, notify: true);
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        IsOn = !isOn;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        ShowGraphic();
+    }
+
+    protected internal override void OnCloned() => OnValueChanged = OnValueChanged.Copy();
+
+    private void Set(bool value, bool notify)
+    {
+        if (isOn == value) return;
+        isOn = value;
+        ShowGraphic();
+        if (notify) OnValueChanged.Invoke(value);
+    }
+
+    private void ShowGraphic()
+    {
+        if (Graphic is { IsAlive: true } g) g.Enabled = isOn;
+    }
+}
