@@ -2,14 +2,19 @@ using EightBall.Desktop.Audio;
 using EightBall.Desktop.Device;
 using EightBall.Desktop.Rendering;
 using EightBall.Desktop.TestScenes;
+using EightBall.Desktop.Fonts;
 using EightBall.Engine;
 using EightBall.Engine.Audio;
 using EightBall.Engine.Device;
+using EightBall.Engine.Input;
 using EightBall.Engine.Logging;
 using EightBall.Engine.Timing;
+using EightBall.Engine.UI;
+using EightBall.Engine.UI.Events;
 using EightBall.Game.Scenes;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
 
 namespace EightBall.Desktop.Hosting;
 
@@ -26,6 +31,9 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private GameRuntime runtime = null!;
     private TextureCache textures = null!;
     private WorldRenderer world = null!;
+    private UiRenderer ui = null!;
+    private FontLibrary fonts = null!;
+    private InputMapper input = null!;
     private DesktopAudioOutput? audio;
     private Letterbox picture;
     private bool frameOpen;
@@ -60,8 +68,14 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         picture = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         textures = new TextureCache(GraphicsDevice);
         world = new WorldRenderer(GraphicsDevice, textures);
+        fonts = FontLibrary.Load();
+        ui = new UiRenderer(GraphicsDevice, textures, fonts);
         runtime = new GameRuntime(new SystemClock());
         RegisterDeviceServices(runtime.Services);
+        runtime.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
+        var events = EventSystem.Install(runtime);
+        events.Input.SetDpi(runtime.Services.Get<IScreen>().Dpi);
+        input = new InputMapper(events.Input, Window);
         audio = new DesktopAudioOutput();
         runtime.Services.Set<IAudioOutput>(audio);
         AudioSystem.Install(runtime, audio);
@@ -73,6 +87,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     {
         CloseOpenFrame();
         picture = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        input.Feed(Mouse.GetState(), Keyboard.GetState(), picture, IsActive);
         runtime.RunFrame();
         frameOpen = true;
         base.Update(gameTime);
@@ -83,7 +98,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
         world.Draw(runtime, picture);
-        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        ui.Draw(runtime, picture);
         CloseOpenFrame();
         textures.EndFrame();
         framesDrawn++;
@@ -95,6 +110,8 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         world?.Dispose();
+        ui?.Dispose();
+        fonts?.Dispose();
         textures?.Dispose();
         audio?.Dispose();
         base.UnloadContent();

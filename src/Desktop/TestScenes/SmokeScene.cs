@@ -1,6 +1,7 @@
 using System.Numerics;
 using EightBall.Engine.Rendering;
 using EightBall.Engine.Scenes;
+using EightBall.Engine.UI;
 
 namespace EightBall.Desktop.TestScenes;
 
@@ -24,6 +25,17 @@ public static class SmokeScene
     public static readonly Vector3 LineStart = new(3.5f, 1.5f, -3f);
     public static readonly Vector3 LineEnd = new(7.5f, 1.5f, -3f);
     public const float LineWidth = 0.5f;
+
+    public static readonly Color TextColor = Color.FromBytes(0, 230, 230);
+    public static readonly Color ButtonColor = Color.FromBytes(240, 140, 20);
+    public static readonly Color LabelColor = Color.White;
+    public static readonly Color DialColor = Color.FromBytes(220, 40, 220);
+
+    public const string TextContent = "8 Ball <b>Pool</b>";
+    public static readonly Rect TextRect = new(180, 190, 600, 160);
+    public static readonly Rect ButtonRect = new(1260, 210, 360, 120);
+    public static readonly Rect DialRect = new(880, 190, 160, 160);
+    public const float DialFill = 0.75f;
 
     public static void Build(Scene scene)
     {
@@ -55,6 +67,50 @@ public static class SmokeScene
         line.Width = LineWidth;
         line.Color = LineColor;
         line.SortingLayer = "Aim";
+
+        BuildCanvas(scene);
+    }
+
+    private static void BuildCanvas(Scene scene)
+    {
+        var canvas = scene.CreateObject("Canvas").AddComponent<Canvas>();
+
+        var title = Place(canvas, "Title", TextRect).GameObject.AddComponent<Text>();
+        title.Content = TextContent;
+        title.FontSize = 64f;
+        title.Bold = true;
+        title.Color = TextColor;
+
+        var buttonRect = Place(canvas, "Button", ButtonRect);
+        var face = buttonRect.GameObject.AddComponent<Image>();
+        face.Color = ButtonColor;
+        var button = buttonRect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        var labelRect = buttonRect.CreateChild("Label");
+        labelRect.Stretch();
+        var label = labelRect.GameObject.AddComponent<Text>();
+        label.Content = "Play";
+        label.FontSize = 48f;
+        label.Color = LabelColor;
+        label.RaycastTarget = false;
+
+        var dial = Place(canvas, "Dial", DialRect).GameObject.AddComponent<Image>();
+        dial.Color = DialColor;
+        dial.Type = ImageType.Filled;
+        dial.FillMethod = FillMethod.Radial360;
+        dial.FillOrigin = FillOrigin.Top;
+        dial.FillAmount = DialFill;
+    }
+
+    /// <summary>A child of the canvas at a fixed canvas rectangle (anchored bottom left).</summary>
+    private static RectTransform Place(Canvas canvas, string name, Rect rect)
+    {
+        var rt = canvas.RectTransform.CreateChild(name);
+        rt.AnchorMin = rt.AnchorMax = System.Numerics.Vector2.Zero;
+        rt.Pivot = System.Numerics.Vector2.Zero;
+        rt.AnchoredPosition = rect.Min;
+        rt.SizeDelta = rect.Size;
+        return rt;
     }
 
     /// <summary>A red ball face with a white band round its equator, so rotation shows.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using EightBall.Desktop.TestScenes;
 using EightBall.Engine.Rendering;
+using EightBall.Engine.UI;
 using StbImageSharp;
 
 namespace EightBall.Desktop.Tests.Hosting;
@@ -43,6 +44,25 @@ public sealed class WindowSmokeTests : IClassFixture<WindowSmokeTests.Screenshot
         var x = ((world.X + dx) / halfW * 0.5f + 0.5f) * Image.Width;
         var y = (0.5f - (world.Y + dy) / halfH * 0.5f) * Image.Height;
         return ((int)x, (int)y);
+    }
+
+    /// <summary>Pixel of a reference-canvas point (1920 x 1080, y up).</summary>
+    private (int X, int Y) PixelOfCanvas(float x, float y) =>
+        ((int)(x / 1920f * Image.Width), (int)((1080f - y) / 1080f * Image.Height));
+
+    private int CountNear(Color colour, Rect canvasRect)
+    {
+        var (r, g, b, _) = colour.ToBytes();
+        var (x0, y1) = PixelOfCanvas(canvasRect.X, canvasRect.Y);
+        var (x1, y0) = PixelOfCanvas(canvasRect.XMax, canvasRect.YMax);
+        var count = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var p = At((x, y));
+                if (Math.Abs(p.R - r) <= Tolerance && Math.Abs(p.G - g) <= Tolerance && Math.Abs(p.B - b) <= Tolerance) count++;
+            }
+        return count;
     }
 
     private (int R, int G, int B) At((int X, int Y) p)
@@ -99,5 +119,34 @@ public sealed class WindowSmokeTests : IClassFixture<WindowSmokeTests.Screenshot
         foreach (var (r, g, b) in new[] { lit, shaded }) Assert.True(r > 90 && r > 2 * g && r > 2 * b, $"not the ball's red: {(r, g, b)}");
         Assert.True(lit.R > shaded.R + 40, $"lit side {lit} should be brighter than the shaded side {shaded}");
         AssertColour(SmokeScene.Background, PixelOf(SmokeScene.SpherePosition, dx: 0.6f * d), "beside the sphere");
+    }
+
+    [Fact]
+    public void The_text_is_drawn_in_its_colour_inside_its_rectangle_only()
+    {
+        var inside = CountNear(SmokeScene.TextColor, SmokeScene.TextRect);
+        var r = SmokeScene.TextRect;
+        var below = CountNear(SmokeScene.TextColor, new Rect(r.X, r.Y - r.Height, r.Width, r.Height));
+        Assert.True(inside > 1500, $"only {inside} text pixels");
+        Assert.Equal(0, below);
+    }
+
+    [Fact]
+    public void The_button_shows_its_face_and_its_label()
+    {
+        var b = SmokeScene.ButtonRect;
+        AssertColour(SmokeScene.ButtonColor, PixelOfCanvas(b.X + 20, b.Center.Y), "button face");
+        var label = CountNear(SmokeScene.LabelColor, new Rect(b.X + b.Width / 4, b.Y + b.Height / 4, b.Width / 2, b.Height / 2));
+        Assert.True(label > 200, $"only {label} label pixels");
+        AssertColour(SmokeScene.Background, PixelOfCanvas(b.XMax + 20, b.Center.Y), "beside the button");
+    }
+
+    [Fact]
+    public void A_radial_fill_shows_three_quarters_clockwise_from_the_top()
+    {
+        var d = SmokeScene.DialRect;
+        AssertColour(SmokeScene.DialColor, PixelOfCanvas(d.X + d.Width * 0.75f, d.Y + d.Height * 0.75f), "dial, first quarter");
+        AssertColour(SmokeScene.DialColor, PixelOfCanvas(d.X + d.Width * 0.25f, d.Y + d.Height * 0.25f), "dial, third quarter");
+        AssertColour(SmokeScene.Background, PixelOfCanvas(d.X + d.Width * 0.25f, d.Y + d.Height * 0.75f), "dial, last quarter (empty)");
     }
 }

@@ -1,6 +1,6 @@
 using EightBall.Engine.Logging;
 
-namespace EightBall.Desktop.Text;
+namespace EightBall.Desktop.Fonts;
 
 /// <summary>
 /// Finds the game's TrueType fonts: the file named by the EIGHTBALL_FONT setting first (its bold

@@ -1,6 +1,6 @@
-using EightBall.Desktop.Text;
+using EightBall.Desktop.Fonts;
 
-namespace EightBall.Desktop.Tests.Text;
+namespace EightBall.Desktop.Tests.Fonts;
 
 public class FontLocatorTests
 {
