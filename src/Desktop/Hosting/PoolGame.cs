@@ -54,6 +54,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
         Window.Title = Title;
         Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         IsMouseVisible = true;
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
@@ -115,6 +116,17 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         textures?.Dispose();
         audio?.Dispose();
         base.UnloadContent();
+    }
+
+    /// <summary>Keeps the back buffer the size of the window so the picture stays sharp after a resize.</summary>
+    private void FollowWindowSize()
+    {
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        if (bounds.Width == graphics.PreferredBackBufferWidth && bounds.Height == graphics.PreferredBackBufferHeight) return;
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
     }
 
     private void CloseOpenFrame()
