@@ -105,6 +105,20 @@ public sealed class RectTransform : Component
         SizeDelta = size - span;
     }
 
+    /// <summary>Anchors the element at one normalised point of its parent, pivot there too, at an offset and a size.</summary>
+    public void Place(Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        AnchorMin = AnchorMax = Pivot = anchor;
+        AnchoredPosition = position;
+        SizeDelta = size;
+    }
+
+    /// <summary>A canvas point in this element's own unscaled space (origin at its pivot), as its code reasons about it.</summary>
+    public Vector2 CanvasToLocal(Vector2 canvasPoint) => CanvasToLayout(canvasPoint) - LayoutPivot();
+
+    /// <summary>A point of this element's own space (origin at its pivot) on the canvas.</summary>
+    public Vector2 LocalToCanvas(Vector2 localPoint) => LayoutToCanvas(LayoutPivot() + localPoint);
+
     /// <summary>Adds a child object with its own rect transform under this element.</summary>
     public RectTransform CreateChild(string name)
     {

@@ -9,11 +9,23 @@ namespace EightBall.Engine.UI;
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn;
+    private ToggleGroup? group;
 
     public UIEvent<bool> OnValueChanged { get; private set; } = new();
 
     /// <summary>The check mark, shown while on.</summary>
     public Graphic? Graphic { get; set; }
+
+    /// <summary>The group that keeps one toggle of several on, if any.</summary>
+    public ToggleGroup? Group
+    {
+        get => group;
+        set
+        {
+            group = value;
+            if (isOn) group?.TurnedOn(this);
+        }
+    }
 
     public bool IsOn
     {
@@ -26,6 +38,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (isOn && group is { AllowSwitchOff: false }) return;
         IsOn = !isOn;
     }
 
@@ -42,6 +55,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (isOn == value) return;
         isOn = value;
         ShowGraphic();
+        if (value) group?.TurnedOn(this);
         if (notify) OnValueChanged.Invoke(value);
     }
 
