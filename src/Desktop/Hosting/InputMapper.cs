@@ -19,9 +19,11 @@ public sealed class InputMapper
     private int lastWheel;
     private bool wheelKnown;
 
-    public InputMapper(InputState input, GameWindow window)
+    public InputMapper(InputState input) => this.input = input;
+
+    /// <summary>Takes typed characters and the keyboard's repeats from the window's events.</summary>
+    public void Attach(GameWindow window)
     {
-        this.input = input;
         window.TextInput += (_, e) => input.AddText(e.Character);
         window.KeyDown += (_, e) =>
         {
@@ -49,9 +51,11 @@ public sealed class InputMapper
         var down = keyboard.GetPressedKeys();
         foreach (var k in down)
         {
-            if (!held.Add(k)) continue;
+            if (held.Contains(k)) continue;
             var key = KeyMap.ToKey(k);
-            if (key != Key.None) input.SetKey(key, true);
+            var alreadyHeld = key != Key.None && held.Any(other => KeyMap.ToKey(other) == key);
+            held.Add(k);
+            if (key != Key.None && !alreadyHeld) input.SetKey(key, true);
         }
         foreach (var k in held.Where(k => !keyboard.IsKeyDown(k)).ToArray())
         {

@@ -76,7 +76,8 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         runtime.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
         var events = EventSystem.Install(runtime);
         events.Input.SetDpi(runtime.Services.Get<IScreen>().Dpi);
-        input = new InputMapper(events.Input, Window);
+        input = new InputMapper(events.Input);
+        input.Attach(Window);
         audio = new DesktopAudioOutput();
         runtime.Services.Set<IAudioOutput>(audio);
         AudioSystem.Install(runtime, audio);
