@@ -36,6 +36,8 @@ public static class SmokeScene
     public static readonly Rect ButtonRect = new(1260, 210, 360, 120);
     public static readonly Rect DialRect = new(880, 190, 160, 160);
     public const float DialFill = 0.75f;
+    public static readonly Color MaskedColor = Color.FromBytes(150, 255, 0);
+    public static readonly Rect MaskRect = new(800, 920, 320, 100);
 
     public static void Build(Scene scene)
     {
@@ -100,6 +102,13 @@ public static class SmokeScene
         dial.FillMethod = FillMethod.Radial360;
         dial.FillOrigin = FillOrigin.Top;
         dial.FillAmount = DialFill;
+
+        var window = Place(canvas, "Mask", MaskRect);
+        window.GameObject.AddComponent<Mask>();
+        var behind = window.CreateChild("Masked");
+        behind.Stretch();
+        behind.SizeDelta = new System.Numerics.Vector2(300, 300);
+        behind.GameObject.AddComponent<Image>().Color = MaskedColor;
     }
 
     /// <summary>A child of the canvas at a fixed canvas rectangle (anchored bottom left).</summary>

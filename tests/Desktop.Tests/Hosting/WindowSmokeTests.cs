@@ -149,4 +149,14 @@ public sealed class WindowSmokeTests : IClassFixture<WindowSmokeTests.Screenshot
         AssertColour(SmokeScene.DialColor, PixelOfCanvas(d.X + d.Width * 0.25f, d.Y + d.Height * 0.25f), "dial, third quarter");
         AssertColour(SmokeScene.Background, PixelOfCanvas(d.X + d.Width * 0.25f, d.Y + d.Height * 0.75f), "dial, last quarter (empty)");
     }
+
+    [Fact]
+    public void A_mask_clips_what_lies_below_it_to_its_rectangle()
+    {
+        var m = SmokeScene.MaskRect;
+        AssertColour(SmokeScene.MaskedColor, PixelOfCanvas(m.X + 5, m.Y + 5), "inside the mask");
+        AssertColour(SmokeScene.MaskedColor, PixelOfCanvas(m.XMax - 5, m.YMax - 5), "inside the mask");
+        AssertColour(SmokeScene.Background, PixelOfCanvas(m.X - 30, m.Center.Y), "left of the mask");
+        AssertColour(SmokeScene.Background, PixelOfCanvas(m.Center.X, m.Y - 30), "below the mask");
+    }
 }
