@@ -13,7 +13,7 @@ namespace EightBall.Engine.Input;
 /// The game was made for touch: the primary pointer is the finger, the left mouse button presses it.
 /// Positions are reference-canvas coordinates (1920 x 1080, origin bottom-left, y up); the host maps
 /// window pixels through its letterbox before calling <see cref="SetPointer"/>. Add this system to the
-/// runtime before the <see cref="EventSystem"/> so the UI sees the latched frame.
+/// runtime before the UI event system so the UI sees the latched frame.
 /// </remarks>
 public sealed class InputState : IRuntimeSystem
 {
@@ -122,6 +122,7 @@ public sealed class InputState : IRuntimeSystem
         foreach (var c in text) AddText(c);
     }
 
+    /// <summary>Wheel turn in notches (one MonoGame wheel step of 120 is one notch), positive away from the player.</summary>
     public void AddWheel(float notches)
     {
         if (float.IsFinite(notches)) pendingWheel += notches;

@@ -24,11 +24,30 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     private int value;
     private GameObject? list;
     private GameObject? blocker;
+    private Text? captionText;
+    private Image? captionImage;
 
     public List<DropdownOption> Options { get; private set; } = [];
     public UIEvent<int> OnValueChanged { get; private set; } = new();
-    public Text? CaptionText { get; set; }
-    public Image? CaptionImage { get; set; }
+    public Text? CaptionText
+    {
+        get => captionText;
+        set
+        {
+            captionText = value;
+            RefreshShownValue();
+        }
+    }
+
+    public Image? CaptionImage
+    {
+        get => captionImage;
+        set
+        {
+            captionImage = value;
+            RefreshShownValue();
+        }
+    }
 
     // Look of the open list.
     public float ItemHeight { get; set; } = 60f;

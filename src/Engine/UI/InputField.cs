@@ -23,6 +23,10 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
     private string text = "";
     private int caret;
     private int characterLimit;
+    private ContentType contentType = ContentType.Standard;
+    private char asteriskChar = '*';
+    private Text? textComponent;
+    private Graphic? placeholder;
 
     public UIEvent<string> OnValueChanged { get; private set; } = new();
     public UIEvent<string> OnEndEdit { get; private set; } = new();
@@ -30,10 +34,46 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
     /// <summary>Enter was pressed (before the edit ends).</summary>
     public UIEvent<string> OnSubmit { get; private set; } = new();
 
-    public Text? TextComponent { get; set; }
-    public Graphic? Placeholder { get; set; }
-    public ContentType ContentType { get; set; } = ContentType.Standard;
-    public char AsteriskChar { get; set; } = '*';
+    /// <summary>The label that shows the text (or its mask).</summary>
+    public Text? TextComponent
+    {
+        get => textComponent;
+        set
+        {
+            textComponent = value;
+            ShowText();
+        }
+    }
+
+    /// <summary>Shown while the field is empty.</summary>
+    public Graphic? Placeholder
+    {
+        get => placeholder;
+        set
+        {
+            placeholder = value;
+            ShowText();
+        }
+    }
+    public ContentType ContentType
+    {
+        get => contentType;
+        set
+        {
+            contentType = value;
+            ShowText();
+        }
+    }
+
+    public char AsteriskChar
+    {
+        get => asteriskChar;
+        set
+        {
+            asteriskChar = value;
+            ShowText();
+        }
+    }
     public bool ReadOnly { get; set; }
     public bool IsFocused { get; private set; }
 
@@ -284,6 +324,9 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
 
     /// <summary>The caret's canvas position: x at its place in the shown text, y at the text's middle.</summary>
     public Vector2 GetCaretCanvasPosition() => new(XOfIndex(caret), TextRect().Center.Y);
+
+    /// <summary>The caret's height in canvas units: the text's font size.</summary>
+    public float CaretHeight => (TextComponent?.FontSize ?? 32f) * (TextComponent?.RectTransform ?? RectTransform.Of(GameObject)).CanvasScale.Y;
 
     /// <summary>The caret index nearest to a canvas point along the line.</summary>
     public int CaretIndexAt(Vector2 canvasPoint)

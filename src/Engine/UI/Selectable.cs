@@ -12,6 +12,8 @@ public abstract class Selectable : Scenes.Component, IPointerDownHandler, IPoint
     IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
     private bool interactable = true;
+    private Graphic? targetGraphic;
+    private ColorBlock colors = ColorBlock.Default;
 
     public bool Interactable
     {
@@ -24,9 +26,25 @@ public abstract class Selectable : Scenes.Component, IPointerDownHandler, IPoint
     }
 
     /// <summary>The graphic tinted by state; the first graphic on the object when not set.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic;
+        set
+        {
+            targetGraphic = value;
+            ApplyTint();
+        }
+    }
 
-    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    public ColorBlock Colors
+    {
+        get => colors;
+        set
+        {
+            colors = value;
+            ApplyTint();
+        }
+    }
 
     public bool IsPointerInside { get; private set; }
     public bool IsPointerDown { get; private set; }

@@ -10,11 +10,20 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn;
     private ToggleGroup? group;
+    private Graphic? graphic;
 
     public UIEvent<bool> OnValueChanged { get; private set; } = new();
 
     /// <summary>The check mark, shown while on.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set
+        {
+            graphic = value;
+            ShowGraphic();
+        }
+    }
 
     /// <summary>The group that keeps one toggle of several on, if any.</summary>
     public ToggleGroup? Group
@@ -61,6 +70,6 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void ShowGraphic()
     {
-        if (Graphic is { IsAlive: true } g) g.Enabled = isOn;
+        if (graphic is { IsAlive: true } g) g.Enabled = isOn;
     }
 }

@@ -7,6 +7,15 @@ namespace EightBall.Engine.UI;
 /// that sort on their own by sort order, ties in scene order; inside a canvas, the hierarchy depth
 /// first, so a later sibling draws over an earlier one and a child over its parent.
 /// </summary>
+/// <remarks>
+/// What the host draws, per graphic of <see cref="Graphics"/> whose <see cref="Graphic.IsDrawn"/> holds:
+/// the rectangle <c>RectTransform.GetCanvasRect()</c> (canvas units, bottom-left origin, y up),
+/// <see cref="Graphic.DrawColor"/>, clipped to <see cref="Graphic.GetClipRect"/> when it has one.
+/// An <see cref="Image"/> adds its sprite (none: a plain fill), <c>PreserveAspect</c> and, when
+/// filled, <c>FillMethod</c>, <c>FillAmount</c>, <c>FillOrigin</c> and <c>FillClockwise</c>. A
+/// <see cref="Text"/> adds <c>Content</c> drawn literally, <c>FontSize</c>, <c>Alignment</c>,
+/// <c>Wrap</c> and <c>Bold</c>. A focused <see cref="InputField"/> adds its caret.
+/// </remarks>
 public static class UIDrawOrder
 {
     /// <summary>The active, enabled graphics of every live canvas, back to front.</summary>

@@ -129,4 +129,25 @@ public class InputFieldTests
 
         Assert.Equal(["one", "onetwo"], ended);
     }
+
+    [Fact]
+    public void Hiding_a_focused_field_ends_its_edit_and_the_placeholder_shows_only_while_empty()
+    {
+        var (rig, field, _) = Field();
+        var placeholder = rig.Element("hint", 0, 0, 400, 60, field.GetComponent<RectTransform>()).AddComponent<Text>();
+        field.Placeholder = placeholder;
+        var ended = 0;
+        field.OnEndEdit.AddListener(_ => ended++);
+        Assert.True(placeholder.Enabled);
+
+        rig.Click(300, 130);
+        rig.Type("a");
+        Assert.False(placeholder.Enabled);
+        field.GameObject.SetActive(false);
+        rig.Frame();
+
+        Assert.Equal(1, ended);
+        Assert.False(field.IsFocused);
+        Assert.Null(rig.Events.SelectedObject);
+    }
 }

@@ -12,6 +12,7 @@ public class ToggleTests
         var check = rig.Element("check", 0, 0, 100, 100, toggle.GetComponent<RectTransform>()).AddComponent<Image>();
         check.RaycastTarget = false;
         toggle.Graphic = check;
+        Assert.False(check.Enabled);
         var seen = new List<bool>();
         toggle.OnValueChanged.AddListener(seen.Add);
 
