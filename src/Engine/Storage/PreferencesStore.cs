@@ -115,6 +115,8 @@ public sealed class PreferencesStore
         {
             Directory.CreateDirectory(Folder);
             var temp = FilePath + ".tmp";
+            // A leftover from an interrupted write may carry other permissions: start afresh.
+            if (File.Exists(temp)) File.Delete(temp);
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var stream = new FileStream(temp, options))

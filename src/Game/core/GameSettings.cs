@@ -41,7 +41,12 @@ public sealed class GameSettings
     /// <summary>The settings of this process, read from the user's config folder and the environment on first use.</summary>
     public static GameSettings Current => current ??= Load(PreferencesStore.DefaultFolder, Environment.GetEnvironmentVariables());
 
-    internal static void UseForTests(GameSettings? settings) => current = settings;
+    /// <summary>Puts other settings in place for the whole process: a host with its own folder, or a test's local server.</summary>
+    public static void Use(GameSettings? settings) => current = settings;
+
+    /// <summary>Settings from given values (names as in the file), as if they were the file's.</summary>
+    public static GameSettings FromValues(IReadOnlyDictionary<string, string> values) =>
+        new(new Dictionary<string, string>(values, StringComparer.Ordinal), []);
 
     /// <summary>The REST backend's origin, without a trailing slash.</summary>
     public string ApiBaseUrl { get; }

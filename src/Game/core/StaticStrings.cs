@@ -4,12 +4,12 @@ namespace EightBall.Game.Core;
 
 /// <summary>
 /// The game's fixed settings, numbers and texts. The backend origin and the chat service's
-/// application id come from <see cref="GameSettings"/> when the program starts.
+/// application id are installation settings (<see cref="GameSettings"/>), read when first needed.
 /// </summary>
 public static class StaticStrings
 {
-    public static readonly string PhotonChatID = GameSettings.Current.PhotonChatID;
-    public static readonly string ApiBaseUrl = GameSettings.Current.ApiBaseUrl;
+    public static string PhotonChatID => GameSettings.Current.PhotonChatID;
+    public static string ApiBaseUrl => GameSettings.Current.ApiBaseUrl;
 
     public const int initCoinsCount = 50;
     public const int rewardForVideoAd = 50;
