@@ -265,7 +265,7 @@ public sealed class UiRenderer : IDisposable
     private void DrawCaret(InputField field, GameRuntime runtime)
     {
         if (runtime.Time.RealtimeSinceStartup % 1.0 >= 0.5) return;
-        var height = (field.TextComponent?.FontSize ?? 32f) * 1.1f;
+        var height = field.CaretHeight;
         var at = field.GetCaretCanvasPosition();
         var rect = new GameRect(at.X, at.Y - height / 2f, 3f, height);
         var color = field.TextComponent?.DrawColor ?? GameColor.Black;
