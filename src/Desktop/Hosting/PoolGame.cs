@@ -51,7 +51,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
         };
-        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = SampleCount();
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
@@ -118,6 +118,11 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         audio?.Dispose();
         base.UnloadContent();
     }
+
+    /// <summary>Anti-aliasing samples: 4, or the EIGHTBALL_MSAA setting (0 turns it off).</summary>
+    private static int SampleCount() =>
+        int.TryParse(Environment.GetEnvironmentVariable("EIGHTBALL_MSAA"), System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 16 ? n : 4;
 
     /// <summary>Keeps the back buffer the size of the window so the picture stays sharp after a resize.</summary>
     private void FollowWindowSize()
