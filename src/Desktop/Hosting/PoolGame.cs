@@ -147,7 +147,8 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         var policy = new UrlPolicy(Environment.GetEnvironmentVariable("EIGHTBALL_MESSENGER_SCHEME") is { Length: > 0 } s ? s : UrlPolicy.DefaultMessengerScheme);
         services.Set(policy);
         services.Set<IUrlOpener>(new XdgUrlOpener(policy));
-        services.Set<IScreen>(new DesktopScreen(() => picture));
+        services.Set<IScreen>(new DesktopScreen(() => picture, SdlNative.DisplayDpi() ?? DesktopScreen.DefaultDpi));
+        services.Set<IClipboard>(new SdlClipboard());
         services.Set<IReachability>(new DesktopReachability());
         services.Set<IApplication>(new DesktopApplication(() => quitRequested = true));
         services.Set<IScreenCapture>(new BackBufferCapture(GraphicsDevice, () => picture));
