@@ -7,9 +7,9 @@ public class HostOptionsTests
     [Fact]
     public void Screenshot_frames_and_scene_are_read()
     {
-        var options = HostOptions.Parse(["--screenshot", "/tmp/a.png", "--frames", "3", "--scene", "smoke"], out var error);
+        var options = HostOptions.Parse(["--screenshot", "/tmp/a.png", "--frames", "3", "--scene", "smoke", "--size", "1000x700"], out var error);
         Assert.Null(error);
-        Assert.Equal(new HostOptions("/tmp/a.png", 3, "smoke"), options);
+        Assert.Equal(new HostOptions("/tmp/a.png", 3, "smoke", 1000, 700), options);
     }
 
     [Fact]
@@ -22,6 +22,9 @@ public class HostOptionsTests
     [InlineData("--screenshot")]
     [InlineData("--scene")]
     [InlineData("--fullscreen")]
+    [InlineData("--size", "1000")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--size", "-800x600")]
     public void Bad_options_are_reported(params string[] args)
     {
         HostOptions.Parse(args, out var error);
