@@ -146,7 +146,9 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     {
         var policy = new UrlPolicy(Environment.GetEnvironmentVariable("EIGHTBALL_MESSENGER_SCHEME") is { Length: > 0 } s ? s : UrlPolicy.DefaultMessengerScheme);
         services.Set(policy);
-        services.Set<IUrlOpener>(new XdgUrlOpener(policy));
+        var opener = new XdgUrlOpener(policy);
+        services.Set<IUrlOpener>(opener);
+        services.Set<IInAppBrowser>(new SystemBrowser(opener));
         services.Set<IScreen>(new DesktopScreen(() => picture, SdlNative.DisplayDpi() ?? DesktopScreen.DefaultDpi));
         services.Set<IClipboard>(new SdlClipboard());
         services.Set<IReachability>(new DesktopReachability());

@@ -7,10 +7,11 @@ namespace EightBall.Engine.Device.Fakes;
 /// Every device service in one object that records what the game asked of it, for headless runs
 /// and tests. Links go through the same <see cref="UrlPolicy"/> as on a real device.
 /// </summary>
-public sealed class FakeDevice : IScreen, IReachability, IUrlOpener, IApplication, IScreenCapture, IShareSheet
+public sealed class FakeDevice : IScreen, IReachability, IUrlOpener, IApplication, IScreenCapture, IShareSheet, IInAppBrowser
 {
     private readonly List<string> openedUrls = [];
     private readonly List<(string Subject, string Text, string ImageFilePath)> shares = [];
+    private readonly List<(string Url, int CloseMode)> browserPages = [];
 
     public FakeDevice(string? cachePath = null, UrlPolicy? urlPolicy = null)
     {
@@ -39,6 +40,14 @@ public sealed class FakeDevice : IScreen, IReachability, IUrlOpener, IApplicatio
 
     public IReadOnlyList<string> OpenedUrls => openedUrls;
     public IReadOnlyList<(string Subject, string Text, string ImageFilePath)> Shares => shares;
+
+    public IReadOnlyList<(string Url, int CloseMode)> BrowserPages => browserPages;
+
+    public void Open(string url, int closeMode)
+    {
+        if (Policy.Check(url) is { } refusal) Log.Error($"OpenUrl: refused '{url}': {refusal}.");
+        else browserPages.Add((url, closeMode));
+    }
 
     public bool OpenUrl(string url)
     {
@@ -71,6 +80,8 @@ public sealed class FakeDevice : IScreen, IReachability, IUrlOpener, IApplicatio
         services.Set<IApplication>(this);
         services.Set<IScreenCapture>(this);
         services.Set<IShareSheet>(this);
+        services.Set<IInAppBrowser>(this);
+        services.Set(Policy);
         return this;
     }
 }
