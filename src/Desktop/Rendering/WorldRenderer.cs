@@ -30,6 +30,9 @@ public sealed class WorldRenderer : IDisposable
     private readonly List<VertexPositionColor> lineVertices = [];
     private readonly VertexPositionTexture[] spriteVertices = new VertexPositionTexture[4];
 
+    /// <summary>The light of scenes that have none of their own (never added to a scene).</summary>
+    private static readonly SceneLight DefaultLight = new();
+
     public WorldRenderer(GraphicsDevice device, TextureCache textures)
     {
         this.device = device;
@@ -219,10 +222,11 @@ public sealed class WorldRenderer : IDisposable
     {
         effect.LightingEnabled = mesh.Lit;
         if (!mesh.Lit) return;
-        var direction = light?.Direction ?? SceneLight.DefaultDirection;
-        var lightColor = light?.LightColor ?? new GameColor(1f, 0.98f, 0.94f);
-        var intensity = light?.Intensity ?? 0.85f;
-        var ambient = light?.AmbientColor ?? new GameColor(0.42f, 0.42f, 0.45f);
+        light ??= DefaultLight;
+        var direction = light.Direction;
+        var lightColor = light.LightColor;
+        var intensity = light.Intensity;
+        var ambient = light.AmbientColor;
         var shine = Math.Clamp(mesh.Shininess, 0f, 1f);
         effect.AmbientLightColor = new Vector3(ambient.R, ambient.G, ambient.B);
         effect.EmissiveColor = Vector3.Zero;

@@ -15,8 +15,8 @@ public sealed class SceneLight : Component
     public Vector3 Direction { get; set; } = DefaultDirection;
 
     public Color LightColor { get; set; } = new(1f, 0.98f, 0.94f);
-    public float Intensity { get; set; } = 0.85f;
-    public Color AmbientColor { get; set; } = new(0.42f, 0.42f, 0.45f);
+    public float Intensity { get; set; } = 0.78f;
+    public Color AmbientColor { get; set; } = new(0.36f, 0.36f, 0.38f);
 
     /// <summary>The first active light of a runtime, or none.</summary>
     public static SceneLight? Find(GameRuntime runtime) =>
