@@ -39,6 +39,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private bool frameOpen;
     private bool quitRequested;
     private int framesDrawn;
+    private bool screenshotTaken;
 
     public PoolGame(HostOptions options)
     {
@@ -104,7 +105,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         CloseOpenFrame();
         textures.EndFrame();
         framesDrawn++;
-        if (options.ScreenshotPath is not null && framesDrawn >= options.Frames) SaveScreenshotAndExit(options.ScreenshotPath);
+        if (options.ScreenshotPath is not null && framesDrawn >= options.Frames && !screenshotTaken) SaveScreenshotAndExit(options.ScreenshotPath);
         else if (quitRequested) Exit();
         base.Draw(gameTime);
     }
@@ -172,6 +173,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
 
     private void SaveScreenshotAndExit(string path)
     {
+        screenshotTaken = true;
         var capture = runtime.Services.Get<IScreenCapture>();
         if (capture.SaveAsPng(path)) Log.Info($"Host: screenshot of frame {framesDrawn} saved to {Path.GetFullPath(path)}");
         else ExitCode = 1;

@@ -28,6 +28,7 @@ public sealed class UiRenderer : IDisposable
     private readonly BasicEffect fanEffect;
     private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly List<VertexPositionColorTexture> fan = [];
+    private readonly DrawFaults faults = new();
     private Letterbox picture;
     private Rectangle currentClip;
     private bool batching;
@@ -54,14 +55,21 @@ public sealed class UiRenderer : IDisposable
             var clip = ClipFor(graphic);
             if (clip.Width <= 0 || clip.Height <= 0) continue;
             UseClip(clip);
-            switch (graphic)
+            try
             {
-                case Image image: DrawImage(image); break;
-                case Text text: DrawText(text); break;
+                switch (graphic)
+                {
+                    case Image image: DrawImage(image); break;
+                    case Text text: DrawText(text); break;
+                }
+                if (graphic.GameObject.GetComponent<InputField>() is { IsFocused: true } field && field.TextComponent is null)
+                    DrawCaret(field, runtime);
+                if (graphic is Text t && FocusedFieldOf(t) is { } owner) DrawCaret(owner, runtime);
             }
-            if (graphic.GameObject.GetComponent<InputField>() is { IsFocused: true } field && field.TextComponent is null)
-                DrawCaret(field, runtime);
-            if (graphic is Text t && FocusedFieldOf(t) is { } owner) DrawCaret(owner, runtime);
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+            {
+                faults.Report(graphic, e);
+            }
         }
         EndBatch();
     }

@@ -29,6 +29,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly short[] quadIndices;
     private readonly List<VertexPositionColor> lineVertices = [];
     private readonly VertexPositionTexture[] spriteVertices = new VertexPositionTexture[4];
+    private readonly DrawFaults faults = new();
 
     /// <summary>The light of scenes that have none of their own (never added to a scene).</summary>
     private static readonly SceneLight DefaultLight = new();
@@ -107,11 +108,18 @@ public sealed class WorldRenderer : IDisposable
         device.RasterizerState = RasterizerState.CullNone;
         foreach (var r in ordered)
         {
-            switch (r)
+            try
             {
-                case MeshRenderer mesh: DrawMesh(mesh, view, projection, light); break;
-                case SpriteRenderer sprite: DrawSprite(sprite, view, projection); break;
-                case LineRenderer line: DrawLine(line, camera, view, projection); break;
+                switch (r)
+                {
+                    case MeshRenderer mesh: DrawMesh(mesh, view, projection, light); break;
+                    case SpriteRenderer sprite: DrawSprite(sprite, view, projection); break;
+                    case LineRenderer line: DrawLine(line, camera, view, projection); break;
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+            {
+                faults.Report(r, e);
             }
         }
     }
