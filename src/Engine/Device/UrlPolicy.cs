@@ -1,3 +1,5 @@
+using EightBall.Engine.Logging;
+
 namespace EightBall.Engine.Device;
 
 /// <summary>
@@ -11,11 +13,22 @@ public sealed class UrlPolicy
 
     private readonly string[] allowedSchemes;
 
+    /// <summary>Schemes that reach local files, scripts or programs; never taken as the messenger's.</summary>
+    private static readonly string[] UnsafeSchemes = ["file", "javascript", "data", "vbscript", "about", "blob", "ftp", "smb", "ssh", "telnet"];
+
     public UrlPolicy(string messengerScheme = DefaultMessengerScheme)
     {
-        MessengerScheme = messengerScheme.ToLowerInvariant();
+        MessengerScheme = IsUsableScheme(messengerScheme) ? messengerScheme.ToLowerInvariant() : DefaultMessengerScheme;
+        if (MessengerScheme != messengerScheme.ToLowerInvariant())
+            Log.Error($"OpenUrl: '{messengerScheme}' cannot be the messenger's link scheme; using '{DefaultMessengerScheme}'.");
         allowedSchemes = ["http", "https", MessengerScheme];
     }
+
+    private static bool IsUsableScheme(string scheme) =>
+        scheme.Length is > 0 and <= 32 &&
+        char.IsAsciiLetter(scheme[0]) &&
+        scheme.All(c => char.IsAsciiLetterOrDigit(c) || c is '+' or '-' or '.') &&
+        !UnsafeSchemes.Contains(scheme.ToLowerInvariant());
 
     public string MessengerScheme { get; }
 

@@ -40,4 +40,20 @@ public class UrlPolicyTests
         Assert.True(policy.IsAllowed("telegram://send?phone=1"));
         Assert.False(policy.IsAllowed("whatsapp://send?phone=1"));
     }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("JavaScript")]
+    [InlineData("")]
+    [InlineData("what sapp")]
+    [InlineData("1abc")]
+    public void An_unsafe_or_malformed_messenger_scheme_setting_falls_back_to_the_default(string setting)
+    {
+        using var log = new EightBall.Engine.Logging.LogCapture();
+        var policy = new UrlPolicy(setting);
+
+        Assert.Equal(UrlPolicy.DefaultMessengerScheme, policy.MessengerScheme);
+        Assert.False(policy.IsAllowed("file:///etc/passwd"));
+        Assert.True(log.Contains("cannot be the messenger's link scheme"));
+    }
 }
