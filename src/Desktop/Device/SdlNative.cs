@@ -21,7 +21,14 @@ internal static class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int GetDisplayDpiFn(int display, out float diagonal, out float horizontal, out float vertical);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void VoidFn();
+
     private static readonly Lazy<IntPtr> Library = new(Open);
+
+    /// <summary>Keeps the display awake (the game's "never sleep") or hands it back to the system.</summary>
+    public static void KeepDisplayAwake(bool awake) =>
+        Function<VoidFn>(awake ? "SDL_DisableScreenSaver" : "SDL_EnableScreenSaver")?.Invoke();
 
     public static string? GetClipboardText()
     {
