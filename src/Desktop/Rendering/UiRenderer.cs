@@ -31,6 +31,7 @@ public sealed class UiRenderer : IDisposable
     private readonly DrawFaults faults = new();
     private Letterbox picture;
     private Rectangle currentClip;
+    private SamplerState currentSampler = SamplerState.LinearClamp;
     private bool batching;
 
     public UiRenderer(GraphicsDevice device, TextureCache textures, FontLibrary fonts)
@@ -54,7 +55,7 @@ public sealed class UiRenderer : IDisposable
             if (!graphic.IsDrawn) continue;
             var clip = ClipFor(graphic);
             if (clip.Width <= 0 || clip.Height <= 0) continue;
-            UseClip(clip);
+            UseClip(clip, graphic is Image { Sprite.Texture.Filtered: false } ? SamplerState.PointClamp : null);
             try
             {
                 switch (graphic)
@@ -99,13 +100,15 @@ public sealed class UiRenderer : IDisposable
         return graphic.GetClipRect() is { } mask ? Rectangle.Intersect(area, ToWindow(mask, picture)) : area;
     }
 
-    private void UseClip(Rectangle clip)
+    private void UseClip(Rectangle clip, SamplerState? sampler = null)
     {
-        if (batching && clip == currentClip) return;
+        sampler ??= SamplerState.LinearClamp;
+        if (batching && clip == currentClip && sampler == currentSampler) return;
         EndBatch();
         currentClip = clip;
+        currentSampler = sampler;
         device.ScissorRectangle = clip;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, scissored);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, sampler, DepthStencilState.None, scissored);
         batching = true;
     }
 
@@ -188,14 +191,14 @@ public sealed class UiRenderer : IDisposable
         device.DepthStencilState = DepthStencilState.None;
         device.RasterizerState = scissored;
         device.ScissorRectangle = currentClip;
-        device.SamplerStates[0] = SamplerState.LinearClamp;
+        device.SamplerStates[0] = currentSampler;
         var vertices = fan.ToArray();
         foreach (var pass in fanEffect.CurrentTechnique.Passes)
         {
             pass.Apply();
             device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, vertices.Length / 3);
         }
-        UseClip(currentClip);
+        UseClip(currentClip, currentSampler);
     }
 
     /// <summary>Where a ray from the centre at an angle (degrees clockwise from up) leaves the rectangle.</summary>
