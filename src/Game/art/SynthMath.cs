@@ -17,6 +17,11 @@ internal static class SynthMath
     {
         var first = (int)(start * Rate);
         var end = Math.Min(buf.Length, first + (int)((attack + tau * 7f) * Rate));
+        if (f1 is null)
+        {
+            SteadyTone(buf, first, end, f0, amp, tau, attack);
+            return;
+        }
         var phase = 0f;
         var target = f1 ?? f0;
         for (var i = Math.Max(first, 0); i < end; i++)
@@ -35,14 +40,59 @@ internal static class SynthMath
         var first = (int)(start * Rate);
         var end = Math.Min(buf.Length, first + (int)((length + release) * Rate));
         var phase = 0f;
+        var osc = new Oscillator(freq);
         for (var i = Math.Max(first, 0); i < end; i++)
         {
             var t = (i - first) / Rate;
             var env = t < attack ? t / attack : t < length ? 1f : MathF.Max(0f, 1f - (t - length) / release);
-            var f = vibrato == 0f ? freq : freq * (1f + vibrato * MathF.Sin(TwoPi * 4.5f * t));
-            phase += TwoPi * f / Rate;
-            if (phase > TwoPi) phase -= TwoPi;
-            buf[i] += amp * env * env * MathF.Sin(phase);
+            float wave;
+            if (vibrato == 0f) wave = osc.Next();
+            else
+            {
+                phase += TwoPi * freq * (1f + vibrato * MathF.Sin(TwoPi * 4.5f * t)) / Rate;
+                if (phase > TwoPi) phase -= TwoPi;
+                wave = MathF.Sin(phase);
+            }
+            buf[i] += amp * env * env * wave;
+        }
+    }
+
+    // A tone of fixed pitch: the oscillator and the decay advance by one multiplication a sample,
+    // which keeps the long music fast to make.
+    private static void SteadyTone(float[] buf, int first, int end, float freq, float amp, float tau, float attack)
+    {
+        var osc = new Oscillator(freq);
+        var attackSamples = Math.Max(1, (int)(attack * Rate));
+        var decay = MathF.Exp(-1f / (tau * Rate));
+        var env = 1f;
+        for (var i = first; i < end; i++)
+        {
+            var n = i - first;
+            var wave = osc.Next();
+            if (i < 0) continue;
+            if (n < attackSamples) buf[i] += amp * ((float)n / attackSamples) * wave;
+            else
+            {
+                buf[i] += amp * env * wave;
+                env *= decay;
+            }
+        }
+    }
+
+    /// <summary>A sine by rotation: sin(n w) from the two samples before it.</summary>
+    private struct Oscillator(float freq)
+    {
+        private readonly double k = 2.0 * Math.Cos(2.0 * Math.PI * freq / Rate);
+        private double previous = -Math.Sin(2.0 * Math.PI * freq / Rate);
+        private double current;
+
+        public float Next()
+        {
+            var value = current;
+            var next = k * current - previous;
+            previous = current;
+            current = next;
+            return (float)value;
         }
     }
 

@@ -193,4 +193,31 @@ public sealed class AudioSystemTests
             Enumerable.Range(0, 4).Select(i => BitConverter.ToInt16(pcm, 2 * i)));
         Assert.Equal(0.0005f, clip.Length, 6);
     }
+
+    [Fact]
+    public void WithoutAnAudioSystemASoundStillEndsOnTheRuntimesClock()
+    {
+        var bare = new GameRuntime(clock);
+        var source = bare.Scenes.ActiveScene.CreateObject("s").AddComponent<AudioSource>();
+        source.Clip = Clip(0.15f);
+        source.Play();
+        Assert.True(source.IsPlaying);
+        clock.Advance(0.1);
+        bare.Step();
+        Assert.True(source.IsPlaying);
+        clock.Advance(0.1);
+        bare.Step();
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
+    public void AnInactiveSourcePlaysNothing()
+    {
+        var source = Source();
+        source.GameObject.SetActive(false);
+        source.Play();
+        source.PlayOneShot(Clip(1f));
+        Assert.False(source.IsPlaying);
+        Assert.Empty(output.Voices);
+    }
 }

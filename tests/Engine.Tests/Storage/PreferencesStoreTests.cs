@@ -149,6 +149,27 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void TextUnderAProtectedKeyGoesOnlyThroughTheProtectedPath()
+    {
+        var store = Open();
+        store.SetString("token", "stored-before-marking");
+        store.ProtectKeys(["token", "password"]);
+        store.SetString("password", "pw-in-clear?");
+        store.Flush();
+
+        var text = File.ReadAllText(store.FilePath);
+        Assert.DoesNotContain("stored-before-marking", text);
+        Assert.DoesNotContain("pw-in-clear?", text);
+        Assert.Equal(PreferenceKind.Protected, store.KindOf("token"));
+        Assert.Equal("pw-in-clear?", store.GetString("password"));
+
+        var again = Open();
+        again.ProtectKeys(["token"]);
+        Assert.Equal("stored-before-marking", again.GetString("token"));
+        Assert.Equal("stored-before-marking", again.GetProtectedString("token"));
+    }
+
+    [Fact]
     public void TheKeyFileIsReadableOnlyByTheUser()
     {
         if (OperatingSystem.IsWindows()) return;

@@ -90,6 +90,8 @@ public sealed class GameManagerTests
         var t when t == typeof(GameObject) => new GameObject("dirty"),
         var t when t == typeof(GameObject[]) => new[] { new GameObject("dirty") },
         var t when t == typeof(Component) => new GameObject("dirty").AddComponent<Camera>(),
+        var t when typeof(Component).IsAssignableFrom(t) && !t.IsAbstract =>
+            new GameObject("dirty").AddComponent((Component)Activator.CreateInstance(t)!),
         var t when t == typeof(Sprite) => new Sprite(new Texture(1, 1)),
         var t when t == typeof(object) => new object(),
         var t => throw new InvalidOperationException($"No dirty value for {f.Name} of {t}"),

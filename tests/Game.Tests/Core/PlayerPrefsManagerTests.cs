@@ -67,21 +67,24 @@ public sealed class PlayerPrefsManagerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("session_token", "eyJhbGciOiJIUzI1NiJ9.secret-token")]
-    [InlineData("password", "correct horse battery staple")]
-    public void SecretKeysNeverReachTheFilesInClear(string key, string secret)
+    [InlineData("session_token", "eyJhbGciOiJIUzI1NiJ9.secret-token", false)]
+    [InlineData("password", "correct horse battery staple", false)]
+    [InlineData("session_token", "written-straight-to-the-store", true)]
+    [InlineData("password", "pw-straight-to-the-store", true)]
+    public void SecretKeysNeverReachTheFilesInClear(string key, string secret, bool direct)
     {
-        PlayerPrefsManager.SetText(key, secret);
+        if (direct) PlayerPrefs.SetString(key, secret);
+        else PlayerPrefsManager.SetText(key, secret);
         PlayerPrefsManager.SetText("email_account", "ada@example.com");
         game.Store.Flush();
 
         Assert.Equal(PreferenceKind.Protected, game.Store.KindOf(key));
-        Assert.Equal("", game.Store.GetString(key));
         foreach (var file in Directory.GetFiles(game.Folder))
             Assert.DoesNotContain(secret, Encoding.UTF8.GetString(File.ReadAllBytes(file)));
         Assert.Contains("ada@example.com", File.ReadAllText(game.Store.FilePath));
 
         game.Restart();
         Assert.Equal(secret, PlayerPrefsManager.GetText(key));
+        Assert.Equal(secret, PlayerPrefs.GetString(key));
     }
 }
