@@ -1,6 +1,5 @@
-using System.Numerics;
-using EightBall.Engine.Rendering;
 using EightBall.Engine.Scenes;
+using EightBall.Game.Core;
 
 namespace EightBall.Game.Scenes;
 
@@ -11,8 +10,6 @@ public static class GameSceneBuilder
 
     public static void Build(Scene scene)
     {
-        var camera = scene.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0f, -0.69f, -10f);
-        camera.AddComponent<Camera>().OrthographicSize = 5f;
+        TableBuilder.Build(scene, GameManager.Instance.tableNumber);
     }
 }
