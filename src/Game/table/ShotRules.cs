@@ -14,6 +14,19 @@ public static class ShotRules
     public const string BlackAndScratchLog = "Poted 8 ball and scratched : i lost";
     public const int MaxBreakCushionBalls = 3;
 
+    /// <summary>The table number sets the rules: guide lines below 10, a called black from 10, every pot called from 11.</summary>
+    public static void ApplyTableRules(GameManager gm)
+    {
+        var n = gm.tableNumber;
+        gm.showTargetLines = n < 10;
+        gm.callPocketBlack = n >= 10;
+        gm.callPocketAll = n >= 11;
+    }
+
+    /// <summary>A turn start must ask for a pocket: every turn from table 11, for the black once the group is complete from table 10.</summary>
+    public static bool RequiresCalledPocket(GameManager gm) =>
+        gm.callPocketAll || (gm.callPocketBlack && OwnCount(gm) >= 7);
+
     public static ShotVerdict CheckShot(GameManager gm)
     {
         string? logLine = null;
