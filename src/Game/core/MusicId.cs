@@ -1,0 +1,7 @@
+namespace EightBall.Game.Core;
+
+/// <summary>The game's music pieces.</summary>
+public enum MusicId
+{
+    InGame = 0,
+}
