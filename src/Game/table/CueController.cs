@@ -214,7 +214,7 @@ public sealed partial class CueController : Component, ITableEventReceiver
         HidePocketButtons();
         canShowControllers = true;
         HideCalledPockets();
-        ClearCalledPocket(gm);
+        gm.calledPocketID = 0;
 
         gm.noTypesPotedSolid = false;
         gm.noTypesPotedStriped = false;

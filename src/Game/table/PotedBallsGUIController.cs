@@ -15,6 +15,8 @@ public sealed class PotedBallsGUIController : Component
     private readonly List<int> potted = [];
 
     public IReadOnlyList<int> Potted => potted;
+
+    internal static void ResetInstanceForTests() => Instance = null;
     public bool? ShownOwnSolid { get; private set; }
 
     protected override void Awake()
