@@ -36,6 +36,7 @@ public static class GameSceneBuilder
         var spawner = scene.CreateObject("SpawnBalls").AddComponent<SpawnBallsScript>();
         spawner.cueBall = cueBall;
         spawner.templateBall = template;
+        spawner.texturesArray = BallFaces.Make();
     }
 
     private static GameObject BuildBall(Scene scene, string name, Vector3 position, Color color)
