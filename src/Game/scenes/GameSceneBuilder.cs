@@ -115,9 +115,10 @@ public static class GameSceneBuilder
         var stick = scene.CreateObject("CueStick");
         stick.Transform.Position = new Vector3(CueBallStart.X, CueBallStart.Y, AimZ);
         stick.AddComponent<SpriteRenderer>().SortingLayer = "Aim";
-        // Behind the ball at the start aim of 180 degrees, so that aim shoots along +x.
+        // Behind the ball at the start aim of 180 degrees, so that aim shoots along +x; in the
+        // balls' plane, so the shot's direction lies flat on the table.
         var detector = stick.CreateChild("PosDetector");
-        detector.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        detector.Transform.LocalPosition = new Vector3(1f, 0f, BallZ - AimZ);
 
         var targetLine = scene.CreateObject("TargetLine");
         var aimLine = targetLine.AddComponent<LineRenderer>();

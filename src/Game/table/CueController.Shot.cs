@@ -72,6 +72,7 @@ public sealed partial class CueController
         shotDirection = d;
         TableSounds.Play(SFXId.CueCollision, (MathF.Abs(impulse.X) + MathF.Abs(impulse.Y) + MathF.Abs(impulse.Z)) / 1.8f);
         var point = Transform.Position + trickShotAdd;
+        myRigidbody.WakeUp();
         myRigidbody.ApplyImpulse(impulse, point);
         ballsInMovement = true;
         canRun = true;

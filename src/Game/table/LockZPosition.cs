@@ -68,7 +68,7 @@ public sealed class LockZPosition : Component, ITriggerEnterHandler, ICollisionE
         }
         if (!poted && ballActive) HoldInPlane();
         if (rigid is null) return;
-        if (ballActive && !waitingToDisable && IsResting(rigid)) rigid.Sleep();
+        if (ballActive && !waitingToDisable && !rigid.IsSleeping && IsResting(rigid)) rigid.Sleep();
         if (ballActive && waitingToDisable && rigid.Velocity.LengthSquared() < minVelocity)
             rigid.Velocity = rigid.Velocity with { Z = DropPush };
         if (ballMoved && !audioDisabled && IsResting(rigid))
