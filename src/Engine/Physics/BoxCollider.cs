@@ -23,6 +23,19 @@ public sealed class BoxCollider : Collider
     /// <summary>Half the box's edges in world units.</summary>
     public Vector3 WorldHalfExtents => size * LossyScale() * 0.5f;
 
+    public override Vector3 BoundsExtents
+    {
+        get
+        {
+            var h = WorldHalfExtents;
+            var m = Matrix4x4.CreateFromQuaternion(WorldRotation);
+            return new Vector3(
+                MathF.Abs(m.M11) * h.X + MathF.Abs(m.M21) * h.Y + MathF.Abs(m.M31) * h.Z,
+                MathF.Abs(m.M12) * h.X + MathF.Abs(m.M22) * h.Y + MathF.Abs(m.M32) * h.Z,
+                MathF.Abs(m.M13) * h.X + MathF.Abs(m.M23) * h.Y + MathF.Abs(m.M33) * h.Z);
+        }
+    }
+
     internal override RigidBodyShape CreateShape()
     {
         var full = size * LossyScale();

@@ -91,6 +91,9 @@ public abstract class Collider : Component
 
     protected void GeometryChanged() => World?.RebuildCollider(this);
 
+    /// <summary>Half the size of the world-aligned box around the volume.</summary>
+    public abstract Vector3 BoundsExtents { get; }
+
     internal abstract RigidBodyShape CreateShape();
 
     /// <summary>Signed distance from a world point to the surface (negative inside).</summary>

@@ -28,6 +28,8 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    public override Vector3 BoundsExtents => new(WorldRadius);
+
     internal override RigidBodyShape CreateShape()
     {
         var sphere = new SphereShape(WorldRadius);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using EightBall.Engine.Physics;
 using EightBall.Engine.Rendering;
 using EightBall.Engine.Scenes;
 using EightBall.Game.Core;
@@ -15,58 +14,39 @@ namespace EightBall.Game.Scenes;
 public static class GameSceneBuilder
 {
     public const string SceneName = "GameScene";
-    public const float BallZ = -0.24f;
+    public const float BallZ = TableGeometry.BallZ;
     public const float AimZ = -3f;
-    public static readonly Vector3 CueBallStart = new(-3.6f, -0.69f, BallZ);
-    public static readonly Vector3 RackApex = new(2.6f, -0.69f, BallZ);
 
     public static void Build(Scene scene)
     {
-        var camera = scene.CreateObject("Main Camera");
-        camera.Transform.Position = new Vector3(0f, -0.69f, -10f);
-        camera.AddComponent<Camera>().OrthographicSize = 5f;
+        var table = TableBuilder.Build(scene, GameManager.Instance.tableNumber);
         CoreObjects.AddTo(scene);
 
-        var hud = BuildHud(scene);
-        var cueBall = BuildBall(scene, BallTags.WhiteBall, CueBallStart, Color.White);
-        var template = BuildBall(scene, "BallTemplate", RackApex, Color.White);
-        template.SetActive(false);
+        var cueBall = table.CueBall;
+        AddReferee(cueBall, table);
+        AddReferee(table.BallTemplate, table);
+        var hud = BuildHud(scene, cueBall.Transform.Position);
         BuildCueController(scene, cueBall, hud);
 
         var spawner = scene.CreateObject("SpawnBalls").AddComponent<SpawnBallsScript>();
         spawner.cueBall = cueBall;
-        spawner.templateBall = template;
-        spawner.texturesArray = BallFaces.Make();
+        spawner.templateBall = table.BallTemplate;
+        spawner.texturesArray = table.BallFaces;
     }
 
-    private static GameObject BuildBall(Scene scene, string name, Vector3 position, Color color)
+    /// <summary>Every ball judges its own pots and contacts; a potted ball takes the pocket's dead surface.</summary>
+    private static void AddReferee(GameObject ball, BuiltTable table)
     {
-        var ball = scene.CreateObject(name);
-        ball.Tag = name == BallTags.WhiteBall ? BallTags.WhiteBall : GameObject.Untagged;
-        ball.Transform.Position = position;
-        ball.Transform.LocalScale = new Vector3(BallDiameter);
-        var collider = ball.AddComponent<SphereCollider>();
-        collider.Radius = 0.5f;
-        var body = ball.AddComponent<Rigidbody>();
-        body.UseGravity = false;
-        body.FreezePositionZ = true;
-        body.ContinuousCollision = true;
-        var mesh = ball.AddComponent<MeshRenderer>();
-        mesh.Mesh = MeshKind.Sphere;
-        mesh.Color = color;
-        mesh.SortingLayer = LockZPosition.BallSortingLayer;
-        ball.AddComponent<LockZPosition>();
-        return ball;
+        var referee = ball.AddComponent<LockZPosition>();
+        referee.material = table.PottedMaterial;
     }
-
-    public const float BallDiameter = 0.25f;
 
     private sealed record Hud(
         GameObject Controller, GameObject PowerBar, GameObject BallHand, GameObject Limits, GameObject Banner,
         GameObject OfflineDialog, TableText WinnerText, TableText PrizeText, GameObject[] PocketMarkers,
         GameObject[] CalledPockets, PotedBallsGUIController Rails);
 
-    private static Hud BuildHud(Scene scene)
+    private static Hud BuildHud(Scene scene, Vector3 cueBallStart)
     {
         var controller = scene.CreateObject("GameController");
         controller.AddComponent<GameControllerScript>();
@@ -79,7 +59,7 @@ public static class GameSceneBuilder
         var rails = scene.CreateObject("PotedBallsGUI").AddComponent<PotedBallsGUIController>();
 
         var ballHand = scene.CreateObject("BallHand");
-        ballHand.Transform.Position = new Vector3(CueBallStart.X, CueBallStart.Y, AimZ);
+        ballHand.Transform.Position = new Vector3(cueBallStart.X, cueBallStart.Y, AimZ);
         ballHand.AddComponent<SpriteRenderer>().SortingLayer = "Aim";
         ballHand.SetActive(false);
 
@@ -113,7 +93,7 @@ public static class GameSceneBuilder
     private static void BuildCueController(Scene scene, GameObject cueBall, Hud hud)
     {
         var stick = scene.CreateObject("CueStick");
-        stick.Transform.Position = new Vector3(CueBallStart.X, CueBallStart.Y, AimZ);
+        stick.Transform.Position = new Vector3(cueBall.Transform.Position.X, cueBall.Transform.Position.Y, AimZ);
         stick.AddComponent<SpriteRenderer>().SortingLayer = "Aim";
         // Behind the ball at the start aim of 180 degrees, so that aim shoots along +x; in the
         // balls' plane, so the shot's direction lies flat on the table.
@@ -131,6 +111,7 @@ public static class GameSceneBuilder
         wrongBall.SetActive(false);
 
         var cue = cueBall.AddComponent<CueController>();
+        cue.layerMask = TableLayers.AimMask;
         cue.cueStick = stick;
         cue.posDetector = detector;
         cue.lineRenderer = aimLine;

@@ -174,8 +174,7 @@ public sealed partial class CueController
 
     private void MoveCueBallTo(Vector3 position)
     {
-        if (myRigidbody is not null) myRigidbody.Position = position;
-        Transform.Position = position;
+        BallPlacement.Teleport(GameObject, position);
     }
 
     private void OnOpponentWon()

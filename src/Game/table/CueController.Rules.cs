@@ -147,11 +147,8 @@ public sealed partial class CueController
         ShowMesh(cueBall);
     }
 
-    private static void PlaceBall(Engine.Scenes.GameObject ball, Rigidbody? body, Vector3 position)
-    {
-        if (body is not null) body.Position = position;
-        ball.Transform.Position = position;
-    }
+    private static void PlaceBall(Engine.Scenes.GameObject ball, Rigidbody? body, Vector3 position) =>
+        BallPlacement.Teleport(ball, position);
 
     private static void ShowMesh(Engine.Scenes.GameObject ball)
     {

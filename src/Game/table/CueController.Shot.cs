@@ -9,8 +9,8 @@ namespace EightBall.Game.Table;
 public sealed partial class CueController
 {
     public const float MaxBallAngularSpeed = 150f;
-    public const int AimedLayer = 11;
-    public const int PlacedLayer = 8;
+    public const int AimedLayer = TableLayers.CueBallTravelling;
+    public const int PlacedLayer = TableLayers.Balls;
 
     protected override void FixedUpdate()
     {
@@ -142,7 +142,7 @@ public sealed partial class CueController
         var covered = Math.Min(BallStates.BallsCovered(states), balls.Length);
         for (var i = 0; i < covered; i++)
         {
-            balls[i].Transform.Position = states[3 * i];
+            BallPlacement.Teleport(balls[i], states[3 * i]);
             if (balls[i].GetComponent<Rigidbody>() is not { IsKinematic: false } body) continue;
             body.Velocity = states[3 * i + 1];
             body.AngularVelocity = states[3 * i + 2];

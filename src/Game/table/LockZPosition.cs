@@ -25,7 +25,7 @@ public sealed class LockZPosition : Component, ITriggerEnterHandler, ICollisionE
     public const float ChuteSpacing = 2f;
     public const float BallMovedDelay = 1f;
     public const float FreezeDelay = 25f;
-    public static readonly Vector3 ChuteEntry = new(5.61f, 1.405f, 5.45f);
+    public static readonly Vector3 ChuteEntry = TableGeometry.ChuteEntry;
 
     public Rigidbody? rigid;
     public float minVelocity = 0.005f;
@@ -206,8 +206,7 @@ public sealed class LockZPosition : Component, ITriggerEnterHandler, ICollisionE
         rigid?.Sleep();
         if (GetComponent<MeshRenderer>() is { } mesh) mesh.Visible = true;
         SetColliderMaterial(material);
-        if (rigid is not null) rigid.Position = ChuteEntry;
-        Transform.Position = ChuteEntry;
+        BallPlacement.Teleport(GameObject, ChuteEntry);
         Invoke(SetBallMoved, BallMovedDelay);
         disablePhysicsCall = Invoke(DisablePhysics, FreezeDelay);
     }

@@ -90,7 +90,7 @@ public sealed class SpawnBallsScript : Component
             if (slots is not null)
             {
                 rack[n - 1] = RackRule.PositionOf(slots[n - 1], apex, r, s);
-                ball.Transform.Position = rack[n - 1];
+                BallPlacement.Teleport(ball, rack[n - 1]);
                 ball.SetActive(true);
             }
             else ball.SetActive(false);
@@ -135,7 +135,7 @@ public sealed class SpawnBallsScript : Component
             Log.Warning($"SpawnBallsScript: the rack holds {positions.Length} positions; only the first {RackRule.ObjectBalls} are used.");
         for (var n = 1; n <= count; n++)
         {
-            table[n].Transform.Position = positions[n - 1];
+            BallPlacement.Teleport(table[n], positions[n - 1]);
             table[n].SetActive(true);
         }
     }

@@ -29,8 +29,10 @@ public sealed class BallRefereeContactTests : IDisposable
         table.StepFor(1);
         Assert.False(ball.GetComponent<MeshRenderer>()!.Visible);
         table.StepFor(3.2);
-        Assert.Equal(LockZPosition.ChuteEntry, ball.Transform.Position);
+        // In the chute under the table, rolling down from its entry.
+        Assert.True(ball.Transform.Position.Z > 5f && ball.Transform.Position.X > 5f);
         Assert.True(ball.GetComponent<MeshRenderer>()!.Visible);
+        Assert.True(referee.ballMoved);
         table.StepFor(26);
         Assert.True(ball.GetComponent<Rigidbody>()!.IsKinematic);
     }
@@ -55,7 +57,7 @@ public sealed class BallRefereeContactTests : IDisposable
         var target = table.Gm.balls![9];
         table.Gm.playersHaveTypes = true;
         table.Gm.ownSolids = true;
-        target.Transform.Position = new Vector3(0f, -2f, -0.24f);
+        BallPlacement.Teleport(target, new Vector3(0f, -2f, -0.24f));
         Roll(cueBall, new Vector3(-1f, -2f, -0.24f), new Vector3(3f, 0f, 0f));
 
         Assert.True(table.StepUntil(() => table.Gm.firstBallTouched, 2));
@@ -76,7 +78,7 @@ public sealed class BallRefereeContactTests : IDisposable
 
     private void Roll(GameObject ball, Vector3 from, Vector3 velocity)
     {
-        ball.Transform.Position = from;
+        BallPlacement.Teleport(ball, from);
         table.Step();
         ball.GetComponent<Rigidbody>()!.Velocity = velocity;
     }

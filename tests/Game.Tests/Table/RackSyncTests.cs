@@ -6,7 +6,7 @@ namespace EightBall.Game.Tests.Table;
 
 public sealed class RackSyncTests
 {
-    private static readonly Vector3[] Rack = Enumerable.Range(1, 15).Select(n => new Vector3(n * 0.3f - 2f, 1f, -0.24f)).ToArray();
+    private static readonly Vector3[] Rack = Enumerable.Range(1, 15).Select(n => new Vector3(n * 0.5f - 4f, 1f, -0.24f)).ToArray();
 
     [Fact]
     public void The_owner_racks_the_fifteen_balls_and_sends_the_rack_only_online()
