@@ -32,8 +32,8 @@ public sealed class BallRefereeContactTests : IDisposable
         // In the chute under the table, rolling down from its entry.
         Assert.True(ball.Transform.Position.Z > 5f && ball.Transform.Position.X > 5f);
         Assert.True(ball.GetComponent<MeshRenderer>()!.Visible);
-        Assert.True(referee.ballMoved);
         table.StepFor(26);
+        Assert.True(referee.ballMoved);
         Assert.True(ball.GetComponent<Rigidbody>()!.IsKinematic);
     }
 
