@@ -17,7 +17,12 @@ public sealed class GameControllerScript : Component
     /// <summary>The running clock: 1 this device's player (player 1 on one device), 2 the opponent.</summary>
     public int currentImage = 1;
 
+    private readonly List<string> shown = [];
+
     public string? BubbleText { get; private set; }
+
+    /// <summary>Every text the bubble was asked to show, in order.</summary>
+    public IReadOnlyList<string> Messages => shown;
     public bool BubbleShown { get; private set; }
 
     public void resetTimers(int currentTimer, bool showMessageBool)
@@ -35,6 +40,7 @@ public sealed class GameControllerScript : Component
     {
         BubbleText = message;
         BubbleShown = true;
+        shown.Add(message);
         Log.Info("Bubble: " + message);
     }
 
