@@ -59,6 +59,12 @@ internal sealed class ContactTracker
         }
     }
 
+    /// <summary>The engine refills a pair's friction and restitution from the bodies; ours go back before each substep.</summary>
+    public void ApplyMaterials()
+    {
+        foreach (var (arbiter, pair) in pairs) ApplyMaterials(arbiter, pair.A, pair.B);
+    }
+
     public void MaterialChanged(Collider c)
     {
         foreach (var (arbiter, pair) in pairs)

@@ -31,16 +31,18 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly ContactTracker contacts;
     private readonly TriggerTracker triggerTracker = new();
     private readonly List<PhysicsEvent> pending = [];
+    private int substeps = 4;
     private readonly Dictionary<RigidBody, Vector3> stepStartVelocity = new(ReferenceEqualityComparer.Instance);
 
     public PhysicsWorld(GameRuntime? runtime = null)
     {
         this.runtime = runtime;
-        world = new World { Gravity = JVector.Zero, SubstepCount = 4, AllowDeactivation = true };
+        contacts = new ContactTracker(ColliderOf);
+        world = new World { Gravity = JVector.Zero, AllowDeactivation = true };
         world.SolverIterations = (6, 2);
         world.NarrowPhaseFilter = new LayerFilter(this);
+        world.PreSubStep += _ => contacts.ApplyMaterials();
         world.PostSubStep += _ => AfterSubstep();
-        contacts = new ContactTracker(ColliderOf);
     }
 
     /// <summary>The runtime's physics, made and added on first use.</summary>
@@ -54,11 +56,21 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         set => world.Gravity = value.ToJ();
     }
 
+    /// <summary>Solver substeps of each engine step.</summary>
     public int Substeps
     {
-        get => world.SubstepCount;
-        set => world.SubstepCount = Math.Max(1, value);
+        get => substeps;
+        set => substeps = Math.Max(1, value);
     }
+
+    /// <summary>
+    /// A step is cut into up to this many engine steps (each with its own collision detection) so
+    /// that no body with continuous collision moves more than its smallest extent in one of them.
+    /// </summary>
+    public int MaxSlices { get; set; } = 16;
+
+    /// <summary>Engine steps the last step was cut into.</summary>
+    public int LastSlices { get; private set; } = 1;
 
     public int SolverIterations
     {
@@ -101,7 +113,10 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         RunPreStepHooks(dt);
         ApplySleepRequests();
         RecordStepStartVelocities();
-        world.Step(dt, multiThread: false);
+        world.SubstepCount = substeps;
+        var slices = SlicesFor(dt);
+        for (var i = 0; i < slices; i++) world.Step(dt / slices, multiThread: false);
+        LastSlices = slices;
         StepCount++;
         foreach (var rb in rigidbodies) SettleBody(rb);
         DeliverEvents();
@@ -364,6 +379,32 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         return true;
     }
 
+    private int SlicesFor(float dt)
+    {
+        var n = 1;
+        foreach (var rb in rigidbodies)
+        {
+            if (!rb.ContinuousCollision || rb.Body is not { IsActive: true } body) continue;
+            var extent = SmallestExtent(rb);
+            if (extent <= 0f) continue;
+            var travel = body.Velocity.Length() * dt;
+            n = Math.Max(n, (int)MathF.Ceiling(travel / extent));
+        }
+        return Math.Clamp(n, 1, Math.Max(1, MaxSlices));
+    }
+
+    private static float SmallestExtent(Rigidbody rb)
+    {
+        var smallest = float.PositiveInfinity;
+        foreach (var c in rb.GameObject.Components)
+        {
+            if (c is not Collider { Shape: not null } collider || collider.Attached != rb) continue;
+            var e = collider.BoundsExtents;
+            smallest = MathF.Min(smallest, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
+        }
+        return float.IsPositiveInfinity(smallest) ? 0f : smallest;
+    }
+
     private void RecordStepStartVelocities()
     {
         stepStartVelocity.Clear();
@@ -455,14 +496,30 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
     }
 
-    /// <summary>Drops engine contacts between layers set not to collide.</summary>
+    /// <summary>
+    /// Drops engine contacts between layers set not to collide, and hands the pair its combined
+    /// surface: the engine takes a new contact's friction and restitution from the two bodies (the
+    /// larger of the two) as it registers it, right after this filter.
+    /// </summary>
     private sealed class LayerFilter(PhysicsWorld owner) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
             ref JVector normal, ref float penetration)
         {
             if (!owner.shapes.TryGetValue(shapeA, out var a) || !owner.shapes.TryGetValue(shapeB, out var b)) return true;
-            return owner.LayersCollide(a.Layer, b.Layer);
+            if (!owner.LayersCollide(a.Layer, b.Layer)) return false;
+            var friction = PhysicsMaterial.CombineFriction(a.Material, b.Material);
+            var restitution = PhysicsMaterial.CombineBounciness(a.Material, b.Material);
+            SetSurface(shapeA.RigidBody, friction, restitution);
+            SetSurface(shapeB.RigidBody, friction, restitution);
+            return true;
+        }
+
+        private static void SetSurface(RigidBody? body, float friction, float restitution)
+        {
+            if (body is null) return;
+            if (body.Friction != friction) body.Friction = friction;
+            if (body.Restitution != restitution) body.Restitution = restitution;
         }
     }
 }

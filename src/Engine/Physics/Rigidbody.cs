@@ -132,15 +132,16 @@ public sealed class Rigidbody : Component
             : constraints & ~RigidbodyConstraints.FreezePositionZ;
     }
 
-    /// <summary>Sweeps fast motion so that the body does not pass through thin colliders between steps.</summary>
+    /// <summary>
+    /// Keeps a fast body from passing through thin colliders: the world cuts a step into enough
+    /// engine steps that the body moves at most its smallest extent in one, and the engine's
+    /// speculative contacts catch what lies in its path. (The engine's own sweep would stop such a
+    /// body dead, without its bounce.)
+    /// </summary>
     public bool ContinuousCollision
     {
         get => continuousCollision;
-        set
-        {
-            continuousCollision = value;
-            if (Body is { } b) b.EnableCcd = value;
-        }
+        set => continuousCollision = value;
     }
 
     /// <summary>Whether the world's gravity pulls the body (a body held in the plane does not feel it).</summary>
@@ -246,7 +247,6 @@ public sealed class Rigidbody : Component
     {
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AllowedMotion = ToMotionAxes(constraints);
-        b.EnableCcd = continuousCollision;
         b.AffectedByGravity = useGravity;
         b.Damping = (linearDamping, angularDamping);
         b.Velocity = Allowed(velocity, linear: true).ToJ();

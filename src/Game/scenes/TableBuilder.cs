@@ -47,8 +47,8 @@ public static class TableBuilder
 
         var cushionMaterial = new PhysicsMaterial("Cushion", TableTuning.CushionFriction, TableTuning.CushionBounciness);
         var ballMaterial = new PhysicsMaterial("Ball", TableTuning.BallFriction, TableTuning.BallBounciness);
-        var pottedMaterial = new PhysicsMaterial("Potted", TableTuning.PottedFriction, TableTuning.PottedBounciness);
-        var deadMaterial = new PhysicsMaterial("Dead", TableTuning.ChuteFriction, 0f);
+        var pottedMaterial = new PhysicsMaterial("Potted", TableTuning.PottedFriction, TableTuning.PottedBounciness) { BounceCombine = PhysicsMaterialCombine.Minimum };
+        var deadMaterial = new PhysicsMaterial("Dead", TableTuning.ChuteFriction, 0f) { BounceCombine = PhysicsMaterialCombine.Minimum };
 
         var (clothObject, frame, sprites) = BuildArt(table, tableNumber);
         var cushions = BuildCushions(table, cushionMaterial);

@@ -98,4 +98,24 @@ public class ContactEventTests
         Assert.Empty(r.Entered);
         Assert.Equal(2f, b.Position.X, 3);
     }
+
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(120f)]
+    public void A_fast_ball_with_continuous_collision_bounces_off_a_thin_wall_instead_of_passing(float speed)
+    {
+        var f = new PhysicsFixture();
+        var ball = f.Ball("ball", Vector3.Zero, 0.16f);
+        ball.ContinuousCollision = true;
+        ball.GetComponent<SphereCollider>()!.Material = new PhysicsMaterial("ball", 0f, 0.8f);
+        f.Box("wall", new Vector3(2, 0, 0), new Vector3(0.05f, 4, 4)).Material = new PhysicsMaterial("wall", 0f, 0.8f);
+        var r = f.Listen<PhysicsRecorder>(ball);
+        ball.Velocity = new Vector3(speed, 0, 0);
+
+        f.Frames(20);
+
+        Assert.True(ball.Position.X < 2f, $"ball at {ball.Position}");
+        Assert.True(ball.Velocity.X < -0.6f * speed, $"bounced: {ball.Velocity}");
+        Assert.Single(r.Entered);
+    }
 }
