@@ -55,27 +55,34 @@ public sealed class AudioSource : Component
     /// <summary>Beyond this distance a placed sound gets no quieter.</summary>
     public float MaxDistance { get; set; } = 500f;
 
-    public bool IsPlaying => main is not null || oneShots.Count > 0;
+    public bool IsPlaying
+    {
+        get
+        {
+            if (System is null) ForgetRunOutSounds();
+            return main is not null || oneShots.Count > 0;
+        }
+    }
 
     /// <summary>Seconds played of the main clip, 0 when it is not playing.</summary>
     public float PlaybackTime => main is null ? 0f : (float)main.Elapsed;
 
-    /// <summary>Starts the main clip from its beginning, cutting the one it was playing.</summary>
+    /// <summary>
+    /// Starts the main clip from its beginning, cutting the one it was playing. A source that is
+    /// not active in a live scene plays nothing.
+    /// </summary>
     public void Play()
     {
         StopMain();
-        if (Clip is null) return;
-        main = new SourceVoice(Clip, 1f, Loop, Pitch);
-        System?.Begin(this, main);
+        if (Clip is null || !CanPlay) return;
+        main = Begin(new SourceVoice(Clip, 1f, Loop, Pitch));
     }
 
     /// <summary>Plays a clip once beside whatever else the source plays, scaled by <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        if (clip is null || float.IsNaN(volumeScale)) return;
-        var voice = new SourceVoice(clip, Math.Max(0f, volumeScale), false, Pitch);
-        oneShots.Add(voice);
-        System?.Begin(this, voice);
+        if (clip is null || float.IsNaN(volumeScale) || !CanPlay) return;
+        oneShots.Add(Begin(new SourceVoice(clip, Math.Max(0f, volumeScale), false, Pitch)));
     }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
@@ -94,6 +101,27 @@ public sealed class AudioSource : Component
     protected override void OnDisable() => Stop();
 
     private AudioSystem? System => GameObject?.Runtime?.FindSystem<AudioSystem>();
+
+    private bool CanPlay => IsActiveAndEnabled && GameObject.Runtime is not null;
+
+    private SourceVoice Begin(SourceVoice voice)
+    {
+        voice.StartTime = GameObject.Runtime!.Time.UnscaledTime;
+        System?.Begin(this, voice);
+        return voice;
+    }
+
+    // Without an audio system nothing else lets ended sounds go: the runtime's clock decides.
+    private void ForgetRunOutSounds()
+    {
+        if (GameObject?.Runtime is not { } runtime) return;
+        var now = runtime.Time.UnscaledTime;
+        foreach (var voice in Voices.ToArray())
+        {
+            voice.Elapsed = now - voice.StartTime;
+            if (voice.RanOut) Forget(voice);
+        }
+    }
 
     private void StopMain()
     {

@@ -4,6 +4,10 @@ namespace EightBall.Engine.Audio;
 /// The sound device as the engine sees it. The host implements it (the desktop one with the
 /// platform's sound effects); tests use <see cref="RecordingAudioOutput"/>, a machine without a
 /// device <see cref="SilentAudioOutput"/>. Every call comes from the main thread.
+/// A host plays a clip from <see cref="AudioClip.ToPcm16"/> at the clip's rate and channel count
+/// (one buffer per clip, kept), a pitch ratio r as log2(r) octaves, and when the device fails it
+/// sets <see cref="IsDeviceAvailable"/> false and raises <see cref="DeviceUnavailable"/> once;
+/// the engine then keeps every source's timing on its own clock.
 /// </summary>
 public interface IAudioOutput
 {

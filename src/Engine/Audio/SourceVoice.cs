@@ -11,6 +11,9 @@ internal sealed class SourceVoice(AudioClip clip, float scale, bool loop, float 
     public bool Started { get; set; }
     public int StartFrame { get; set; }
 
+    /// <summary>The runtime's real time when the sound started; times it when no audio system runs.</summary>
+    public double StartTime { get; set; }
+
     /// <summary>Seconds of the clip played so far, on the engine's real-time clock.</summary>
     public double Elapsed { get; set; }
 

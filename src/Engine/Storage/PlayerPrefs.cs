@@ -6,6 +6,7 @@ namespace EightBall.Engine.Storage;
 /// </summary>
 public static class PlayerPrefs
 {
+    private static readonly HashSet<string> ProtectedKeys = new(StringComparer.Ordinal);
     private static PreferencesStore? current;
     private static bool flushOnExitHooked;
 
@@ -16,6 +17,7 @@ public static class PlayerPrefs
             if (current is null)
             {
                 current = new PreferencesStore(PreferencesStore.DefaultFolder);
+                current.ProtectKeys(ProtectedKeys);
                 HookFlushOnExit();
             }
             return current;
@@ -23,7 +25,19 @@ public static class PlayerPrefs
     }
 
     /// <summary>Makes <paramref name="store"/> the game's store (tests, or a host with its own folder).</summary>
-    public static void Use(PreferencesStore store) => current = store;
+    public static void Use(PreferencesStore store)
+    {
+        store.ProtectKeys(ProtectedKeys);
+        current = store;
+    }
+
+    /// <summary>Marks keys whose text is a secret in the game's store, now and in any store put in place later.</summary>
+    public static void Protect(IEnumerable<string> keys)
+    {
+        var list = keys.ToArray();
+        ProtectedKeys.UnionWith(list);
+        current?.ProtectKeys(list);
+    }
 
     public static void SetString(string key, string value) => Current.SetString(key, value);
     public static void SetInt(string key, int value) => Current.SetInt(key, value);

@@ -18,6 +18,7 @@ public sealed class PreferencesStore
     private const int FormatVersion = 1;
 
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> protectedKeys = new(StringComparer.Ordinal);
     private readonly ProtectedValueKey protectedKey;
 
     public PreferencesStore(string folder)
@@ -44,7 +45,27 @@ public sealed class PreferencesStore
 
     // ---- writes ----
 
-    public void SetString(string key, string value) => Put(key, PreferenceValue.OfText(value ?? ""));
+    /// <summary>Writes text; under a key marked with <see cref="ProtectKeys"/> it is stored encrypted.</summary>
+    public void SetString(string key, string value)
+    {
+        if (protectedKeys.Contains(key)) SetProtectedString(key, value);
+        else Put(key, PreferenceValue.OfText(value ?? ""));
+    }
+
+    /// <summary>
+    /// Marks keys whose text is a secret: from now on their text goes only through the protected
+    /// path, whichever call writes or reads it, and a value already stored in clear is sealed.
+    /// </summary>
+    public void ProtectKeys(IEnumerable<string> keys)
+    {
+        foreach (var key in keys)
+        {
+            if (!protectedKeys.Add(key)) continue;
+            if (values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text) SetProtectedString(key, v.Text!);
+        }
+    }
+
+    public bool IsProtectedKey(string key) => protectedKeys.Contains(key);
 
     public void SetInt(string key, int value) => Put(key, PreferenceValue.OfInt(value));
 
@@ -89,8 +110,11 @@ public sealed class PreferencesStore
 
     public PreferenceKind? KindOf(string key) => values.TryGetValue(key, out var v) ? v.Kind : null;
 
-    public string GetString(string key, string defaultValue = "") =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (protectedKeys.Contains(key)) return GetProtectedString(key, defaultValue);
+        return values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
+    }
 
     public int GetInt(string key, int defaultValue = 0) =>
         values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
@@ -115,6 +139,8 @@ public sealed class PreferencesStore
         {
             Directory.CreateDirectory(Folder);
             var temp = FilePath + ".tmp";
+            // A leftover from an interrupted write may carry other permissions: start afresh.
+            if (File.Exists(temp)) File.Delete(temp);
             var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var stream = new FileStream(temp, options))
@@ -183,7 +209,7 @@ public sealed class PreferencesStore
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
             values.Clear();
             SetAsideCorruptFile(e);

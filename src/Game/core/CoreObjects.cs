@@ -16,6 +16,7 @@ public static class CoreObjects
     /// <summary>Adds the two objects to <paramref name="scene"/>; returns the audio service.</summary>
     public static AudioManager AddTo(Scene scene)
     {
+        PlayerPrefsManager.ProtectSecretKeys();
         var prefs = new GameObject(PreferencesObjectName);
         prefs.AddComponent<PlayerPrefsManager>();
         scene.Add(prefs);

@@ -6,13 +6,18 @@ namespace EightBall.Game.Core;
 
 /// <summary>
 /// Persistent wrapper of the local preferences for the country, the currency, the music switch and
-/// the two volumes. Other keys are read and written directly through the store; text keys that
-/// hold secrets go through <see cref="SetText"/> and <see cref="GetText"/>, which keep them encrypted.
-/// None of the wrapper's writes flushes the store.
+/// the two volumes. Other keys are read and written directly through the store; the keys that
+/// hold secrets ("session_token", "password") are marked in the store, so any text written under
+/// them is kept only encrypted. None of the wrapper's writes flushes the store.
 /// </summary>
 public sealed class PlayerPrefsManager : Component
 {
     public const string DefaultCurrencyCode = "USD";
+
+    static PlayerPrefsManager() => ProtectSecretKeys();
+
+    /// <summary>Marks the secret keys in the game's store; safe to call more than once.</summary>
+    public static void ProtectSecretKeys() => PlayerPrefs.Protect(PreferenceKeys.Protected);
 
     public static PlayerPrefsManager? Instance { get; private set; }
 

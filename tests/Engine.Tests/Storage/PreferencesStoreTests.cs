@@ -1,0 +1,209 @@
+using System.Text;
+using EightBall.Engine.Logging;
+using EightBall.Engine.Storage;
+
+namespace EightBall.Engine.Tests.Storage;
+
+public sealed class PreferencesStoreTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    private PreferencesStore Open() => new(folder.Path);
+
+    private PreferencesStore Reopen(PreferencesStore store)
+    {
+        Assert.True(store.Flush());
+        return Open();
+    }
+
+    [Fact]
+    public void TypedValuesSurviveAReopenWithTheirTypes()
+    {
+        var store = Open();
+        store.SetString("name", "Zoë \"quoted\"");
+        store.SetString("empty", "");
+        store.SetInt("count", -42);
+        store.SetInt("max", int.MaxValue);
+        store.SetFloat("volume", 0.3f);
+        store.SetFloat("zero", 0f);
+        store.SetProtectedString("secret", "hunter2");
+
+        var again = Reopen(store);
+
+        Assert.Equal("Zoë \"quoted\"", again.GetString("name"));
+        Assert.Equal(-42, again.GetInt("count"));
+        Assert.Equal(int.MaxValue, again.GetInt("max"));
+        Assert.Equal(0.3f, again.GetFloat("volume"));
+        Assert.True(again.HasKey("zero"));
+        Assert.Equal(0f, again.GetFloat("zero", 9f));
+        Assert.Equal("hunter2", again.GetProtectedString("secret"));
+        Assert.True(again.HasKey("empty"));
+        Assert.Equal("", again.GetString("empty", "default"));
+    }
+
+    [Fact]
+    public void AReadOfAnotherTypeOrAMissingKeyYieldsTheDefault()
+    {
+        var store = Open();
+        store.SetInt("n", 7);
+        store.SetString("t", "7");
+        store.SetProtectedString("p", "x");
+
+        Assert.Equal(1.5f, store.GetFloat("n", 1.5f));
+        Assert.Equal("d", store.GetString("n", "d"));
+        Assert.Equal(3, store.GetInt("t", 3));
+        Assert.Equal("d", store.GetString("p", "d"));
+        Assert.Equal("d", store.GetProtectedString("t", "d"));
+        Assert.Equal("", store.GetString("missing"));
+        Assert.Equal(0, store.GetInt("missing"));
+        Assert.False(store.HasKey("missing"));
+    }
+
+    [Fact]
+    public void DeletedKeysStayDeletedAfterAReopen()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.DeleteKey("a");
+        var again = Reopen(store);
+        Assert.False(again.HasKey("a"));
+        Assert.Equal(2, again.GetInt("b"));
+
+        again.DeleteAll();
+        Assert.False(again.HasKey("b"));
+        Assert.Empty(Reopen(again).Keys);
+    }
+
+    [Fact]
+    public void WritesReachTheFileOnlyWhenFlushed()
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        Assert.False(File.Exists(store.FilePath));
+        Assert.False(Open().HasKey("a"));
+        store.Flush();
+        Assert.True(Open().HasKey("a"));
+        Assert.False(File.Exists(store.FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    [InlineData("\u0000\u0001binary")]
+    public void ACorruptFileIsSetAsideAndTheStoreStartsEmpty(string content)
+    {
+        var path = Path.Combine(folder.Path, PreferencesStore.FileName);
+        File.WriteAllText(path, content, Encoding.UTF8);
+        using var log = new LogCapture();
+
+        var store = Open();
+
+        Assert.Empty(store.Keys);
+        Assert.False(File.Exists(path));
+        var aside = Assert.Single(Directory.GetFiles(folder.Path, PreferencesStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("set aside", StringComparison.Ordinal));
+
+        store.SetInt("fresh", 1);
+        Assert.Equal(1, Reopen(store).GetInt("fresh"));
+    }
+
+    [Fact]
+    public void AnUnreadableEntryIsDroppedAndTheOthersKept()
+    {
+        File.WriteAllText(Path.Combine(folder.Path, PreferencesStore.FileName),
+            """{"version":1,"values":{"good":{"type":"int","value":5},"bad":{"type":"int","value":"five"},"odd":{"type":"colour","value":1}}}""");
+        using var log = new LogCapture();
+
+        var store = Open();
+
+        Assert.Equal(5, store.GetInt("good"));
+        Assert.False(store.HasKey("bad"));
+        Assert.False(store.HasKey("odd"));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("'bad'", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AProtectedValueNeverAppearsInClearInEitherFile()
+    {
+        const string secret = "token-0123456789-very-secret";
+        var store = Open();
+        store.SetProtectedString("session_token", secret);
+        store.SetString("plain", "visible");
+        store.Flush();
+
+        var prefsText = File.ReadAllText(store.FilePath);
+        Assert.Contains("visible", prefsText);
+        foreach (var file in Directory.GetFiles(folder.Path))
+        {
+            var bytes = File.ReadAllBytes(file);
+            Assert.DoesNotContain(secret, Encoding.UTF8.GetString(bytes));
+            Assert.DoesNotContain(secret, Encoding.Unicode.GetString(bytes));
+            Assert.DoesNotContain(Convert.ToBase64String(Encoding.UTF8.GetBytes(secret)), Encoding.UTF8.GetString(bytes));
+        }
+        Assert.Equal(secret, Open().GetProtectedString("session_token"));
+    }
+
+    [Fact]
+    public void TextUnderAProtectedKeyGoesOnlyThroughTheProtectedPath()
+    {
+        var store = Open();
+        store.SetString("token", "stored-before-marking");
+        store.ProtectKeys(["token", "password"]);
+        store.SetString("password", "pw-in-clear?");
+        store.Flush();
+
+        var text = File.ReadAllText(store.FilePath);
+        Assert.DoesNotContain("stored-before-marking", text);
+        Assert.DoesNotContain("pw-in-clear?", text);
+        Assert.Equal(PreferenceKind.Protected, store.KindOf("token"));
+        Assert.Equal("pw-in-clear?", store.GetString("password"));
+
+        var again = Open();
+        again.ProtectKeys(["token"]);
+        Assert.Equal("stored-before-marking", again.GetString("token"));
+        Assert.Equal("stored-before-marking", again.GetProtectedString("token"));
+    }
+
+    [Fact]
+    public void TheKeyFileIsReadableOnlyByTheUser()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var store = Open();
+        store.SetProtectedString("password", "pw");
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(store.KeyFilePath));
+    }
+
+    [Fact]
+    public void AProtectedValueCopiedUnderAnotherKeyOrWithoutItsKeyFileReadsAsUnset()
+    {
+        var store = Open();
+        store.SetProtectedString("password", "pw");
+        store.Flush();
+        var text = File.ReadAllText(store.FilePath).Replace("\"password\"", "\"session_token\"", StringComparison.Ordinal);
+        File.WriteAllText(store.FilePath, text);
+        using var log = new LogCapture();
+
+        Assert.Equal("", Open().GetProtectedString("session_token"));
+
+        File.Delete(store.KeyFilePath);
+        Assert.Equal("none", Open().GetProtectedString("session_token", "none"));
+        Assert.NotEmpty(log.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ANonFiniteFloatIsRefusedAndTheOldValueKept()
+    {
+        var store = Open();
+        store.SetFloat("f", 0.25f);
+        using var log = new LogCapture();
+        store.SetFloat("f", float.NaN);
+        store.SetFloat("f", float.PositiveInfinity);
+        Assert.Equal(0.25f, Reopen(store).GetFloat("f"));
+        Assert.NotEmpty(log.Messages(LogLevel.Error));
+    }
+}
