@@ -339,8 +339,8 @@ public sealed partial class CueController : Component, ITableEventReceiver
 
     public void SetPrizeText()
     {
-        var pot = 2L * Gm.payoutCoins;
-        var text = pot < 2 ? TableTexts.PracticePrize : CompactCoins.Text(pot);
+        var pot = 2 * Gm.payoutCoins;
+        var text = pot < 2 ? TableTexts.PracticePrize : CoinText.CompactCoinText(pot);
         if (prizeText is not null) prizeText.Text = text;
     }
 

@@ -1,22 +1,24 @@
+using EightBall.Game.Core;
+
 namespace EightBall.Game.Table;
 
 /// <summary>
-/// The fixed texts of table play: foul texts, prompts and developer log lines that other code compares
-/// by value. Named as the game's constants table names them, so moving them there later is a rename.
+/// The texts table play compares by value, taken from the game's constants table, and the few
+/// texts only the table writes.
 /// </summary>
 public static class TableTexts
 {
-    public const string faultCueBallDidntStrike = "Cue ball didn't strike another ball";
-    public const string failedToHitStriped = "You failed to hit striped ball";
-    public const string failedToHitSolid = "You failed to hit solid ball";
-    public const string failedToHit8Ball = "You failed to hit 8 ball";
-    public const string potedCueBall = "You poted cue ball";
-    public const string invalidStrike = "Invalid Strike";
-    public const string invalidShotNoBandContact = "No balls hit the ray after first contact";
-    public const string callPocket = "Call Pocket";
-    public const string opponentCalledPocket = "called pocket";
-    public const string waitingForOpponent = "Waiting for your opponent";
-    public const float photonDisconnectTimeout = 45f;
+    public const string faultCueBallDidntStrike = StaticStrings.faultCueBallDidntStrike;
+    public const string failedToHitStriped = StaticStrings.failedToHitStriped;
+    public const string failedToHitSolid = StaticStrings.failedToHitSolid;
+    public const string failedToHit8Ball = StaticStrings.failedToHit8Ball;
+    public const string potedCueBall = StaticStrings.potedCueBall;
+    public const string invalidStrike = StaticStrings.invalidStrike;
+    public const string invalidShotNoBandContact = StaticStrings.invalidShotNoBandContact;
+    public const string callPocket = StaticStrings.callPocket;
+    public const string opponentCalledPocket = StaticStrings.opponentCalledPocket;
+    public const string waitingForOpponent = StaticStrings.waitingForOpponent;
+    public const float photonDisconnectTimeout = StaticStrings.photonDisconnectTimeout;
 
     public const string OfflineWinnerFormat = "Player {0} Won!";
     public const string PracticePrize = "Practice";

@@ -13,7 +13,7 @@ internal sealed class TablePhysicsFixture
 {
     public TablePhysicsFixture(int tableNumber = 0)
     {
-        Core.GameManager.ResetInstanceForTests();
+        global::EightBall.Game.Core.GameManager.ResetInstanceForTests();
         Runtime = new GameRuntime(Clock);
         Table = TableBuilder.Build(Runtime.Scenes.ActiveScene, tableNumber);
         World = PhysicsWorld.Of(Runtime);
