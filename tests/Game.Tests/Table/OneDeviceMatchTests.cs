@@ -49,6 +49,28 @@ public sealed class OneDeviceMatchTests : IDisposable
         Assert.Equal(3, log.Entries.Count(e => e.Message == SpawnBallsScript.StopLog));
     }
 
+    [Fact]
+    public void A_cue_ball_sent_into_a_pocket_comes_back_on_the_centre_spot_with_ball_in_hand_for_the_other_player()
+    {
+        var gm = table.Gm;
+        gm.ballsStriked = true;
+        table.StepFor(0.5);
+        var corner = TableGeometry.PocketCentre(4);
+        var from = gm.whiteBall!.Transform.Position;
+
+        PlayShot(new Vector2(corner.X - from.X, corner.Y - from.Y), 20);
+
+        Assert.Contains(TableTexts.potedCueBall, table.Hud.Messages);
+        Assert.Equal(2, gm.offlinePlayerTurn);
+        Assert.True(gm.hasCueInHand);
+        Assert.True(gm.whiteBall.GetComponent<LockZPosition>()!.ballActive);
+        table.StepFor(1);
+        var p = gm.whiteBall.Transform.Position;
+        Assert.Equal(CueBallSpot.CentreX, p.X, 3);
+        Assert.Equal(CueBallSpot.LineY, p.Y, 3);
+        Assert.Equal(CueBallSpot.BallZ, p.Z, 3);
+    }
+
     private void PlayShot(Vector2 direction, int steps)
     {
         var cue = table.Cue;
