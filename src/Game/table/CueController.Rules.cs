@@ -133,7 +133,7 @@ public sealed partial class CueController
             body.FreezePositionZ = true;
             body.MaxAngularVelocity = MaxBallAngularSpeed;
         }
-        var others = (gm.balls ?? []).Skip(1).Select(b => b.Transform.Position).ToArray();
+        var others = (gm.balls ?? []).Skip(1).Where(b => b is { IsAlive: true }).Select(b => b.Transform.Position).ToArray();
         var spot = CueBallSpot.Find(center, others);
 
         PlaceBall(cueBall, body, spot);

@@ -142,6 +142,7 @@ public sealed partial class CueController
         var covered = Math.Min(BallStates.BallsCovered(states), balls.Length);
         for (var i = 0; i < covered; i++)
         {
+            if (balls[i] is not { IsAlive: true }) continue;
             BallPlacement.Teleport(balls[i], states[3 * i]);
             if (balls[i].GetComponent<Rigidbody>() is not { IsKinematic: false } body) continue;
             body.Velocity = states[3 * i + 1];

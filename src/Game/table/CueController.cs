@@ -386,7 +386,9 @@ public sealed partial class CueController : Component, ITableEventReceiver
 
     // ---- placement helpers ----
 
-    private Vector3 CueBallPosition => Gm.balls is { Length: > 0 } balls ? balls[0].Transform.Position : Transform.Position;
+    /// <summary>The cue ball of this table; a ball array left from an earlier table is not trusted.</summary>
+    private Vector3 CueBallPosition =>
+        Gm.balls is { Length: > 0 } balls && balls[0] is { IsAlive: true } cueBall ? cueBall.Transform.Position : Transform.Position;
 
     private void MoveStickToCueBall() => MoveToCueBall(cueStick);
 
