@@ -55,6 +55,25 @@ public sealed class RackSyncTests
         Assert.Equal(Rack[14], table.Gm.balls[15].Transform.Position);
     }
 
+    [Fact]
+    public void Reloading_the_table_racks_anew_and_the_new_controller_alone_hears_events()
+    {
+        using var table = new TableScene();
+        var oldCue = table.Cue;
+        var oldBalls = table.Gm.balls!;
+
+        table.Runtime.Scenes.LoadScene(EightBall.Game.Scenes.GameSetup.FirstScene);
+        table.Step();
+        table.StepFor(0.2);
+
+        Assert.NotSame(oldCue, table.Cue);
+        Assert.False(TableEvents.IsRegistered(oldCue));
+        Assert.True(TableEvents.IsRegistered(table.Cue));
+        Assert.NotSame(oldBalls, table.Gm.balls);
+        Assert.All(table.Gm.balls!, b => Assert.True(b.IsAlive && b.ActiveSelf));
+        Assert.Equal(CueBallSpot.BreakX, table.Cue.cueStick!.Transform.Position.X, 3);
+    }
+
     private static void NonOwner(GameManager gm, Vector3[]? rack)
     {
         gm.offlineMode = false;
