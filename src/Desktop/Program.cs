@@ -1,10 +1,30 @@
+using EightBall.Desktop.Hosting;
+using EightBall.Engine.Logging;
+
 namespace EightBall.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("8 Ball Pool: the window host is not built yet.");
-        return 0;
+        var options = HostOptions.Parse(args, out var error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine($"8 Ball Pool: {error}");
+            Console.Error.WriteLine("usage: EightBall.Desktop [--size WxH] [--scene NAME] [--screenshot PATH [--frames N]]");
+            return 2;
+        }
+        if (Environment.GetEnvironmentVariable("EIGHTBALL_LOG") is "debug") Log.MinimumLevel = LogLevel.Debug;
+        try
+        {
+            using var game = new PoolGame(options);
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"Host: the game window failed: {e}");
+            return 1;
+        }
     }
 }

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace EightBall.Engine.Rendering;
 
-/// <summary>A rectangle of a texture drawn as a picture; the pivot is normalised (0.5, 0.5 is the centre).</summary>
+/// <summary>
+/// A rectangle of a texture drawn as a picture; the pivot is normalised (0.5, 0.5 is the centre,
+/// 0, 0 the bottom left). <see cref="Rect"/> is in texture pixels, its Y counted from the top row
+/// like the texture's own rows.
+/// </summary>
 public sealed class Sprite
 {
     public Sprite(Texture texture, string name = "", float pixelsPerUnit = 100f)

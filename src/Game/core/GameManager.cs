@@ -1,6 +1,7 @@
 using System.Numerics;
 using EightBall.Engine.Rendering;
 using EightBall.Engine.Scenes;
+using EightBall.Game.Table;
 
 namespace EightBall.Game.Core;
 
@@ -54,8 +55,8 @@ public sealed class GameManager
     public Component? facebookManager;
     public Component? playfabManager;
     public Component? connectionLost;
-    public Component? cueController;
-    public Component? gameControllerScript;
+    public CueController? cueController;
+    public GameControllerScript? gameControllerScript;
     public GameObject? ballHand;
     public GameObject? whiteBall;
     public GameObject[]? balls;
@@ -153,6 +154,10 @@ public sealed class GameManager
         ballTouchedBand = 0;
         receivedInitPositions = false;
         eightBallPotedThisShot = false;
+
+        // A pocket called in the last match must not count in the next one.
+        calledPocket = false;
+        calledPocketID = 0;
     }
 
     public void ResetTurnVariables() => stopTimer = false;

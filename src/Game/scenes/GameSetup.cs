@@ -1,4 +1,5 @@
 using EightBall.Engine;
+using EightBall.Game.Core;
 
 namespace EightBall.Game.Scenes;
 
@@ -10,5 +11,14 @@ public static class GameSetup
     public static void Configure(GameRuntime runtime)
     {
         runtime.Scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
+        // Until the menus exist the game opens straight onto a two-player match on this device.
+        StartOneDeviceMatch(GameManager.Instance);
+    }
+
+    /// <summary>Sets up a match of two players taking turns on this device; this device racks and breaks.</summary>
+    public static void StartOneDeviceMatch(GameManager gm)
+    {
+        gm.offlineMode = true;
+        gm.roomOwner = true;
     }
 }

@@ -20,6 +20,7 @@ public sealed class GameManagerTests
         ["firstBallTouched"] = false, ["wasFault"] = false, ["validPot"] = false,
         ["faultMessage"] = "", ["hasCueInHand"] = false, ["ballsStriked"] = false,
         ["ballTouchedBand"] = 0, ["receivedInitPositions"] = false, ["eightBallPotedThisShot"] = false,
+        ["calledPocket"] = false, ["calledPocketID"] = 0,
     };
 
     private static FieldInfo[] Fields => typeof(GameManager).GetFields(BindingFlags.Public | BindingFlags.Instance);

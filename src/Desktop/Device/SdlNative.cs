@@ -1,0 +1,79 @@
+using System.Runtime.InteropServices;
+using EightBall.Engine.Logging;
+
+namespace EightBall.Desktop.Device;
+
+/// <summary>
+/// The few calls of the SDL library (shipped with MonoGame, already loaded by the window) that
+/// MonoGame does not expose: the clipboard and the display's DPI. Missing calls answer null.
+/// </summary>
+internal static class SdlNative
+{
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetClipboardTextFn();
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetClipboardTextFn(IntPtr utf8);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void FreeFn(IntPtr memory);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int GetDisplayDpiFn(int display, out float diagonal, out float horizontal, out float vertical);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void VoidFn();
+
+    private static readonly Lazy<IntPtr> Library = new(Open);
+
+    /// <summary>Keeps the display awake (the game's "never sleep") or hands it back to the system.</summary>
+    public static void KeepDisplayAwake(bool awake) =>
+        Function<VoidFn>(awake ? "SDL_DisableScreenSaver" : "SDL_EnableScreenSaver")?.Invoke();
+
+    public static string? GetClipboardText()
+    {
+        var get = Function<GetClipboardTextFn>("SDL_GetClipboardText");
+        var free = Function<FreeFn>("SDL_free");
+        if (get is null || free is null) return null;
+        var pointer = get();
+        if (pointer == IntPtr.Zero) return null;
+        try { return Marshal.PtrToStringUTF8(pointer); }
+        finally { free(pointer); }
+    }
+
+    public static bool SetClipboardText(string text)
+    {
+        var set = Function<SetClipboardTextFn>("SDL_SetClipboardText");
+        if (set is null) return false;
+        var utf8 = Marshal.StringToCoTaskMemUTF8(text);
+        try { return set(utf8) == 0; }
+        finally { Marshal.FreeCoTaskMem(utf8); }
+    }
+
+    public static float? DisplayDpi()
+    {
+        var dpi = Function<GetDisplayDpiFn>("SDL_GetDisplayDPI");
+        if (dpi is null || dpi(0, out var diagonal, out _, out _) != 0) return null;
+        return float.IsFinite(diagonal) && diagonal > 0f ? diagonal : null;
+    }
+
+    private static T? Function<T>(string name) where T : Delegate =>
+        Library.Value != IntPtr.Zero && NativeLibrary.TryGetExport(Library.Value, name, out var address)
+            ? Marshal.GetDelegateForFunctionPointer<T>(address)
+            : null;
+
+    private static IntPtr Open()
+    {
+        string[] candidates =
+        [
+            Path.Combine(AppContext.BaseDirectory, "runtimes", RuntimeInformation.RuntimeIdentifier, "native", "libSDL2-2.0.so.0"),
+            Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libSDL2-2.0.so.0"),
+            Path.Combine(AppContext.BaseDirectory, "libSDL2-2.0.so.0"),
+            "libSDL2-2.0.so.0",
+        ];
+        foreach (var path in candidates)
+            if (NativeLibrary.TryLoad(path, out var handle)) return handle;
+        Log.Warning("Host: the SDL library was not found; no clipboard, and the DPI is taken as 96.");
+        return IntPtr.Zero;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+
+namespace EightBall.Desktop.Hosting;
+
+/// <summary>
+/// Command-line options of the host: "--screenshot PATH" saves the picture after "--frames N"
+/// frames (default 10) and exits; "--scene NAME" opens a built-in check scene instead of the game;
+/// "--size WxH" opens the window at that size (default 1280 x 720).
+/// </summary>
+public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Scene, int Width = HostOptions.DefaultWidth, int Height = HostOptions.DefaultHeight)
+{
+    public const int DefaultFrames = 10;
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public static HostOptions Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        string? screenshot = null, scene = null;
+        var frames = DefaultFrames;
+        int width = DefaultWidth, height = DefaultHeight;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? Value() => i + 1 < args.Count ? args[++i] : null;
+            switch (arg)
+            {
+                case "--screenshot":
+                    screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(screenshot)) error = "--screenshot needs a file path";
+                    break;
+                case "--frames":
+                    var text = Value();
+                    if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 1)
+                        error = $"--frames needs a whole number of at least 1, not '{text}'";
+                    break;
+                case "--scene":
+                    scene = Value();
+                    if (string.IsNullOrWhiteSpace(scene)) error = "--scene needs a name";
+                    break;
+                case "--size":
+                    var size = Value();
+                    if (!TryParseSize(size, out width, out height)) error = $"--size needs WIDTHxHEIGHT (each 64 to 8192), not '{size}'";
+                    break;
+                default:
+                    error = $"unknown option '{arg}'";
+                    break;
+            }
+            if (error is not null) break;
+        }
+        return new HostOptions(screenshot, frames, scene, width, height);
+    }
+
+    private static bool TryParseSize(string? text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text?.Split('x', 'X') ?? [];
+        return parts.Length == 2 &&
+               int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width) &&
+               int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height) &&
+               width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+    }
+}

@@ -1,0 +1,285 @@
+using EightBall.Desktop.Hosting;
+using EightBall.Desktop.Fonts;
+using EightBall.Engine;
+using EightBall.Engine.UI;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using GameColor = EightBall.Engine.Rendering.Color;
+using GameRect = EightBall.Engine.UI.Rect;
+using Texture = EightBall.Engine.Rendering.Texture;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace EightBall.Desktop.Rendering;
+
+/// <summary>
+/// Draws the UI model over the world: every canvas by sort order, graphics back to front, images
+/// (plain, bar and radial fills), texts exactly as written, and the caret of a focused input field;
+/// masks clip through scissor rectangles, and nothing draws outside the 16:9 picture.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    private const float RadialStepDegrees = 1f;
+
+    private readonly GraphicsDevice device;
+    private readonly TextureCache textures;
+    private readonly FontLibrary fonts;
+    private readonly SpriteBatch batch;
+    private readonly Texture2D whitePixel;
+    private readonly BasicEffect fanEffect;
+    private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly List<VertexPositionColorTexture> fan = [];
+    private readonly DrawFaults faults = new();
+    private Letterbox picture;
+    private Rectangle currentClip;
+    private SamplerState currentSampler = SamplerState.LinearClamp;
+    private bool batching;
+
+    public UiRenderer(GraphicsDevice device, TextureCache textures, FontLibrary fonts)
+    {
+        this.device = device;
+        this.textures = textures;
+        this.fonts = fonts;
+        batch = new SpriteBatch(device);
+        whitePixel = new Texture2D(device, 1, 1);
+        whitePixel.SetData([XnaColor.White]);
+        fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+    }
+
+    public void Draw(GameRuntime runtime, Letterbox target)
+    {
+        picture = target;
+        device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        var graphics = UIDrawOrder.Graphics(runtime);
+        foreach (var graphic in graphics)
+        {
+            if (!graphic.IsDrawn) continue;
+            var clip = ClipFor(graphic);
+            if (clip.Width <= 0 || clip.Height <= 0) continue;
+            UseClip(clip, graphic is Image { Sprite.Texture.Filtered: false } ? SamplerState.PointClamp : null);
+            try
+            {
+                switch (graphic)
+                {
+                    case Image image: DrawImage(image); break;
+                    case Text text: DrawText(text); break;
+                }
+                if (graphic.GameObject.GetComponent<InputField>() is { IsFocused: true } field && field.TextComponent is null)
+                    DrawCaret(field, runtime);
+                if (graphic is Text t && FocusedFieldOf(t) is { } owner) DrawCaret(owner, runtime);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+            {
+                faults.Report(graphic, e);
+            }
+        }
+        EndBatch();
+    }
+
+    public void Dispose()
+    {
+        batch.Dispose();
+        whitePixel.Dispose();
+        fanEffect.Dispose();
+        scissored.Dispose();
+    }
+
+    /// <summary>Window pixels of a canvas rectangle (canvas y up, window y down).</summary>
+    public static Rectangle ToWindow(GameRect r, Letterbox picture)
+    {
+        var s = picture.Scale;
+        var left = (int)MathF.Round(picture.X + r.X * s);
+        var right = (int)MathF.Round(picture.X + r.XMax * s);
+        var top = (int)MathF.Round(picture.Y + (Canvas.ReferenceHeight - r.YMax) * s);
+        var bottom = (int)MathF.Round(picture.Y + (Canvas.ReferenceHeight - r.Y) * s);
+        return new Rectangle(left, top, right - left, bottom - top);
+    }
+
+    private Rectangle ClipFor(Graphic graphic)
+    {
+        var area = new Rectangle(picture.X, picture.Y, picture.Width, picture.Height);
+        return graphic.GetClipRect() is { } mask ? Rectangle.Intersect(area, ToWindow(mask, picture)) : area;
+    }
+
+    private void UseClip(Rectangle clip, SamplerState? sampler = null)
+    {
+        sampler ??= SamplerState.LinearClamp;
+        if (batching && clip == currentClip && sampler == currentSampler) return;
+        EndBatch();
+        currentClip = clip;
+        currentSampler = sampler;
+        device.ScissorRectangle = clip;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, sampler, DepthStencilState.None, scissored);
+        batching = true;
+    }
+
+    private void EndBatch()
+    {
+        if (!batching) return;
+        batch.End();
+        batching = false;
+    }
+
+    private void DrawImage(Image image)
+    {
+        var rect = image.RectTransform.GetCanvasRect();
+        var color = WorldRenderer.ToXna(image.DrawColor);
+        var sprite = image.Sprite;
+        var texture = sprite is null ? whitePixel : textures.Get(sprite.Texture);
+        var source = sprite is null ? new Rectangle(0, 0, 1, 1)
+            : new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+        if (sprite is not null && image.PreserveAspect) rect = FitAspect(rect, (float)source.Width / Math.Max(1, source.Height));
+        var fraction = image.ShownFraction;
+        if (fraction <= 0f) return;
+        if (image.Type == ImageType.Filled && fraction < 1f)
+        {
+            switch (image.FillMethod)
+            {
+                case FillMethod.Horizontal:
+                    DrawPart(texture, source, rect, fraction, 1f, color);
+                    return;
+                case FillMethod.Vertical:
+                    DrawPart(texture, source, rect, 1f, fraction, color);
+                    return;
+                default:
+                    DrawRadial(texture, source, rect, image, color);
+                    return;
+            }
+        }
+        batch.Draw(texture, ToWindow(rect, picture), source, color);
+    }
+
+    /// <summary>The left share of the width and the bottom share of the height of an image.</summary>
+    private void DrawPart(Texture2D texture, Rectangle source, GameRect rect, float fx, float fy, XnaColor color)
+    {
+        var part = new GameRect(rect.X, rect.Y, rect.Width * fx, rect.Height * fy);
+        var w = (int)MathF.Round(source.Width * fx);
+        var h = (int)MathF.Round(source.Height * fy);
+        var src = new Rectangle(source.X, source.Bottom - h, Math.Max(1, w), Math.Max(1, h));
+        batch.Draw(texture, ToWindow(part, picture), src, color);
+    }
+
+    /// <summary>A pie of the image: from the fill origin, clockwise or not, through the fill amount of a turn.</summary>
+    private void DrawRadial(Texture2D texture, Rectangle source, GameRect rect, Image image, XnaColor color)
+    {
+        var start = image.FillOrigin switch
+        {
+            FillOrigin.Right => 90f,
+            FillOrigin.Bottom => 180f,
+            FillOrigin.Left => 270f,
+            _ => 0f,
+        };
+        var sweep = 360f * image.FillAmount * (image.FillClockwise ? 1f : -1f);
+        var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / RadialStepDegrees));
+        var centre = rect.Center;
+        fan.Clear();
+        var previous = EdgePoint(rect, start);
+        for (var i = 1; i <= steps; i++)
+        {
+            var next = EdgePoint(rect, start + sweep * i / steps);
+            AddFanVertex(centre, rect, source, texture, color);
+            AddFanVertex(previous, rect, source, texture, color);
+            AddFanVertex(next, rect, source, texture, color);
+            previous = next;
+        }
+        EndBatch();
+        var size = new Vector2(device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        fanEffect.World = Matrix.Identity;
+        fanEffect.View = Matrix.Identity;
+        fanEffect.Projection = Matrix.CreateOrthographicOffCenter(0, size.X, size.Y, 0, 0, 1);
+        fanEffect.Texture = texture;
+        device.BlendState = BlendState.NonPremultiplied;
+        device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = scissored;
+        device.ScissorRectangle = currentClip;
+        device.SamplerStates[0] = currentSampler;
+        var vertices = fan.ToArray();
+        foreach (var pass in fanEffect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, vertices.Length / 3);
+        }
+        UseClip(currentClip, currentSampler);
+    }
+
+    /// <summary>Where a ray from the centre at an angle (degrees clockwise from up) leaves the rectangle.</summary>
+    private static System.Numerics.Vector2 EdgePoint(GameRect rect, float degrees)
+    {
+        var a = degrees * MathF.PI / 180f;
+        var d = new System.Numerics.Vector2(MathF.Sin(a), MathF.Cos(a));
+        var half = rect.Size / 2f;
+        var tx = MathF.Abs(d.X) > 1e-6f ? half.X / MathF.Abs(d.X) : float.MaxValue;
+        var ty = MathF.Abs(d.Y) > 1e-6f ? half.Y / MathF.Abs(d.Y) : float.MaxValue;
+        return rect.Center + d * MathF.Min(tx, ty);
+    }
+
+    private void AddFanVertex(System.Numerics.Vector2 canvas, GameRect rect, Rectangle source, Texture2D texture, XnaColor color)
+    {
+        var window = picture.CanvasToWindow(canvas);
+        var fx = rect.Width > 0 ? (canvas.X - rect.X) / rect.Width : 0f;
+        var fy = rect.Height > 0 ? 1f - (canvas.Y - rect.Y) / rect.Height : 0f;
+        var uv = new Vector2((source.X + fx * source.Width) / texture.Width, (source.Y + fy * source.Height) / texture.Height);
+        fan.Add(new VertexPositionColorTexture(new Vector3(window.X, window.Y, 0f), color, uv));
+    }
+
+    private static GameRect FitAspect(GameRect rect, float aspect)
+    {
+        if (rect.Height <= 0 || aspect <= 0) return rect;
+        if (rect.Width / rect.Height > aspect)
+        {
+            var w = rect.Height * aspect;
+            return new GameRect(rect.Center.X - w / 2f, rect.Y, w, rect.Height);
+        }
+        var h = rect.Width / aspect;
+        return new GameRect(rect.X, rect.Center.Y - h / 2f, rect.Width, h);
+    }
+
+    private void DrawText(Text text)
+    {
+        if (text.Content.Length == 0) return;
+        var scale = text.RectTransform.CanvasScale;
+        var font = fonts.Get(text.FontSize * picture.Scale * MathF.Abs(scale.Y), text.Bold);
+        if (font is null) return;
+        var box = ToWindow(text.RectTransform.GetCanvasRect(), picture);
+        var maxWidth = text.Wrap ? Math.Max(1f, box.Width) : float.PositiveInfinity;
+        var lines = TextLayout.Wrap(text.Content, maxWidth, s => font.MeasureString(s).X);
+        var lineHeight = (float)font.LineHeight;
+        var total = lineHeight * lines.Count;
+        var top = text.Alignment switch
+        {
+            TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => box.Top,
+            TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => box.Bottom - total,
+            _ => box.Top + (box.Height - total) / 2f,
+        };
+        var color = WorldRenderer.ToXna(text.DrawColor);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var width = font.MeasureString(lines[i]).X;
+            var x = text.Alignment switch
+            {
+                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => box.Left + (box.Width - width) / 2f,
+                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => box.Right - width,
+                _ => box.Left,
+            };
+            font.DrawText(batch, lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), color);
+        }
+    }
+
+    private static InputField? FocusedFieldOf(Text text)
+    {
+        for (var t = text.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<InputField>() is { } field)
+                return field.IsFocused && field.TextComponent == text ? field : null;
+        return null;
+    }
+
+    /// <summary>A thin bar at the caret, blinking twice a second on the real-time clock.</summary>
+    private void DrawCaret(InputField field, GameRuntime runtime)
+    {
+        if (runtime.Time.RealtimeSinceStartup % 1.0 >= 0.5) return;
+        var height = field.CaretHeight;
+        var at = field.GetCaretCanvasPosition();
+        var rect = new GameRect(at.X, at.Y - height / 2f, 3f, height);
+        var color = field.TextComponent?.DrawColor ?? GameColor.Black;
+        batch.Draw(whitePixel, ToWindow(rect, picture), WorldRenderer.ToXna(color));
+    }
+}

@@ -1,0 +1,7 @@
+namespace EightBall.Engine.Physics;
+
+/// <summary>A component that hears when a collider of this object starts touching another. Called on the main thread inside the fixed step.</summary>
+public interface ICollisionEnterHandler
+{
+    void OnCollisionEnter(Collision collision);
+}

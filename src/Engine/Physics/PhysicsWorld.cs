@@ -1,0 +1,528 @@
+using System.Numerics;
+using EightBall.Engine.Logging;
+using EightBall.Engine.Scenes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace EightBall.Engine.Physics;
+
+/// <summary>
+/// The physics of one runtime over a Jitter2 world. It steps once per fixed step with the fixed
+/// step length: objects moved by code carry their bodies along, the pre-step hooks run (the game's
+/// own forces), the engine steps, transforms follow the bodies, and contact and trigger callbacks are
+/// delivered to the components of both objects, all on the main thread.
+/// </summary>
+public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
+{
+    /// <summary>Rest test used when deciding whether a body asked to sleep may take its neighbours with it.</summary>
+    private const float RestSpeedSquared = 0.005f;
+    private const float RestAngularSpeed = 0.25f;
+
+    private readonly GameRuntime? runtime;
+    private readonly World world;
+    private readonly List<Rigidbody> rigidbodies = [];
+    private readonly List<Collider> triggers = [];
+    private readonly List<Collider> bodyColliders = [];
+    private readonly Dictionary<RigidBodyShape, Collider> shapes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Action<float>> preStepHooks = [];
+    private readonly uint[] layerCollisions = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
+    private readonly ContactTracker contacts;
+    private readonly TriggerTracker triggerTracker = new();
+    private readonly List<PhysicsEvent> pending = [];
+    private int substeps = 4;
+    private readonly Dictionary<RigidBody, Vector3> stepStartVelocity = new(ReferenceEqualityComparer.Instance);
+
+    public PhysicsWorld(GameRuntime? runtime = null)
+    {
+        this.runtime = runtime;
+        contacts = new ContactTracker(ColliderOf);
+        world = new World { Gravity = JVector.Zero, AllowDeactivation = true, EnableAuxiliaryContactPoints = false };
+        world.SolverIterations = (6, 2);
+        world.NarrowPhaseFilter = new LayerFilter(this);
+        world.PreStep += _ => { if (triggers.Count > 0) triggerTracker.RecordStarts(bodyColliders); };
+        world.PostStep += _ => { if (triggers.Count > 0) triggerTracker.Check(triggers, bodyColliders, LayersCollide, pending); };
+        world.PostSubStep += _ => AfterSubstep();
+    }
+
+    /// <summary>The runtime's physics, made and added on first use.</summary>
+    public static PhysicsWorld Of(GameRuntime runtime) =>
+        runtime.FindSystem<PhysicsWorld>() ?? runtime.AddSystem(new PhysicsWorld(runtime));
+
+    /// <summary>Acceleration of bodies that use gravity and are free to move along it.</summary>
+    public Vector3 Gravity
+    {
+        get => world.Gravity.ToNumerics();
+        set => world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Solver substeps of each engine step.</summary>
+    public int Substeps
+    {
+        get => substeps;
+        set => substeps = Math.Max(1, value);
+    }
+
+    /// <summary>
+    /// A step is cut into up to this many engine steps (each with its own collision detection) so
+    /// that no body with continuous collision moves more than its smallest extent in one of them.
+    /// </summary>
+    public int MaxSlices { get; set; } = 16;
+
+    /// <summary>Engine steps the last step was cut into.</summary>
+    public int LastSlices { get; private set; } = 1;
+
+    public int SolverIterations
+    {
+        get => world.SolverIterations.solver;
+        set => world.SolverIterations = (Math.Max(1, value), world.SolverIterations.relaxation);
+    }
+
+    public float FixedDeltaTime => runtime?.Time.FixedDeltaTime ?? Timing.Time.DefaultFixedDeltaTime;
+
+    public IReadOnlyList<Rigidbody> Rigidbodies => rigidbodies;
+
+    public long StepCount { get; private set; }
+
+    /// <summary>Runs every step before the engine steps, with the step length (forces of the game's own models).</summary>
+    public void AddPreStepHook(Action<float> hook)
+    {
+        if (!preStepHooks.Contains(hook)) preStepHooks.Add(hook);
+    }
+
+    public void RemovePreStepHook(Action<float> hook) => preStepHooks.Remove(hook);
+
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        SetBit(a, b, !ignore);
+        SetBit(b, a, !ignore);
+    }
+
+    public bool LayersCollide(int a, int b) =>
+        a is >= 0 and <= 31 && b is >= 0 and <= 31 && (layerCollisions[a] & (1u << b)) != 0;
+
+    void IRuntimeSystem.FixedStep() => Step(FixedDeltaTime);
+
+    /// <summary>One physics step of <paramref name="dt"/> seconds.</summary>
+    public void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        CarryMovedObjects();
+        foreach (var t in triggers) t.RefreshPose();
+        RunPreStepHooks(dt);
+        ApplySleepRequests();
+        RecordStepStartVelocities();
+        world.SubstepCount = substeps;
+        var slices = SlicesFor(dt);
+        for (var i = 0; i < slices; i++) world.Step(dt / slices, multiThread: false);
+        LastSlices = slices;
+        StepCount++;
+        foreach (var rb in rigidbodies) SettleBody(rb);
+        DeliverEvents();
+    }
+
+    /// <summary>
+    /// Sweeps a sphere from <paramref name="origin"/> along <paramref name="direction"/> and returns the
+    /// first solid collider met within <paramref name="maxDistance"/> on the layers of the mask. The
+    /// caster's own colliders, trigger volumes and colliders that already overlap the sphere at the
+    /// start are skipped.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit,
+        int layerMask = LayerMask.All, GameObject? caster = null)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(radius > 0f) || !(maxDistance > 0f) || length < 1e-6f) return false;
+        var dir = (direction / length).ToJ();
+        var start = origin.ToJ();
+        bool Pre(IDynamicTreeProxy proxy) =>
+            proxy is RigidBodyShape s && shapes.TryGetValue(s, out var c)
+            && c.GameObject != caster && LayerMask.Contains(layerMask, c.Layer) && c.GameObject.ActiveInHierarchy;
+        bool Post(DynamicTree.SweepCastResult result) => result.Lambda > 1e-6f;
+        if (!world.DynamicTree.SweepCastSphere(radius, start, dir, maxDistance, Pre, Post,
+                out var proxy, out _, out var pointB, out _, out var lambda))
+            return false;
+        if (proxy is not RigidBodyShape shape || !shapes.TryGetValue(shape, out var collider)) return false;
+        var centre = origin + (direction / length) * lambda;
+        var point = pointB.ToNumerics();
+        var n = centre - point;
+        var normal = n.Length() > 1e-6f ? Vector3.Normalize(n) : -(direction / length);
+        hit = new RaycastHit(collider, lambda, point, normal);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        contacts.Clear();
+        triggerTracker.Clear();
+        world.Dispose();
+    }
+
+    // ---- registration, called by the components ----
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.World == this && rb.Body is not null) return;
+        var body = world.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = rb.Transform.Position.ToJ();
+        body.Orientation = rb.Transform.Rotation.ToJ();
+        body.DeactivationThreshold = (RestAngularSpeed * 0.8f, MathF.Sqrt(RestSpeedSquared) * 0.8f);
+        body.DeactivationTime = TimeSpan.FromSeconds(0.5);
+        rb.World = this;
+        rb.Body = body;
+        rb.ApplySettings(body);
+        rb.SyncedPosition = rb.Transform.Position;
+        rb.SyncedRotation = rb.Transform.Rotation;
+        body.BeginCollide += arbiter => contacts.Begin(arbiter, StartVelocity(arbiter.Body1), StartVelocity(arbiter.Body2));
+        body.EndCollide += arbiter => contacts.End(arbiter, pending);
+        rigidbodies.Add(rb);
+        foreach (var c in rb.GameObject.GetComponents<Collider>())
+        {
+            if (c.World != this) continue;
+            DetachShape(c);
+            AttachShape(c, rb);
+        }
+        UpdateMass(rb);
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        var attached = rb.GameObject.GetComponents<Collider>().Where(c => c.Attached == rb).ToArray();
+        foreach (var c in attached) DetachShape(c);
+        rigidbodies.Remove(rb);
+        world.Remove(body);
+        rb.Body = null;
+        rb.World = null;
+        foreach (var c in attached)
+        {
+            c.Attached = null;
+            if (c.IsActiveAndEnabled && c.World == this) AttachShape(c, null);
+        }
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.World == this) return;
+        c.World = this;
+        var rb = c.GameObject.GetComponent<Rigidbody>();
+        AttachShape(c, rb is { Body: not null } && rb.World == this ? rb : null);
+        if (c.Attached is { } owner) UpdateMass(owner);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        var owner = c.Attached;
+        DetachShape(c);
+        c.Attached = null;
+        c.World = null;
+        if (owner is not null) UpdateMass(owner);
+    }
+
+    internal void RebuildCollider(Collider c)
+    {
+        if (c.World != this) return;
+        var owner = c.Attached;
+        DetachShape(c);
+        AttachShape(c, owner);
+        if (owner is not null) UpdateMass(owner);
+    }
+
+    internal void MaterialChanged(Collider c)
+    {
+        if (c.Body is { } body) ApplyMaterial(body, c.Material);
+        contacts.MaterialChanged(c);
+    }
+
+    internal void UpdateMass(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        body.SetMassInertia(rb.Mass);
+    }
+
+    internal void ClampAngular(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        var w = body.AngularVelocity;
+        var speed = w.Length();
+        var max = MathF.Max(0f, rb.MaxAngularVelocity);
+        if (speed > max && speed > 0f) body.AngularVelocity = w * (max / speed);
+    }
+
+    // ---- the step ----
+
+    private void AttachShape(Collider c, Rigidbody? rb)
+    {
+        c.Attached = rb;
+        c.CacheGeometry();
+        if (c.IsTrigger)
+        {
+            if (!triggers.Contains(c)) triggers.Add(c);
+            return;
+        }
+        if (rb is not null) bodyColliders.Add(c);
+        var shape = c.CreateShape();
+        c.Shape = shape;
+        shapes[shape] = c;
+        if (rb?.Body is { } body)
+        {
+            body.AddShape(shape);
+            ApplyMaterial(body, c.Material);
+            return;
+        }
+        var own = world.CreateRigidBody();
+        own.Tag = c;
+        own.Position = c.Transform.Position.ToJ();
+        own.Orientation = c.Transform.Rotation.ToJ();
+        own.AddShape(shape);
+        own.MotionType = MotionType.Static;
+        ApplyMaterial(own, c.Material);
+        c.OwnBody = own;
+    }
+
+    private void DetachShape(Collider c)
+    {
+        triggers.Remove(c);
+        bodyColliders.Remove(c);
+        c.ForgetGeometry();
+        contacts.Forget(c);
+        triggerTracker.Forget(c);
+        if (c.Shape is { } shape)
+        {
+            shapes.Remove(shape);
+            if (c.OwnBody is null && c.Attached?.Body is { } body && body.Shapes.Contains(shape))
+                body.RemoveShape(shape);
+        }
+        if (c.OwnBody is { } own) world.Remove(own);
+        c.Shape = null;
+        c.OwnBody = null;
+    }
+
+    private static void ApplyMaterial(RigidBody body, PhysicsMaterial m)
+    {
+        body.Friction = Math.Max(0f, m.Friction);
+        body.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+    }
+
+    private Collider? ColliderOf(RigidBody body) => body.Tag switch
+    {
+        Collider c => c,
+        Rigidbody rb => rb.GameObject.Components.OfType<Collider>().FirstOrDefault(c => c.Attached == rb && c.Shape is not null),
+        _ => null,
+    };
+
+    /// <summary>Code that moved an object between steps moves its body too.</summary>
+    private void CarryMovedObjects()
+    {
+        foreach (var rb in rigidbodies)
+        {
+            if (rb.Body is not { } body) continue;
+            var position = rb.Transform.Position;
+            var rotation = rb.Transform.Rotation;
+            if (position == rb.SyncedPosition && rotation == rb.SyncedRotation) continue;
+            body.Position = position.ToJ();
+            body.Orientation = rotation.ToJ();
+            rb.SyncedPosition = position;
+            rb.SyncedRotation = rotation;
+            if (!rb.SleepRequested) rb.WakeUp();
+        }
+        foreach (var (_, c) in shapes)
+        {
+            if (c.OwnBody is not { } own || !c.TransformChanged()) continue;
+            var position = c.Transform.Position;
+            var rotation = c.Transform.Rotation;
+            if (own.Position.ToNumerics() == position && own.Orientation.ToNumerics() == rotation) continue;
+            own.Position = position.ToJ();
+            own.Orientation = rotation.ToJ();
+        }
+    }
+
+    private void RunPreStepHooks(float dt)
+    {
+        foreach (var hook in preStepHooks.ToArray())
+        {
+            try { hook(dt); }
+            catch (Exception e) { Log.Error($"Physics pre-step hook failed: {e}"); }
+        }
+    }
+
+    /// <summary>
+    /// The engine puts whole islands of touching bodies to sleep; a resting ball asked to sleep must
+    /// not freeze a moving ball beside it, so it sleeps only when its island rests.
+    /// </summary>
+    private void ApplySleepRequests()
+    {
+        foreach (var rb in rigidbodies)
+        {
+            if (!rb.SleepRequested || rb.Body is not { } body) continue;
+            rb.SleepRequested = false;
+            if (body.IsActive && IslandRests(body)) body.SetActivationState(false);
+        }
+    }
+
+    private static bool IslandRests(RigidBody start)
+    {
+        var seen = new HashSet<RigidBody>(ReferenceEqualityComparer.Instance) { start };
+        var todo = new Stack<RigidBody>();
+        todo.Push(start);
+        while (todo.Count > 0)
+        {
+            var body = todo.Pop();
+            if (body.MotionType == MotionType.Dynamic &&
+                (body.Velocity.LengthSquared() >= RestSpeedSquared || body.AngularVelocity.Length() >= RestAngularSpeed))
+                return false;
+            foreach (var arbiter in body.Contacts)
+            {
+                var other = arbiter.Body1 == body ? arbiter.Body2 : arbiter.Body1;
+                if (other.MotionType != MotionType.Static && seen.Add(other)) todo.Push(other);
+            }
+        }
+        return true;
+    }
+
+    private int SlicesFor(float dt)
+    {
+        var n = 1;
+        foreach (var rb in rigidbodies)
+        {
+            if (!rb.ContinuousCollision || rb.Body is not { IsActive: true } body) continue;
+            var extent = SmallestExtent(rb);
+            if (extent <= 0f) continue;
+            var travel = body.Velocity.Length() * dt;
+            n = Math.Max(n, (int)MathF.Ceiling(travel / extent));
+        }
+        return Math.Clamp(n, 1, Math.Max(1, MaxSlices));
+    }
+
+    private static float SmallestExtent(Rigidbody rb)
+    {
+        var smallest = float.PositiveInfinity;
+        foreach (var c in rb.GameObject.Components)
+        {
+            if (c is not Collider { Shape: not null } collider || collider.Attached != rb) continue;
+            var e = collider.BoundsExtents;
+            smallest = MathF.Min(smallest, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
+        }
+        return float.IsPositiveInfinity(smallest) ? 0f : smallest;
+    }
+
+    private void RecordStepStartVelocities()
+    {
+        stepStartVelocity.Clear();
+        foreach (var rb in rigidbodies)
+            if (rb.Body is { } body) stepStartVelocity[body] = body.Velocity.ToNumerics();
+    }
+
+    private Vector3 StartVelocity(RigidBody body) =>
+        stepStartVelocity.TryGetValue(body, out var v) ? v : body.Velocity.ToNumerics();
+
+    private void AfterSubstep() => contacts.CheckTouches(pending);
+
+    /// <summary>After the step: sleeping bodies hold still, spin is capped, the transform follows.</summary>
+    private void SettleBody(Rigidbody rb)
+    {
+        if (rb.Body is not { } body) return;
+        if (!body.IsActive && body.MotionType == MotionType.Dynamic &&
+            (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero))
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        ClampAngular(rb);
+        rb.Transform.Position = body.Position.ToNumerics();
+        rb.Transform.Rotation = body.Orientation.ToNumerics();
+        rb.SyncedPosition = rb.Transform.Position;
+        rb.SyncedRotation = rb.Transform.Rotation;
+    }
+
+    private void DeliverEvents()
+    {
+        if (pending.Count == 0) return;
+        var batch = pending.ToArray();
+        pending.Clear();
+        foreach (var e in batch) Deliver(e);
+    }
+
+    private static void Deliver(PhysicsEvent e)
+    {
+        var self = e.Self;
+        if (!self.IsAlive || !self.GameObject.ActiveInHierarchy) return;
+        switch (e.Kind)
+        {
+            case PhysicsEventKind.CollisionEnter:
+            case PhysicsEventKind.CollisionExit:
+                var collision = new Collision(e.Other, e.RelativeVelocity, VelocityOf(self), VelocityOf(e.Other), e.Point, e.Normal);
+                foreach (var c in self.GameObject.Components.ToArray())
+                {
+                    if (!c.IsActiveAndEnabled) continue;
+                    if (e.Kind == PhysicsEventKind.CollisionEnter && c is ICollisionEnterHandler enter)
+                        Guard(c, () => enter.OnCollisionEnter(collision));
+                    else if (e.Kind == PhysicsEventKind.CollisionExit && c is ICollisionExitHandler exit)
+                        Guard(c, () => exit.OnCollisionExit(collision));
+                }
+                break;
+            default:
+                foreach (var c in self.GameObject.Components.ToArray())
+                {
+                    if (!c.IsActiveAndEnabled) continue;
+                    if (e.Kind == PhysicsEventKind.TriggerEnter && c is ITriggerEnterHandler enter)
+                        Guard(c, () => enter.OnTriggerEnter(e.Other));
+                    else if (e.Kind == PhysicsEventKind.TriggerExit && c is ITriggerExitHandler exit)
+                        Guard(c, () => exit.OnTriggerExit(e.Other));
+                }
+                break;
+        }
+    }
+
+    private static Vector3 VelocityOf(Collider c) => c.Attached?.Velocity ?? Vector3.Zero;
+
+    private static void Guard(Component c, Action call)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name} physics callback on '{c.GameObject.Name}' failed: {e}"); }
+    }
+
+    private void SetBit(int a, int b, bool on)
+    {
+        if (on) layerCollisions[a] |= 1u << b;
+        else layerCollisions[a] &= ~(1u << b);
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+    }
+
+    /// <summary>
+    /// Drops engine contacts between layers set not to collide, and hands the pair its combined
+    /// surface: the engine takes a new contact's friction and restitution from the two bodies (the
+    /// larger of the two) as it registers it, right after this filter.
+    /// </summary>
+    private sealed class LayerFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+            ref JVector normal, ref float penetration)
+        {
+            if (!owner.shapes.TryGetValue(shapeA, out var a) || !owner.shapes.TryGetValue(shapeB, out var b)) return true;
+            if (!owner.LayersCollide(a.Layer, b.Layer)) return false;
+            var friction = PhysicsMaterial.CombineFriction(a.Material, b.Material);
+            var restitution = PhysicsMaterial.CombineBounciness(a.Material, b.Material);
+            SetSurface(shapeA.RigidBody, friction, restitution);
+            SetSurface(shapeB.RigidBody, friction, restitution);
+            return true;
+        }
+
+        private static void SetSurface(RigidBody? body, float friction, float restitution)
+        {
+            if (body is null) return;
+            if (body.Friction != friction) body.Friction = friction;
+            if (body.Restitution != restitution) body.Restitution = restitution;
+        }
+    }
+}

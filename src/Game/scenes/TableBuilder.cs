@@ -1,0 +1,288 @@
+using System.Numerics;
+using EightBall.Engine.Logging;
+using EightBall.Engine.Physics;
+using EightBall.Engine.Rendering;
+using EightBall.Engine.Scenes;
+using EightBall.Game.Table;
+
+namespace EightBall.Game.Scenes;
+
+/// <summary>
+/// Scene data of the physics table: camera, cloth and frame, six cushions with their pocket jaws,
+/// six pocket volumes, the tray under the pockets and the ball-return chute, the cue ball, the
+/// object-ball template and the spots, all in world coordinates (see <see cref="TableGeometry"/>).
+/// </summary>
+public static class TableBuilder
+{
+    public const string CushionTag = "bumper";
+    public const string PocketTagPrefix = "Pot";
+    public const string TableName = "Table";
+    public const string CueBallName = "WhiteBall";
+    public const string TemplateName = "BallTemplate";
+
+    /// <summary>Camera: the table and its frame fill the 16:9 picture's middle, with room above for the players' bar.</summary>
+    public static readonly Vector3 CameraPosition = new(0f, TableGeometry.Centre.Y + 0.5f, -10f);
+    public const float CameraSize = 5f;
+
+    // The chute runs under the right end of the table from the entry point, falling toward +x and -y,
+    // so that potted balls roll out beside the right rail and line up there.
+    private const float ChuteSlopeX = 0.15f;
+    private const float ChuteSlopeY = 0.06f;
+    private const float ChuteInnerRight = 7.05f;
+    private const float ChuteLeft = 5.25f;
+    private const float ChuteFarY = -3.5f;
+    private static float ChuteNearY => TableGeometry.ChuteEntry.Y + TableTuning.BallRadius + 0.08f;
+    public static readonly Vector2 ChuteArtSize = new(ChuteInnerRight + 0.06f - 6.5f, 1.405f + 0.35f - ChuteFarY + 0.05f);
+
+    private const float CushionHeight = 0.6f;
+    private const float WallThickness = 0.2f;
+
+    public static BuiltTable Build(Scene scene, int tableNumber)
+    {
+        var camera = BuildCamera(scene);
+        var table = scene.CreateObject(TableName);
+        table.Transform.Position = new Vector3(TableGeometry.Centre, 0f);
+        table.AddComponent<TablePhysicsSettings>();
+        var cloth = table.AddComponent<ClothModel>();
+
+        var cushionMaterial = new PhysicsMaterial("Cushion", TableTuning.CushionFriction, TableTuning.CushionBounciness);
+        var ballMaterial = new PhysicsMaterial("Ball", TableTuning.BallFriction, TableTuning.BallBounciness);
+        var pottedMaterial = new PhysicsMaterial("Potted", TableTuning.PottedFriction, TableTuning.PottedBounciness) { BounceCombine = PhysicsMaterialCombine.Minimum };
+        var deadMaterial = new PhysicsMaterial("Dead", TableTuning.ChuteFriction, 0f) { BounceCombine = PhysicsMaterialCombine.Minimum };
+
+        var (clothObject, frame, sprites) = BuildArt(table, tableNumber);
+        var cushions = BuildCushions(table, cushionMaterial);
+        var jaws = BuildJaws(table, cushionMaterial);
+        var pockets = BuildPockets(table, deadMaterial);
+        var tray = BuildPocketTray(table, deadMaterial);
+        var chute = BuildChute(scene, deadMaterial);
+
+        var cueBall = CreateBall(scene, CueBallName, BallTags(0), TableArt.CueBallFace, TableGeometry.BreakSpot, ballMaterial);
+        var template = CreateBall(scene, TemplateName, GameObject.Untagged, TableArt.CueBallFace, TableGeometry.FootSpot, ballMaterial);
+        template.SetActive(false);
+
+        return new BuiltTable(camera, table, clothObject, frame, cloth, cushions, jaws, pockets, chute, tray,
+            cueBall, template, TableArt.CueBallFace, TableArt.BallFaces, sprites, ballMaterial, pottedMaterial,
+            cushionMaterial, Spot(table, "BreakSpot", TableGeometry.BreakSpot),
+            Spot(table, "CentreSpot", TableGeometry.CentreSpot), Spot(table, "FootSpot", TableGeometry.FootSpot));
+    }
+
+    /// <summary>A ball: scaled to its diameter around a collider of radius 0.5, held in the table plane.</summary>
+    public static GameObject CreateBall(Scene scene, string name, string tag, Texture face, Vector3 position, PhysicsMaterial material)
+    {
+        var ball = scene.CreateObject(name);
+        ball.Tag = tag;
+        ball.Layer = TableLayers.Balls;
+        ball.Transform.Position = position;
+        ball.Transform.LocalScale = new Vector3(TableTuning.BallDiameter);
+        var collider = ball.AddComponent<SphereCollider>();
+        collider.Radius = 0.5f;
+        collider.Material = material;
+        var body = ball.AddComponent<Rigidbody>();
+        body.Mass = TableTuning.BallMass;
+        body.FreezePositionZ = true;
+        body.ContinuousCollision = true;
+        body.MaxAngularVelocity = TableTuning.MaxAngularSpeed;
+        body.LinearDamping = 0f;
+        body.AngularDamping = 0f;
+        var mesh = ball.AddComponent<MeshRenderer>();
+        mesh.Mesh = MeshKind.Sphere;
+        mesh.Texture = face;
+        mesh.SortingLayer = "Balls";
+        mesh.Shininess = 0.8f;
+        ball.AddComponent<DontGoThroughtThings>();
+        return ball;
+    }
+
+    private static string BallTags(int number) => number == 0 ? "WhiteBall" : "Ball" + number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static GameObject BuildCamera(Scene scene)
+    {
+        var camera = scene.CreateObject("Main Camera");
+        camera.Transform.Position = CameraPosition;
+        var c = camera.AddComponent<Camera>();
+        c.OrthographicSize = CameraSize;
+        c.BackgroundColor = Color.FromBytes(22, 26, 34);
+        return camera;
+    }
+
+    private static (GameObject Cloth, GameObject Frame, Sprite[] Sprites) BuildArt(GameObject table, int tableNumber)
+    {
+        var sprites = TableArt.ClothSprites;
+        var cloth = table.CreateChild("Cloth");
+        cloth.Transform.LocalPosition = new Vector3(0f, 0f, TableGeometry.ClothZ + 0.02f);
+        var felt = cloth.AddComponent<SpriteRenderer>();
+        felt.SortingLayer = "Table";
+        felt.Sprite = sprites[ClothIndex(tableNumber, sprites.Length)];
+        var chooser = table.AddComponent<SetTableTexture>();
+        chooser.downside = cloth;
+        chooser.sprites = sprites;
+
+        var frame = table.CreateChild("Frame");
+        frame.Transform.LocalPosition = new Vector3(0f, 0f, TableGeometry.ClothZ + 0.01f);
+        var rails = frame.AddComponent<SpriteRenderer>();
+        rails.SortingLayer = "Table";
+        rails.SortingOrder = 1;
+        rails.Sprite = TableArt.Frame;
+        return (cloth, frame, sprites);
+    }
+
+    private static int ClothIndex(int tableNumber, int count)
+    {
+        if (tableNumber >= 0 && tableNumber < count) return tableNumber;
+        Log.Error($"TableBuilder: no cloth for table {tableNumber}; the first cloth is shown.");
+        return 0;
+    }
+
+    private static IReadOnlyList<GameObject> BuildCushions(GameObject table, PhysicsMaterial material)
+    {
+        var g = TableGeometry.CornerGap;
+        var s = TableGeometry.SideGap;
+        var d = TableGeometry.CushionDepth;
+        float left = TableGeometry.Left, right = TableGeometry.Right, top = TableGeometry.Top, bottom = TableGeometry.Bottom, cx = TableGeometry.Centre.X;
+        var longLength = (right - left) / 2f - g - s;
+        var shortLength = top - bottom - 2f * g;
+        (string Name, Vector2 Centre, Vector2 Size)[] parts =
+        [
+            ("Cushion1", new(left + g + longLength / 2f, top + d / 2f), new(longLength, d)),
+            ("Cushion2", new(cx + s + longLength / 2f, top + d / 2f), new(longLength, d)),
+            ("Cushion3", new(right + d / 2f, (top + bottom) / 2f), new(d, shortLength)),
+            ("Cushion4", new(cx + s + longLength / 2f, bottom - d / 2f), new(longLength, d)),
+            ("Cushion5", new(left + g + longLength / 2f, bottom - d / 2f), new(longLength, d)),
+            ("Cushion6", new(left - d / 2f, (top + bottom) / 2f), new(d, shortLength)),
+        ];
+        return parts.Select(p => Wall(table, p.Name, CushionTag, new Vector3(p.Centre, TableGeometry.BallZ),
+            new Vector3(p.Size, CushionHeight), Quaternion.Identity, material)).ToArray();
+    }
+
+    /// <summary>Short angled walls from each cushion's end into its pocket, tagged as cushions.</summary>
+    private static IReadOnlyList<GameObject> BuildJaws(GameObject table, PhysicsMaterial material)
+    {
+        var jaws = new List<GameObject>();
+        for (var n = 1; n <= 6; n++)
+        {
+            var mouth = TableGeometry.PocketMouth(n);
+            var sy = MathF.Sign(mouth.Y - TableGeometry.Centre.Y);
+            if (TableGeometry.IsSidePocket(n))
+            {
+                foreach (var sx in (ReadOnlySpan<float>)[-1f, 1f])
+                {
+                    var end = mouth + new Vector2(sx * TableGeometry.SideGap, 0f);
+                    var dir = Vector2.Normalize(new Vector2(sx * 0.25f, sy));
+                    jaws.Add(Jaw(table, $"Jaw{n}{(sx < 0 ? 'a' : 'b')}", end, dir, new Vector2(sx, 0f), material));
+                }
+                continue;
+            }
+            var sxCorner = MathF.Sign(mouth.X - TableGeometry.Centre.X);
+            var diagonal = Vector2.Normalize(new Vector2(sxCorner, sy));
+            var alongRail = mouth - new Vector2(sxCorner * TableGeometry.CornerGap, 0f);
+            var alongEnd = mouth - new Vector2(0f, sy * TableGeometry.CornerGap);
+            jaws.Add(Jaw(table, $"Jaw{n}a", alongRail, diagonal, new Vector2(-sxCorner, 0f), material));
+            jaws.Add(Jaw(table, $"Jaw{n}b", alongEnd, diagonal, new Vector2(0f, -sy), material));
+        }
+        return jaws;
+    }
+
+    /// <summary>A jaw whose pocket-side face runs from the cushion's end along <paramref name="dir"/>, its body on the cushion's side.</summary>
+    private static GameObject Jaw(GameObject table, string name, Vector2 end, Vector2 dir, Vector2 awayFromPocket, PhysicsMaterial material)
+    {
+        var normal = new Vector2(-dir.Y, dir.X);
+        if (Vector2.Dot(normal, awayFromPocket) < 0f) normal = -normal;
+        var t = TableGeometry.JawThickness;
+        var l = TableGeometry.JawLength;
+        var centre = end + dir * (l / 2f) + normal * (t / 2f);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(dir.Y, dir.X));
+        return Wall(table, name, CushionTag, new Vector3(centre, TableGeometry.BallZ), new Vector3(l, t, CushionHeight), rotation, material);
+    }
+
+    private static IReadOnlyList<GameObject> BuildPockets(GameObject table, PhysicsMaterial backMaterial)
+    {
+        var pockets = new List<GameObject>();
+        for (var n = 1; n <= 6; n++)
+        {
+            var tag = PocketTagPrefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var pocket = table.CreateChild("Pocket" + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            pocket.Tag = tag;
+            pocket.Transform.Position = TableGeometry.PocketCentre(n);
+            var volume = pocket.AddComponent<SphereCollider>();
+            volume.Radius = TableGeometry.PocketRadius;
+            volume.IsTrigger = true;
+            pockets.Add(pocket);
+
+            // a dead wall behind the pocket keeps a potted ball from running off before it is taken away
+            var mouth = TableGeometry.PocketMouth(n);
+            var outward = TableGeometry.IsSidePocket(n)
+                ? new Vector2(0f, MathF.Sign(mouth.Y - TableGeometry.Centre.Y))
+                : Vector2.Normalize(new Vector2(MathF.Sign(mouth.X - TableGeometry.Centre.X), MathF.Sign(mouth.Y - TableGeometry.Centre.Y)));
+            var back = new Vector2(pocket.Transform.Position.X, pocket.Transform.Position.Y) + outward * (TableGeometry.PocketRadius + TableTuning.BallDiameter + WallThickness / 2f);
+            var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(outward.Y, outward.X));
+            Wall(table, "PocketBack" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), GameObject.Untagged,
+                new Vector3(back, TableGeometry.BallZ), new Vector3(WallThickness, 0.9f, CushionHeight), rotation, backMaterial);
+        }
+        return pockets;
+    }
+
+    /// <summary>A floor under the pockets that catches balls let out of the plane.</summary>
+    private static GameObject BuildPocketTray(GameObject table, PhysicsMaterial material)
+    {
+        var size = new Vector3(TableGeometry.HalfLength * 2f + 2f, TableGeometry.HalfWidth * 2f + 2f, WallThickness);
+        return Wall(table, "PocketTray", GameObject.Untagged, new Vector3(TableGeometry.Centre, 1f), size, Quaternion.Identity, material);
+    }
+
+    private static GameObject BuildChute(Scene scene, PhysicsMaterial material)
+    {
+        var chute = scene.CreateObject("Chute");
+        var entry = TableGeometry.ChuteEntry;
+        var r = TableTuning.BallRadius;
+        float FloorZ(float x, float y) => entry.Z + r + 0.02f + ChuteSlopeX * (x - entry.X) - ChuteSlopeY * (y - entry.Y);
+
+        var down = Vector3.Normalize(new Vector3(-ChuteSlopeX, ChuteSlopeY, 1f));
+        var tilt = RotationBetween(Vector3.UnitZ, down);
+        var centreXY = new Vector2((ChuteLeft + ChuteInnerRight) / 2f, (ChuteNearY + ChuteFarY) / 2f);
+        var floorCentre = new Vector3(centreXY, FloorZ(centreXY.X, centreXY.Y)) + down * (WallThickness / 2f);
+        var floorSize = new Vector3(ChuteInnerRight - ChuteLeft + 0.4f, ChuteNearY - ChuteFarY + 0.4f, WallThickness);
+        Wall(chute, "ChuteFloor", GameObject.Untagged, floorCentre, floorSize, tilt, material);
+
+        var midZ = FloorZ(centreXY.X, centreXY.Y) - 0.3f;
+        var height = 1.6f;
+        var lengthY = ChuteNearY - ChuteFarY + 2f * WallThickness;
+        var lengthX = ChuteInnerRight - ChuteLeft + 2f * WallThickness;
+        Wall(chute, "ChuteRight", GameObject.Untagged, new Vector3(ChuteInnerRight + WallThickness / 2f, centreXY.Y, midZ), new Vector3(WallThickness, lengthY, height), Quaternion.Identity, material);
+        Wall(chute, "ChuteLeft", GameObject.Untagged, new Vector3(ChuteLeft - WallThickness / 2f, centreXY.Y, midZ), new Vector3(WallThickness, lengthY, height), Quaternion.Identity, material);
+        Wall(chute, "ChuteNear", GameObject.Untagged, new Vector3(centreXY.X, ChuteNearY + WallThickness / 2f, midZ), new Vector3(lengthX, WallThickness, height), Quaternion.Identity, material);
+        Wall(chute, "ChuteFar", GameObject.Untagged, new Vector3(centreXY.X, ChuteFarY - WallThickness / 2f, midZ), new Vector3(lengthX, WallThickness, height), Quaternion.Identity, material);
+
+        var art = chute.CreateChild("ChuteArt");
+        art.Transform.Position = new Vector3(6.5f + ChuteArtSize.X / 2f, ChuteFarY - 0.05f + ChuteArtSize.Y / 2f, TableGeometry.ClothZ + 0.01f);
+        var sprite = art.AddComponent<SpriteRenderer>();
+        sprite.SortingLayer = "Table";
+        sprite.Sprite = TableArt.Chute;
+        return chute;
+    }
+
+    private static GameObject Wall(GameObject parent, string name, string tag, Vector3 worldCentre, Vector3 size, Quaternion rotation, PhysicsMaterial material)
+    {
+        var wall = parent.CreateChild(name);
+        wall.Tag = tag;
+        wall.Transform.Position = worldCentre;
+        wall.Transform.Rotation = rotation;
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Material = material;
+        return wall;
+    }
+
+    private static GameObject Spot(GameObject table, string name, Vector3 position)
+    {
+        var spot = table.CreateChild(name);
+        spot.Transform.Position = position;
+        return spot;
+    }
+
+    private static Quaternion RotationBetween(Vector3 from, Vector3 to)
+    {
+        var axis = Vector3.Cross(from, to);
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(from, to), -1f, 1f));
+        return axis.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angle);
+    }
+}

@@ -1,0 +1,3 @@
+namespace EightBall.Game.Table;
+
+public sealed record BoolContent(bool Value) : EventContent;

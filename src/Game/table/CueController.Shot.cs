@@ -1,0 +1,152 @@
+using System.Numerics;
+using EightBall.Engine.Logging;
+using EightBall.Engine.Physics;
+using EightBall.Game.Core;
+
+namespace EightBall.Game.Table;
+
+/// <summary>The physics-step side of the table: the first-contact fix, the watcher's replay and the shot.</summary>
+public sealed partial class CueController
+{
+    public const float MaxBallAngularSpeed = 150f;
+    public const int AimedLayer = TableLayers.CueBallTravelling;
+    public const int PlacedLayer = TableLayers.Balls;
+
+    protected override void FixedUpdate()
+    {
+        CheckFirstCollision();
+        ShotOpponentTurn();
+        ShotMyTurn();
+    }
+
+    /// <summary>Aims the cue along a table direction: the shot will travel that way.</summary>
+    public void Aim(Vector2 direction)
+    {
+        if (direction.LengthSquared() < 1e-12f || !float.IsFinite(direction.X) || !float.IsFinite(direction.Y))
+        {
+            Log.Error("Aim: the direction must be a finite, non-zero vector; the aim is unchanged.");
+            return;
+        }
+        // The stick lies behind the ball: the shot runs from its detector point through the ball's centre.
+        var degrees = MathF.Atan2(-direction.Y, -direction.X) * 180f / MathF.PI;
+        targetRot = AimRotation(degrees);
+        MoveStickToCueBall();
+        if (cueStick is not null) cueStick.Transform.Rotation = targetRot;
+    }
+
+    /// <summary>Arms a shot of <paramref name="powerSteps"/> (0-50); it fires at the next physics step.</summary>
+    public void ArmShot(int powerSteps)
+    {
+        steps = Math.Clamp(powerSteps, 0, MaxSteps);
+        shouldShot = true;
+    }
+
+    /// <summary>Aims, sets the spin offset of the cue's contact point and arms the shot, as the power bar does on release.</summary>
+    public void ArmShot(Vector2 direction, int powerSteps, Vector3 spinOffset)
+    {
+        Aim(direction);
+        trickShotAdd = BallStates.AllFinite([spinOffset]) ? spinOffset : Vector3.Zero;
+        ArmShot(powerSteps);
+    }
+
+    /// <summary>The strength of a shot of <paramref name="shotSteps"/> with a cue of <paramref name="cuePower"/>.</summary>
+    public static float ShotStrength(int cuePower, int shotSteps) => ((cuePower + 1) * 0.004f + 0.08f) * shotSteps;
+
+    private void ShotMyTurn()
+    {
+        var gm = Gm;
+        if (!gm.opponentActive || gm.stopTimer) return;
+        if (!shouldShot || steps < 1 || !isServer) return;
+        if (myRigidbody is null) return;
+
+        shotMyTurnDone = true;
+        SetMaxAngularSpeedOfAllBalls();
+        opponentBallsStoped = false;
+        myRigidbody.Velocity = Vector3.Zero;
+
+        var d = ShotDirection();
+        var impulse = d * ShotStrength(gm.cuePower, steps);
+        if (ballCollideFirst) GameObject.Layer = AimedLayer;
+        initShotPos = Transform.Position;
+        circleShotPos = circle?.Transform.Position ?? Vector3.Zero;
+        shotDirection = d;
+        TableSounds.Play(SFXId.CueCollision, (MathF.Abs(impulse.X) + MathF.Abs(impulse.Y) + MathF.Abs(impulse.Z)) / 1.8f);
+        var point = Transform.Position + trickShotAdd;
+        myRigidbody.WakeUp();
+        myRigidbody.ApplyImpulse(impulse, point);
+        ballsInMovement = true;
+        canRun = true;
+        gm.hasCueInHand = false;
+        if (!gm.offlineMode) TableEvents.RaiseEvent(TableEventCodes.ShotFired, new VectorArrayContent([impulse, point]));
+        targetLine?.SetActive(false);
+        shouldShot = false;
+        gm.stopTimer = true;
+        dataSent = true;
+    }
+
+    /// <summary>From the detector point on the stick to the ball's centre, flat on the table.</summary>
+    private Vector3 ShotDirection()
+    {
+        var from = posDetector?.Transform.Position ?? Transform.Position - Vector3.UnitX;
+        var d = Transform.Position - from;
+        d = d.LengthSquared() > 0 ? Vector3.Normalize(d) : Vector3.UnitX;
+        return d with { Z = 0f };
+    }
+
+    private static void SetMaxAngularSpeedOfAllBalls()
+    {
+        foreach (var ball in Gm.balls ?? [])
+            if (ball.GetComponent<Rigidbody>() is { } body) body.MaxAngularVelocity = MaxBallAngularSpeed;
+    }
+
+    private void CheckFirstCollision()
+    {
+        if (!ballCollideFirst || GameObject.Layer != AimedLayer || Runtime.FindSystem<PhysicsWorld>() is not { } world) return;
+        var travelled = Vector3.Distance(initShotPos, Transform.Position);
+        if (!world.SphereCast(initShotPos, radius, shotDirection, travelled, out var hit, layerMask, GameObject)) return;
+        hitInfo = hit;
+        if (hit.Collider is not { } other || other.IsTrigger || other.GameObject.Tag == Tag) return;
+        Log.Debug("fix pos");
+        Transform.Position = new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z);
+        GameObject.Layer = PlacedLayer;
+    }
+
+    private void ShotOpponentTurn()
+    {
+        if (!startMovement) return;
+        if (!firstShotDone)
+        {
+            firstShotDone = true;
+            var m = multiFirstShotPower;
+            TableSounds.Play(SFXId.CueCollision, (MathF.Abs(m.X) + MathF.Abs(m.Y) + MathF.Abs(m.Z)) / 1.8f);
+            return;
+        }
+        if (fixedCounter == 1)
+        {
+            if (multiplayerDataArray.Count == 0) startMovement = false;
+            else
+            {
+                var states = multiplayerDataArray[0];
+                multiplayerDataArray.RemoveAt(0);
+                if (!isServer) ApplyBallStates(states);
+            }
+        }
+        if (canCount) fixedCounter = fixedCounter == 15 ? 0 : fixedCounter + 1;
+    }
+
+    /// <summary>Puts each covered ball where the shooter's table had it; parked balls keep still.</summary>
+    private static void ApplyBallStates(Vector3[] states)
+    {
+        var balls = Gm.balls;
+        if (balls is null) return;
+        var covered = Math.Min(BallStates.BallsCovered(states), balls.Length);
+        for (var i = 0; i < covered; i++)
+        {
+            if (balls[i] is not { IsAlive: true }) continue;
+            BallPlacement.Teleport(balls[i], states[3 * i]);
+            if (balls[i].GetComponent<Rigidbody>() is not { IsKinematic: false } body) continue;
+            body.Velocity = states[3 * i + 1];
+            body.AngularVelocity = states[3 * i + 2];
+        }
+    }
+}

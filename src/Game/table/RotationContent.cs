@@ -1,0 +1,3 @@
+namespace EightBall.Game.Table;
+
+public sealed record RotationContent(System.Numerics.Quaternion Value) : EventContent;

@@ -1,0 +1,3 @@
+namespace EightBall.Game.Table;
+
+public sealed record TextContent(string Value) : EventContent;

@@ -1,0 +1,3 @@
+namespace EightBall.Game.Table;
+
+public sealed record VectorArrayContent(System.Numerics.Vector3[] Values) : EventContent;

@@ -1,0 +1,3 @@
+namespace EightBall.Game.Table;
+
+public sealed record VectorContent(System.Numerics.Vector3 Value) : EventContent;

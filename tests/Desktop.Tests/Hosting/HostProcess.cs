@@ -1,0 +1,48 @@
+using System.Diagnostics;
+
+namespace EightBall.Desktop.Tests.Hosting;
+
+/// <summary>
+/// Runs the built desktop host as its own process, under a virtual X display (xvfb-run) when
+/// the test has no display of its own.
+/// </summary>
+public static class HostProcess
+{
+    public sealed record Result(int ExitCode, string Output);
+
+    public static Result Run(params string[] hostArgs)
+    {
+        var dll = HostDll();
+        var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            info.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) info.ArgumentList.Add(a);
+        }
+        else info.FileName = "dotnet";
+        info.ArgumentList.Add(dll);
+        foreach (var a in hostArgs) info.ArgumentList.Add(a);
+
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The host did not exit.");
+        }
+        return new Result(process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>The host built beside this test, in the same configuration.</summary>
+    private static string HostDll()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory);
+        var configuration = here.Parent?.Name ?? "Debug";
+        var root = here;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "EightBall.slnx"))) root = root.Parent;
+        if (root is null) throw new InvalidOperationException("The solution folder was not found.");
+        var dll = Path.Combine(root.FullName, "src", "Desktop", "bin", configuration, "net10.0", "EightBall.Desktop.dll");
+        return File.Exists(dll) ? dll : Path.Combine(AppContext.BaseDirectory, "EightBall.Desktop.dll");
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using EightBall.Engine.Logging;
+using EightBall.Game.Table;
+
+namespace EightBall.Game.Tests.Table;
+
+public sealed class TableEventTests : IDisposable
+{
+    private readonly TableScene table = new();
+    private readonly RecordingSender sender = new();
+
+    public TableEventTests() => TableEvents.Sender = sender;
+
+    public void Dispose() => table.Dispose();
+
+    [Fact]
+    public void One_device_play_raises_only_the_pause_and_resume_reports()
+    {
+        Assert.False(TableEvents.RaiseEvent(TableEventCodes.ShotSnapshot, new VectorArrayContent(new Vector3[48])));
+        table.Cue.OnApplicationPause(true);
+        table.Cue.OnApplicationPause(false);
+
+        Assert.Equal([TableEventCodes.GamePaused, TableEventCodes.GameResumed], sender.Codes);
+        Assert.All(sender.Sent, s => Assert.Equal(new IntContent(1), s.Content));
+        Assert.Equal(2, sender.Flushes);
+    }
+
+    [Fact]
+    public void Online_the_break_report_goes_to_everyone_and_other_events_to_the_opponent()
+    {
+        table.Gm.offlineMode = false;
+
+        TableEvents.RaiseEvent(TableEventCodes.BreakDone, new BoolContent(true), EventReceivers.All);
+        TableEvents.RaiseEvent(TableEventCodes.TurnKept, new VectorContent(Vector3.One));
+
+        Assert.Equal((TableEventCodes.BreakDone, new BoolContent(true), EventReceivers.All), (sender.Sent[0].Code, sender.Sent[0].Content, sender.Sent[0].To));
+        Assert.Equal(EventReceivers.Others, sender.Sent[1].To);
+    }
+
+    public static TheoryData<string, EventContent?> BadSnapshots => new()
+    {
+        { "a NaN", new VectorArrayContent(States(48, float.NaN)) },
+        { "an infinity", new VectorArrayContent(States(48, float.PositiveInfinity)) },
+        { "more entries than balls", new VectorArrayContent(States(49, 0f)) },
+        { "a text", new TextContent("48 vectors") },
+        { "nothing", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSnapshots))]
+    public void A_bad_ball_state_array_is_dropped_whole_with_an_error(string what, EventContent? content)
+    {
+        _ = what;
+        var watcher = Watcher();
+        using var log = new LogCapture();
+
+        for (var i = 0; i < 3; i++) TableEvents.Deliver(TableEventCodes.ShotSnapshot, content);
+        TableEvents.Deliver(TableEventCodes.ShotFinalState, content);
+
+        Assert.Empty(watcher.multiplayerDataArray);
+        Assert.Equal(0, watcher.counterFixPositionMulti);
+        Assert.False(watcher.startMovement);
+        Assert.NotEmpty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_third_snapshot_starts_the_replay_which_puts_the_balls_where_the_shooter_had_them()
+    {
+        var watcher = Watcher();
+        using var log = new LogCapture();
+        var states = table.Spawner.BuildBallStates();
+        states[3 * 5] = new Vector3(1f, -1f, states[3 * 5].Z);
+
+        TableEvents.Deliver(TableEventCodes.ShotFired, new VectorArrayContent([new Vector3(3f, 0f, 0f), Vector3.Zero]));
+        TableEvents.Deliver(TableEventCodes.ShotSnapshot, new VectorArrayContent(states));
+        TableEvents.Deliver(TableEventCodes.ShotSnapshot, new VectorArrayContent(states));
+        Assert.False(watcher.startMovement);
+        TableEvents.Deliver(TableEventCodes.ShotSnapshot, new VectorArrayContent(states));
+        Assert.True(watcher.startMovement && watcher.opponentShotStart);
+        Assert.True(log.Contains("AAAA"));
+
+        table.StepFor(0.1);
+
+        var ball5 = table.Gm.balls![5].Transform.Position;
+        Assert.Equal(new Vector2(1f, -1f), new Vector2(ball5.X, ball5.Y));
+    }
+
+    [Fact]
+    public void A_shot_event_without_an_impulse_and_a_point_changes_nothing()
+    {
+        var watcher = Watcher();
+        watcher.firstShotDone = true;
+
+        TableEvents.Deliver(TableEventCodes.ShotFired, new VectorArrayContent([Vector3.One]));
+        TableEvents.Deliver(TableEventCodes.ShotFired, new VectorArrayContent([Vector3.One, new Vector3(float.NaN, 0, 0)]));
+
+        Assert.True(watcher.firstShotDone);
+        Assert.Equal(Vector3.Zero, watcher.multiFirstShotPower);
+    }
+
+    [Fact]
+    public void A_received_fault_with_ball_in_hand_names_the_opponent_and_puts_the_cue_ball_on_the_break_spot()
+    {
+        Watcher();
+        table.Gm.nameOpponent = "Ada";
+
+        TableEvents.Deliver(TableEventCodes.FaultMessage, new TextContent(TableTexts.invalidStrike));
+        Assert.True(table.Gm.hasCueInHand);
+        Assert.Equal(-2.9f, table.Gm.whiteBall!.Transform.Position.X, 4);
+
+        TableEvents.Deliver(TableEventCodes.FaultMessage, new TextContent(TableTexts.failedToHitSolid));
+        Assert.Equal("Ada failed to hit solid ball", table.Hud.BubbleText);
+    }
+
+    [Fact]
+    public void The_opponents_win_report_makes_this_device_lose_and_its_loss_report_makes_it_win()
+    {
+        Watcher();
+        TableEvents.Deliver(TableEventCodes.MatchWon, null);
+        Assert.True(table.Gm.iLost);
+        Assert.False(table.Gm.iWon);
+
+        table.Gm.iLost = false;
+        TableEvents.Deliver(TableEventCodes.MatchLost, null);
+        Assert.True(table.Gm.iWon);
+    }
+
+    private CueController Watcher()
+    {
+        table.Gm.offlineMode = false;
+        table.Cue.SetOpponentTurn();
+        return table.Cue;
+    }
+
+    private static Vector3[] States(int length, float value)
+    {
+        var states = new Vector3[length];
+        states[length - 1] = new Vector3(value, 0f, 0f);
+        return states;
+    }
+}
