@@ -9,7 +9,7 @@ public class FakeDeviceTests
     [Fact]
     public void Registered_as_every_device_service_it_records_what_the_game_asked()
     {
-        var runtime = new GameRuntime(new Timing.ManualClock());
+        var runtime = new GameRuntime(new EightBall.Engine.Timing.ManualClock());
         var device = new FakeDevice().RegisterIn(runtime.Services);
 
         runtime.Services.Get<IUrlOpener>().OpenUrl("https://example.com/deposit");
