@@ -12,7 +12,7 @@ public static class TableTuning
     // ---- the balls ----
     public const float BallRadius = 0.1644f;
     public const float BallDiameter = BallRadius * 2f;
-    public const float BallMass = 0.17f;
+    public const float BallMass = 0.14f;
     public const float MaxAngularSpeed = 150f;
 
     /// <summary>The rest test of the rules: squared linear speed and angular speed below these.</summary>
@@ -40,7 +40,7 @@ public static class TableTuning
     public const float BallFriction = 0.05f;
     public const float BallBounciness = 0.94f;
     public const float CushionFriction = 0.35f;
-    public const float CushionBounciness = 0.56f;
+    public const float CushionBounciness = 0.7f;
 
     /// <summary>Potted balls and the chute: no bounce, good grip, so they roll down and line up.</summary>
     public const float PottedFriction = 0.6f;
