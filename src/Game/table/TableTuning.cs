@@ -12,7 +12,7 @@ public static class TableTuning
     // ---- the balls ----
     public const float BallRadius = 0.1644f;
     public const float BallDiameter = BallRadius * 2f;
-    public const float BallMass = 0.14f;
+    public const float BallMass = 0.17f;
     public const float MaxAngularSpeed = 150f;
 
     /// <summary>The rest test of the rules: squared linear speed and angular speed below these.</summary>
