@@ -11,6 +11,11 @@ namespace EightBall.Game.Table;
 /// </summary>
 public sealed class ChuteFlow : Component
 {
+    /// <summary>For this long after a ball arrives, it is woken if it was put to sleep as it was moved in.</summary>
+    public const float SettleTime = 3f;
+
+    private readonly Dictionary<Rigidbody, float> timeInChute = [];
+    private readonly List<Rigidbody> left = [];
     private PhysicsWorld? world;
     private Action<float>? hook;
 
@@ -39,12 +44,27 @@ public sealed class ChuteFlow : Component
         if (world is null) return;
         foreach (var rb in world.Rigidbodies)
         {
-            if (rb.FreezePositionZ || rb.IsKinematic || !rb.GameObject.ActiveInHierarchy) continue;
-            if (!Contains(rb.Position)) continue;
-            // a ball put to sleep as it was moved in still has to roll down
-            if (rb.IsSleeping) rb.WakeUp();
+            if (rb.FreezePositionZ || rb.IsKinematic || !rb.GameObject.ActiveInHierarchy || !Contains(rb.Position)) continue;
+            timeInChute.TryGetValue(rb, out var t);
+            timeInChute[rb] = t + dt;
+            if (rb.IsSleeping)
+            {
+                // a ball put to sleep as it was moved in still has to roll down; one that came to
+                // rest here and was put to sleep later stays asleep
+                if (t >= SettleTime) continue;
+                rb.WakeUp();
+            }
             var v = rb.Velocity;
             rb.Velocity = v with { Z = v.Z + Gravity * dt };
         }
+        ForgetBallsThatLeft();
+    }
+
+    private void ForgetBallsThatLeft()
+    {
+        left.Clear();
+        foreach (var (rb, _) in timeInChute)
+            if (!rb.IsAlive || rb.FreezePositionZ || !Contains(rb.Position)) left.Add(rb);
+        foreach (var rb in left) timeInChute.Remove(rb);
     }
 }
