@@ -85,6 +85,41 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_turned_kinematic_while_touching_a_wall_steps_on_without_fault()
+    {
+        using var log = new Logging.LogCapture();
+        var f = new PhysicsFixture();
+        f.World.Gravity = new Vector3(0, 0, 10);
+        var ball = f.Ball("ball", Vector3.Zero, 0.2f);
+        f.Box("floor", new Vector3(0, 0, 0.3f), new Vector3(4, 4, 0.2f));
+        f.Frames(60);
+
+        ball.IsKinematic = true;
+        f.Frames(60);
+
+        Assert.Empty(log.Entries.Where(e => e.Message.Contains("failed", StringComparison.Ordinal)));
+        Assert.True(ball.IsSleeping);
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+    }
+
+    [Fact]
+    public void A_sleeping_ball_struck_by_another_wakes_and_moves()
+    {
+        var f = new PhysicsFixture();
+        var target = f.Ball("target", new Vector3(2, 0, 0), 0.2f);
+        target.Sleep();
+        f.Frames(5);
+        Assert.True(target.IsSleeping);
+        var striker = f.Ball("striker", Vector3.Zero, 0.2f);
+        striker.Velocity = new Vector3(10, 0, 0);
+
+        f.Frames(30);
+
+        Assert.False(target.IsSleeping);
+        Assert.True(target.Position.X > 2.5f, $"target at {target.Position}");
+    }
+
+    [Fact]
     public void A_resting_ball_asked_to_sleep_does_not_freeze_a_moving_ball_touching_it()
     {
         var f = new PhysicsFixture();
