@@ -87,7 +87,7 @@ public class RigidbodyTests
     [Fact]
     public void A_body_turned_kinematic_while_touching_a_wall_steps_on_without_fault()
     {
-        using var log = new Logging.LogCapture();
+        using var log = new EightBall.Engine.Logging.LogCapture();
         var f = new PhysicsFixture();
         f.World.Gravity = new Vector3(0, 0, 10);
         var ball = f.Ball("ball", Vector3.Zero, 0.2f);
