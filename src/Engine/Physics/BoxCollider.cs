@@ -21,7 +21,7 @@ public sealed class BoxCollider : Collider
     }
 
     /// <summary>Half the box's edges in world units.</summary>
-    public Vector3 WorldHalfExtents => size * LossyScale() * 0.5f;
+    public Vector3 WorldHalfExtents => size * Scale * 0.5f;
 
     public override Vector3 BoundsExtents
     {
@@ -38,9 +38,9 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape()
     {
-        var full = size * LossyScale();
+        var full = size * Scale;
         var box = new BoxShape(full.X, full.Y, full.Z);
-        var offset = Center * LossyScale();
+        var offset = Center * Scale;
         return offset == Vector3.Zero ? box : new TransformedShape(box, offset.ToJ());
     }
 

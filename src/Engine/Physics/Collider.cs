@@ -64,13 +64,76 @@ public abstract class Collider : Component
 
     internal RigidBody? Body => Attached?.Body ?? OwnBody;
 
+    /// <summary>How many trigger volumes this collider is inside now (kept by the trigger test).</summary>
+    internal int TriggersInside { get; set; }
+
+    private Vector3 cachedScale = Vector3.One;
+    private bool scaleCached;
+    private Vector3 cachedPosition;
+    private Quaternion cachedRotation = Quaternion.Identity;
+    private bool poseCached;
+
+    /// <summary>The object's world scale, read once while the collider is in a world (scaling a live collider is not followed).</summary>
+    internal Vector3 Scale => scaleCached ? cachedScale : LossyScale();
+
+    internal void CacheGeometry()
+    {
+        cachedScale = LossyScale();
+        scaleCached = true;
+        RefreshPose();
+    }
+
+    /// <summary>A collider without a body of its own (a trigger) is read from its transform once per step.</summary>
+    internal void RefreshPose()
+    {
+        cachedPosition = Transform.Position;
+        cachedRotation = Transform.Rotation;
+        poseCached = true;
+    }
+
+    internal void ForgetGeometry()
+    {
+        scaleCached = poseCached = false;
+        chain = [];
+    }
+
+    private (Transform Transform, Vector3 Position, Quaternion Rotation, Vector3 Scale)[] chain = [];
+
+    /// <summary>
+    /// Whether this object or one of its parents has been moved, turned or scaled since the last
+    /// call; reading the local values is far cheaper than building the world pose every step.
+    /// </summary>
+    internal bool TransformChanged()
+    {
+        var changed = chain.Length == 0;
+        var depth = 0;
+        for (var t = Transform; t is not null; t = t.Parent) depth++;
+        if (chain.Length != depth)
+        {
+            chain = new (Transform, Vector3, Quaternion, Vector3)[depth];
+            changed = true;
+        }
+        var i = 0;
+        for (var t = Transform; t is not null; t = t.Parent, i++)
+        {
+            var entry = (t, t.LocalPosition, t.LocalRotation, t.LocalScale);
+            if (chain[i] != entry)
+            {
+                chain[i] = entry;
+                changed = true;
+            }
+        }
+        return changed;
+    }
+
     /// <summary>World centre of the volume, read from the physics body while there is one.</summary>
     public Vector3 WorldCenter
     {
         get
         {
+            if (center == Vector3.Zero) return Origin();
             var (position, rotation) = Pose();
-            return position + Vector3.Transform(center * LossyScale(), rotation);
+            return position + Vector3.Transform(center * Scale, rotation);
         }
     }
 
@@ -87,6 +150,7 @@ public abstract class Collider : Component
         Attached = null;
         Shape = null;
         OwnBody = null;
+        ForgetGeometry();
     }
 
     protected void GeometryChanged() => World?.RebuildCollider(this);
@@ -111,11 +175,17 @@ public abstract class Collider : Component
             new Vector3(m.M31, m.M32, m.M33).Length());
     }
 
+    private Vector3 Origin()
+    {
+        var body = Body;
+        if (body is not null && Shape is not null) return body.Position.ToNumerics();
+        return poseCached ? cachedPosition : Transform.Position;
+    }
+
     private (Vector3 Position, Quaternion Rotation) Pose()
     {
         var body = Body;
-        return body is not null && Shape is not null
-            ? (body.Position.ToNumerics(), body.Orientation.ToNumerics())
-            : (Transform.Position, Transform.Rotation);
+        if (body is not null && Shape is not null) return (body.Position.ToNumerics(), body.Orientation.ToNumerics());
+        return poseCached ? (cachedPosition, cachedRotation) : (Transform.Position, Transform.Rotation);
     }
 }

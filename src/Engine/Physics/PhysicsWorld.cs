@@ -25,6 +25,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly World world;
     private readonly List<Rigidbody> rigidbodies = [];
     private readonly List<Collider> triggers = [];
+    private readonly List<Collider> bodyColliders = [];
     private readonly Dictionary<RigidBodyShape, Collider> shapes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Action<float>> preStepHooks = [];
     private readonly uint[] layerCollisions = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
@@ -38,10 +39,11 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         this.runtime = runtime;
         contacts = new ContactTracker(ColliderOf);
-        world = new World { Gravity = JVector.Zero, AllowDeactivation = true };
+        world = new World { Gravity = JVector.Zero, AllowDeactivation = true, EnableAuxiliaryContactPoints = false };
         world.SolverIterations = (6, 2);
         world.NarrowPhaseFilter = new LayerFilter(this);
-        world.PreSubStep += _ => contacts.ApplyMaterials();
+        world.PreStep += _ => { if (triggers.Count > 0) triggerTracker.RecordStarts(bodyColliders); };
+        world.PostStep += _ => { if (triggers.Count > 0) triggerTracker.Check(triggers, bodyColliders, LayersCollide, pending); };
         world.PostSubStep += _ => AfterSubstep();
     }
 
@@ -110,6 +112,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         if (!(dt > 0f)) return;
         CarryMovedObjects();
+        foreach (var t in triggers) t.RefreshPose();
         RunPreStepHooks(dt);
         ApplySleepRequests();
         RecordStepStartVelocities();
@@ -257,11 +260,13 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void AttachShape(Collider c, Rigidbody? rb)
     {
         c.Attached = rb;
+        c.CacheGeometry();
         if (c.IsTrigger)
         {
             if (!triggers.Contains(c)) triggers.Add(c);
             return;
         }
+        if (rb is not null) bodyColliders.Add(c);
         var shape = c.CreateShape();
         c.Shape = shape;
         shapes[shape] = c;
@@ -284,6 +289,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void DetachShape(Collider c)
     {
         triggers.Remove(c);
+        bodyColliders.Remove(c);
+        c.ForgetGeometry();
         contacts.Forget(c);
         triggerTracker.Forget(c);
         if (c.Shape is { } shape)
@@ -327,7 +334,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         }
         foreach (var (_, c) in shapes)
         {
-            if (c.OwnBody is not { } own) continue;
+            if (c.OwnBody is not { } own || !c.TransformChanged()) continue;
             var position = c.Transform.Position;
             var rotation = c.Transform.Rotation;
             if (own.Position.ToNumerics() == position && own.Orientation.ToNumerics() == rotation) continue;
@@ -415,11 +422,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private Vector3 StartVelocity(RigidBody body) =>
         stepStartVelocity.TryGetValue(body, out var v) ? v : body.Velocity.ToNumerics();
 
-    private void AfterSubstep()
-    {
-        contacts.CheckTouches(pending);
-        if (triggers.Count > 0) triggerTracker.Check(triggers, rigidbodies, LayersCollide, pending);
-    }
+    private void AfterSubstep() => contacts.CheckTouches(pending);
 
     /// <summary>After the step: sleeping bodies hold still, spin is capped, the transform follows.</summary>
     private void SettleBody(Rigidbody rb)

@@ -78,7 +78,7 @@ public sealed class Rigidbody : Component
             velocity = value;
             if (Body is not { } b) return;
             b.Velocity = Allowed(value, linear: true).ToJ();
-            if (value != Vector3.Zero) WakeUp();
+            if (value != Vector3.Zero && (!b.IsActive || SleepRequested)) WakeUp();
         }
     }
 
@@ -91,7 +91,7 @@ public sealed class Rigidbody : Component
             angularVelocity = value;
             if (Body is not { } b) return;
             b.AngularVelocity = Allowed(value, linear: false).ToJ();
-            if (value != Vector3.Zero) WakeUp();
+            if (value != Vector3.Zero && (!b.IsActive || SleepRequested)) WakeUp();
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class SphereCollider : Collider
     {
         get
         {
-            var s = LossyScale();
+            var s = Scale;
             return radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         }
     }
@@ -33,7 +33,7 @@ public sealed class SphereCollider : Collider
     internal override RigidBodyShape CreateShape()
     {
         var sphere = new SphereShape(WorldRadius);
-        var offset = Center * LossyScale();
+        var offset = Center * Scale;
         return offset == Vector3.Zero ? sphere : new TransformedShape(sphere, offset.ToJ());
     }
 

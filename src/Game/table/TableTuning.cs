@@ -28,7 +28,7 @@ public static class TableTuning
     public const float SlidingFriction = 0.2f;
 
     /// <summary>Rolling resistance once the ball rolls; with the cushions' loss a break rests in about 15 s.</summary>
-    public const float RollingResistance = 0.016f;
+    public const float RollingResistance = 0.010f;
 
     /// <summary>Below this speed a rolling ball is stopped outright (the cloth's nap holds it).</summary>
     public const float StopSpeed = 0.05f;
@@ -48,6 +48,6 @@ public static class TableTuning
     public const float ChuteFriction = 0.4f;
 
     // ---- the engine ----
-    public const int Substeps = 4;
-    public const int SolverIterations = 6;
+    public const int Substeps = 2;
+    public const int SolverIterations = 4;
 }

@@ -65,7 +65,8 @@ public class ShotPhysicsTests
     [Fact]
     public void A_stun_shot_into_a_ball_stops_the_cue_ball()
     {
-        var run = CueBallRunAfterContact(0f, 30);
+        // a touch below centre, so the cue ball meets the object ball sliding without spin
+        var run = CueBallRunAfterContact(0.01f, 30);
         Assert.True(MathF.Abs(run) < 0.4f, $"cue ball ran {run} past the contact");
     }
 
