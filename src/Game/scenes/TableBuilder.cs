@@ -217,7 +217,7 @@ public static class TableBuilder
             var back = new Vector2(pocket.Transform.Position.X, pocket.Transform.Position.Y) + outward * (TableGeometry.PocketRadius + TableTuning.BallDiameter + WallThickness / 2f);
             var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(outward.Y, outward.X));
             Wall(table, "PocketBack" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), GameObject.Untagged,
-                new Vector3(back, TableGeometry.BallZ), new Vector3(WallThickness, 0.9f, CushionHeight), rotation, backMaterial);
+                new Vector3(back, TableGeometry.BallZ), new Vector3(WallThickness, TableGeometry.IsSidePocket(n) ? 1.4f : 1.8f, CushionHeight), rotation, backMaterial);
         }
         return pockets;
     }

@@ -40,7 +40,7 @@ public static class TableTuning
     public const float BallFriction = 0.05f;
     public const float BallBounciness = 0.94f;
     public const float CushionFriction = 0.35f;
-    public const float CushionBounciness = 0.56f;
+    public const float CushionBounciness = 0.7f;
 
     /// <summary>Potted balls and the chute: no bounce, good grip, so they roll down and line up.</summary>
     public const float PottedFriction = 0.6f;

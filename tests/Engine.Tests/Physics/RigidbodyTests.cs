@@ -85,6 +85,23 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_sleeping_ball_struck_by_another_wakes_and_moves()
+    {
+        var f = new PhysicsFixture();
+        var target = f.Ball("target", new Vector3(2, 0, 0), 0.2f);
+        target.Sleep();
+        f.Frames(5);
+        Assert.True(target.IsSleeping);
+        var striker = f.Ball("striker", Vector3.Zero, 0.2f);
+        striker.Velocity = new Vector3(10, 0, 0);
+
+        f.Frames(30);
+
+        Assert.False(target.IsSleeping);
+        Assert.True(target.Position.X > 2.5f, $"target at {target.Position}");
+    }
+
+    [Fact]
     public void A_resting_ball_asked_to_sleep_does_not_freeze_a_moving_ball_touching_it()
     {
         var f = new PhysicsFixture();

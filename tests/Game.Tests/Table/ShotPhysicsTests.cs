@@ -47,7 +47,8 @@ public class ShotPhysicsTests
 
     /// <summary>
     /// A full hit along the diagonal into the top right pocket, so the object ball drops and cannot
-    /// come back: returns how far the cue ball ended beyond the contact point along the shot.
+    /// come back: returns how far beyond the contact point, along the shot, the cue ball stands one
+    /// second after the shot (before a follow shot could reach the pocket too).
     /// </summary>
     private static float CueBallRunAfterContact(float offsetZ, int steps)
     {
@@ -57,7 +58,7 @@ public class ShotPhysicsTests
         f.AddBall(3, objectAt);
         f.PlaceCue(objectAt - dir * 1.5f);
         f.Shoot(new Vector3(dir * Impulse(steps), 0), new Vector3(0, 0, offsetZ));
-        f.RunToRest(20f);
+        f.Frames(60);
         var contact = objectAt - dir * TableTuning.BallDiameter;
         return Vector2.Dot(new Vector2(f.Cue.Position.X, f.Cue.Position.Y) - contact, dir);
     }
