@@ -42,8 +42,15 @@ internal sealed class ContactTracker
     /// <summary>Runs after each substep: opens and closes touches.</summary>
     public void CheckTouches(List<PhysicsEvent> events)
     {
+        List<Arbiter>? gone = null;
         foreach (var (arbiter, pair) in pairs)
         {
+            // the engine drops some pairs without an end notice (a body turned kinematic or removed)
+            if (arbiter.Handle.IsZero || !pair.A.IsAlive || !pair.B.IsAlive || pair.A.World is null || pair.B.World is null)
+            {
+                (gone ??= []).Add(arbiter);
+                continue;
+            }
             var gap = Gap(pair.A, pair.B);
             var pushed = HasImpulse(arbiter);
             if (!pair.Touching && (gap <= TouchSlop || pushed))
@@ -57,18 +64,16 @@ internal sealed class ContactTracker
                 AddExit(pair, events);
             }
         }
+        if (gone is null) return;
+        foreach (var arbiter in gone)
+            if (pairs.Remove(arbiter, out var pair) && pair.Touching && pair.A.IsAlive && pair.B.IsAlive) AddExit(pair, events);
     }
 
     /// <summary>The engine refills a pair's friction and restitution from the bodies; ours go back before each substep.</summary>
-    public void ApplyMaterials()
-    {
-        foreach (var (arbiter, pair) in pairs) ApplyMaterials(arbiter, pair.A, pair.B);
-    }
-
     public void MaterialChanged(Collider c)
     {
         foreach (var (arbiter, pair) in pairs)
-            if (pair.A == c || pair.B == c) ApplyMaterials(arbiter, pair.A, pair.B);
+            if ((pair.A == c || pair.B == c) && !arbiter.Handle.IsZero) ApplyMaterials(arbiter, pair.A, pair.B);
     }
 
     public void Forget(Collider c)

@@ -42,9 +42,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         world = new World { Gravity = JVector.Zero, AllowDeactivation = true, EnableAuxiliaryContactPoints = false };
         world.SolverIterations = (6, 2);
         world.NarrowPhaseFilter = new LayerFilter(this);
-        world.PreStep += _ => { if (triggers.Count > 0) triggerTracker.RecordStarts(bodyColliders); };
-        world.PostStep += _ => { if (triggers.Count > 0) triggerTracker.Check(triggers, bodyColliders, LayersCollide, pending); };
-        world.PostSubStep += _ => AfterSubstep();
+        world.PreStep += _ => Guarded(() => { if (triggers.Count > 0) triggerTracker.RecordStarts(bodyColliders); });
+        world.PostStep += _ => Guarded(() => { if (triggers.Count > 0) triggerTracker.Check(triggers, bodyColliders, LayersCollide, pending); });
+        world.PostSubStep += _ => Guarded(() => contacts.CheckTouches(pending));
     }
 
     /// <summary>The runtime's physics, made and added on first use.</summary>
@@ -422,7 +422,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private Vector3 StartVelocity(RigidBody body) =>
         stepStartVelocity.TryGetValue(body, out var v) ? v : body.Velocity.ToNumerics();
 
-    private void AfterSubstep() => contacts.CheckTouches(pending);
+    /// <summary>Our work inside the engine's step must never tear the step apart: a fault is logged and the step goes on.</summary>
+    private static void Guarded(Action work)
+    {
+        try { work(); }
+        catch (Exception e) { Log.Error($"Physics contact bookkeeping failed: {e}"); }
+    }
 
     /// <summary>After the step: sleeping bodies hold still, spin is capped, the transform follows.</summary>
     private void SettleBody(Rigidbody rb)

@@ -22,7 +22,6 @@ public sealed record BuiltTable(
     IReadOnlyList<GameObject> Jaws,
     IReadOnlyList<GameObject> Pockets,
     GameObject Chute,
-    GameObject PocketTray,
     GameObject CueBall,
     GameObject BallTemplate,
     Texture CueBallFace,

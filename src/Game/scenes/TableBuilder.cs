@@ -29,12 +29,13 @@ public static class TableBuilder
     private const float ChuteSlopeX = 0.15f;
     private const float ChuteSlopeY = 0.06f;
     private const float ChuteInnerRight = 7.05f;
-    private const float ChuteLeft = 5.25f;
+    private const float ChuteLeft = 5.45f;
     private const float ChuteFarY = -3.5f;
-    private static float ChuteNearY => TableGeometry.ChuteEntry.Y + TableTuning.BallRadius + 0.08f;
+    private static float ChuteNearY => TableGeometry.ChuteEntry.Y + TableTuning.BallRadius + 0.3f;
     public static readonly Vector2 ChuteArtSize = new(ChuteInnerRight + 0.06f - 6.5f, 1.405f + 0.35f - ChuteFarY + 0.05f);
 
-    private const float CushionHeight = 0.6f;
+    // Only a band around the balls' equator: a potted ball moved to the chute from its pocket rises clear of the cushions at once.
+    private const float CushionHeight = 0.2f;
     private const float WallThickness = 0.2f;
 
     public static BuiltTable Build(Scene scene, int tableNumber)
@@ -54,14 +55,13 @@ public static class TableBuilder
         var cushions = BuildCushions(table, cushionMaterial);
         var jaws = BuildJaws(table, cushionMaterial);
         var pockets = BuildPockets(table, deadMaterial);
-        var tray = BuildPocketTray(table, deadMaterial);
         var chute = BuildChute(scene, deadMaterial);
 
         var cueBall = CreateBall(scene, CueBallName, BallTags(0), TableArt.CueBallFace, TableGeometry.BreakSpot, ballMaterial);
         var template = CreateBall(scene, TemplateName, GameObject.Untagged, TableArt.CueBallFace, TableGeometry.FootSpot, ballMaterial);
         template.SetActive(false);
 
-        return new BuiltTable(camera, table, clothObject, frame, cloth, cushions, jaws, pockets, chute, tray,
+        return new BuiltTable(camera, table, clothObject, frame, cloth, cushions, jaws, pockets, chute,
             cueBall, template, TableArt.CueBallFace, TableArt.BallFaces, sprites, ballMaterial, pottedMaterial,
             cushionMaterial, Spot(table, "BreakSpot", TableGeometry.BreakSpot),
             Spot(table, "CentreSpot", TableGeometry.CentreSpot), Spot(table, "FootSpot", TableGeometry.FootSpot));
@@ -83,6 +83,7 @@ public static class TableBuilder
         body.FreezePositionZ = true;
         body.ContinuousCollision = true;
         body.MaxAngularVelocity = TableTuning.MaxAngularSpeed;
+        body.UseGravity = false;
         body.LinearDamping = 0f;
         body.AngularDamping = 0f;
         var mesh = ball.AddComponent<MeshRenderer>();
@@ -222,19 +223,12 @@ public static class TableBuilder
         return pockets;
     }
 
-    /// <summary>A floor under the pockets that catches balls let out of the plane.</summary>
-    private static GameObject BuildPocketTray(GameObject table, PhysicsMaterial material)
-    {
-        var size = new Vector3(TableGeometry.HalfLength * 2f + 2f, TableGeometry.HalfWidth * 2f + 2f, WallThickness);
-        return Wall(table, "PocketTray", GameObject.Untagged, new Vector3(TableGeometry.Centre, 1f), size, Quaternion.Identity, material);
-    }
-
     private static GameObject BuildChute(Scene scene, PhysicsMaterial material)
     {
         var chute = scene.CreateObject("Chute");
         var entry = TableGeometry.ChuteEntry;
         var r = TableTuning.BallRadius;
-        float FloorZ(float x, float y) => entry.Z + r + 0.02f + ChuteSlopeX * (x - entry.X) - ChuteSlopeY * (y - entry.Y);
+        float FloorZ(float x, float y) => entry.Z + r + 0.05f + ChuteSlopeX * (x - entry.X) - ChuteSlopeY * (y - entry.Y);
 
         var down = Vector3.Normalize(new Vector3(-ChuteSlopeX, ChuteSlopeY, 1f));
         var tilt = RotationBetween(Vector3.UnitZ, down);
@@ -243,14 +237,19 @@ public static class TableBuilder
         var floorSize = new Vector3(ChuteInnerRight - ChuteLeft + 0.4f, ChuteNearY - ChuteFarY + 0.4f, WallThickness);
         Wall(chute, "ChuteFloor", GameObject.Untagged, floorCentre, floorSize, tilt, material);
 
-        var midZ = FloorZ(centreXY.X, centreXY.Y) - 0.3f;
-        var height = 1.6f;
+        // Low walls (they rise only a ball's height over the floor) and none on the table's side, so
+        // that the straight path from a pocket to the entry point, which the anti-tunnelling guard
+        // sweeps when a potted ball is moved there, meets nothing.
+        var height = 0.5f;
+        var midZ = FloorZ(centreXY.X, centreXY.Y) - height / 2f + 0.15f;
         var lengthY = ChuteNearY - ChuteFarY + 2f * WallThickness;
         var lengthX = ChuteInnerRight - ChuteLeft + 2f * WallThickness;
-        Wall(chute, "ChuteRight", GameObject.Untagged, new Vector3(ChuteInnerRight + WallThickness / 2f, centreXY.Y, midZ), new Vector3(WallThickness, lengthY, height), Quaternion.Identity, material);
-        Wall(chute, "ChuteLeft", GameObject.Untagged, new Vector3(ChuteLeft - WallThickness / 2f, centreXY.Y, midZ), new Vector3(WallThickness, lengthY, height), Quaternion.Identity, material);
+        Wall(chute, "ChuteRight", GameObject.Untagged, new Vector3(ChuteInnerRight + WallThickness / 2f, centreXY.Y, midZ), new Vector3(WallThickness, lengthY, height + 0.6f), Quaternion.Identity, material);
         Wall(chute, "ChuteNear", GameObject.Untagged, new Vector3(centreXY.X, ChuteNearY + WallThickness / 2f, midZ), new Vector3(lengthX, WallThickness, height), Quaternion.Identity, material);
-        Wall(chute, "ChuteFar", GameObject.Untagged, new Vector3(centreXY.X, ChuteFarY - WallThickness / 2f, midZ), new Vector3(lengthX, WallThickness, height), Quaternion.Identity, material);
+        Wall(chute, "ChuteFar", GameObject.Untagged, new Vector3(centreXY.X, ChuteFarY - WallThickness / 2f, midZ), new Vector3(lengthX, WallThickness, height + 0.6f), Quaternion.Identity, material);
+        var flow = chute.AddComponent<ChuteFlow>();
+        flow.Min = new Vector3(ChuteLeft - 0.3f, ChuteFarY - 0.3f, entry.Z - 0.4f);
+        flow.Max = new Vector3(ChuteInnerRight + 0.3f, ChuteNearY + 0.3f, entry.Z + 1.5f);
 
         var art = chute.CreateChild("ChuteArt");
         art.Transform.Position = new Vector3(6.5f + ChuteArtSize.X / 2f, ChuteFarY - 0.05f + ChuteArtSize.Y / 2f, TableGeometry.ClothZ + 0.01f);

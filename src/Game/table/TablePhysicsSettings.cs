@@ -5,9 +5,8 @@ using EightBall.Engine.Scenes;
 namespace EightBall.Game.Table;
 
 /// <summary>
-/// Sets the runtime's physics up for the table when the table wakes: gravity into the table (felt
-/// only by balls let out of the plane, in the pockets and the chute), the step's substeps and solver
-/// iterations, and the layer rule that lets a cue ball travelling toward its aimed ball pass other
+/// Sets the runtime's physics up for the table when the table wakes: no engine gravity (the cloth
+/// model and the chute apply their own), the step's substeps and solver iterations, and the layer rule that lets a cue ball travelling toward its aimed ball pass other
 /// balls until the first-contact check has placed it.
 /// </summary>
 public sealed class TablePhysicsSettings : Component
@@ -16,7 +15,7 @@ public sealed class TablePhysicsSettings : Component
 
     public static void Apply(PhysicsWorld world)
     {
-        world.Gravity = new Vector3(0f, 0f, TableTuning.Gravity);
+        world.Gravity = Vector3.Zero;
         world.Substeps = TableTuning.Substeps;
         world.SolverIterations = TableTuning.SolverIterations;
         world.IgnoreLayerCollision(TableLayers.Balls, TableLayers.CueBallTravelling);

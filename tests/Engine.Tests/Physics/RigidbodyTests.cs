@@ -85,6 +85,24 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_turned_kinematic_while_touching_a_wall_steps_on_without_fault()
+    {
+        using var log = new Logging.LogCapture();
+        var f = new PhysicsFixture();
+        f.World.Gravity = new Vector3(0, 0, 10);
+        var ball = f.Ball("ball", Vector3.Zero, 0.2f);
+        f.Box("floor", new Vector3(0, 0, 0.3f), new Vector3(4, 4, 0.2f));
+        f.Frames(60);
+
+        ball.IsKinematic = true;
+        f.Frames(60);
+
+        Assert.Empty(log.Entries.Where(e => e.Message.Contains("failed", StringComparison.Ordinal)));
+        Assert.True(ball.IsSleeping);
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+    }
+
+    [Fact]
     public void A_sleeping_ball_struck_by_another_wakes_and_moves()
     {
         var f = new PhysicsFixture();
