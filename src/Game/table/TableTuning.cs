@@ -27,7 +27,7 @@ public static class TableTuning
     /// <summary>Sliding friction of ball on cloth while the contact point slips (draw, follow, stun).</summary>
     public const float SlidingFriction = 0.2f;
 
-    /// <summary>Rolling resistance once the ball rolls; with the cushions' loss a break rests in about 15 s.</summary>
+    /// <summary>Rolling resistance once the ball rolls; with the cushions' loss a full break rests in about 7 s.</summary>
     public const float RollingResistance = 0.010f;
 
     /// <summary>Below this speed a rolling ball is stopped outright (the cloth's nap holds it).</summary>
