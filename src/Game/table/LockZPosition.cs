@@ -211,13 +211,10 @@ public sealed class LockZPosition : Component, ITriggerEnterHandler, ICollisionE
         disablePhysicsCall = Invoke(DisablePhysics, FreezeDelay);
     }
 
-    /// <summary>
-    /// A parked ball stops being simulated. It is put to sleep rather than switched to kinematic:
-    /// the physics world fails on a body turned kinematic while it rests on the chute.
-    /// </summary>
+    /// <summary>A parked ball stops being simulated.</summary>
     public void DisablePhysics()
     {
-        if (!ballActive && rigid is not null) rigid.Sleep();
+        if (!ballActive && rigid is not null) rigid.IsKinematic = true;
     }
 
     public void SetBallMoved() => ballMoved = true;

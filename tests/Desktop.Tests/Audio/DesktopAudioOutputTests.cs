@@ -15,7 +15,7 @@ public class DesktopAudioOutputTests
     public void A_sound_plays_until_stopped_or_nothing_starts_without_a_device()
     {
         using var output = new DesktopAudioOutput();
-        var voice = output.Start(Tone(), 0.5f, 0f, loop: true, pitch: 1f);
+        var voice = output.Start(Tone(), 0f, 0f, loop: true, pitch: 1f);
 
         Assert.Equal(!output.IsDeviceAvailable, voice.IsNone);
         Assert.Equal(output.IsDeviceAvailable, output.IsPlaying(voice));
@@ -32,7 +32,7 @@ public class DesktopAudioOutputTests
         var system = AudioSystem.Install(runtime, output);
         var notices = 0;
         output.DeviceUnavailable += () => notices++;
-        for (var i = 0; i < 3; i++) output.Start(Tone(), 1f, 0f, false, 1f);
+        for (var i = 0; i < 3; i++) output.Start(Tone(), 0f, 0f, false, 1f);
 
         Assert.Same(output, system.Output);
         Assert.Equal(output.IsDeviceAvailable ? 0 : 1, notices);

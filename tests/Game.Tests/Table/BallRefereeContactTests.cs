@@ -34,7 +34,7 @@ public sealed class BallRefereeContactTests : IDisposable
         Assert.True(ball.GetComponent<MeshRenderer>()!.Visible);
         table.StepFor(26);
         Assert.True(referee.ballMoved);
-        Assert.True(ball.GetComponent<Rigidbody>()!.IsSleeping);
+        Assert.True(ball.GetComponent<Rigidbody>()!.IsKinematic);
     }
 
     [Fact]
