@@ -115,6 +115,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         foreach (var t in triggers) t.RefreshPose();
         RunPreStepHooks(dt);
         ApplySleepRequests();
+        RepeatPendingWakes();
         RecordStepStartVelocities();
         world.SubstepCount = substeps;
         var slices = SlicesFor(dt);
@@ -366,6 +367,13 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         }
     }
 
+    /// <summary>Asked again after the sleep requests, so the wake is the last word before the step.</summary>
+    private void RepeatPendingWakes()
+    {
+        foreach (var rb in rigidbodies)
+            if (rb.WakePending && rb.Body is { } body) body.SetActivationState(true);
+    }
+
     private static bool IslandRests(RigidBody start)
     {
         var seen = new HashSet<RigidBody>(ReferenceEqualityComparer.Instance) { start };
@@ -433,7 +441,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void SettleBody(Rigidbody rb)
     {
         if (rb.Body is not { } body) return;
-        if (!body.IsActive && body.MotionType == MotionType.Dynamic &&
+        if (body.IsActive) rb.WakePending = false;
+        else if (!rb.WakePending && body.MotionType == MotionType.Dynamic &&
             (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero))
         {
             body.Velocity = JVector.Zero;

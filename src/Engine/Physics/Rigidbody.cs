@@ -28,6 +28,13 @@ public sealed class Rigidbody : Component
     internal Quaternion SyncedRotation { get; set; }
     internal bool SleepRequested { get; set; }
 
+    /// <summary>
+    /// Set when code woke the body (an impulse, a velocity, a move). The engine applies activation
+    /// changes at the start of its next step, so a wake that follows a sleep closely could be
+    /// overtaken by the sleep; the world keeps asking until the body is really awake.
+    /// </summary>
+    internal bool WakePending { get; set; }
+
     public float Mass
     {
         get => mass;
@@ -197,6 +204,7 @@ public sealed class Rigidbody : Component
         if (isKinematic || Body is not { } b) return;
         var j = impulse.ToJ();
         b.ApplyImpulse(j, wakeup: true);
+        WakeUp();
     }
 
     /// <summary>An instantaneous impulse at a world point: it changes velocity and spin at once.</summary>
@@ -206,6 +214,7 @@ public sealed class Rigidbody : Component
         var j = impulse.ToJ();
         var p = worldPoint.ToJ();
         b.ApplyImpulse(j, p, wakeup: true);
+        WakeUp();
         World?.ClampAngular(this);
     }
 
@@ -215,6 +224,7 @@ public sealed class Rigidbody : Component
         if (isKinematic || Body is not { } b) return;
         var f = force.ToJ();
         b.AddForce(f, wakeup: true);
+        WakeUp();
     }
 
     /// <summary>Stops the body and lets it rest until a contact, an impulse or a new velocity wakes it.</summary>
@@ -224,12 +234,15 @@ public sealed class Rigidbody : Component
         b.Velocity = JVector.Zero;
         b.AngularVelocity = JVector.Zero;
         SleepRequested = true;
+        WakePending = false;
     }
 
     public void WakeUp()
     {
         SleepRequested = false;
-        if (Body is { } b && b.MotionType != MotionType.Static) b.SetActivationState(true);
+        if (Body is not { } b || b.MotionType == MotionType.Static) return;
+        b.SetActivationState(true);
+        WakePending = true;
     }
 
     protected override void OnEnable() => PhysicsWorld.Of(Runtime).AddRigidbody(this);
