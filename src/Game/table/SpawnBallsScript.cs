@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using EightBall.Engine.Device;
 using EightBall.Engine.Logging;
 using EightBall.Engine.Physics;
 using EightBall.Engine.Rendering;
@@ -50,6 +51,7 @@ public sealed class SpawnBallsScript : Component
             Log.Error("SpawnBallsScript: the cue ball or the ball template is not set; no rack was made.");
             return;
         }
+        KeepScreenAwake();
         cueControllerScript ??= cueBall.GetComponent<CueController>();
         var gm = Gm;
         SetUpCueBall(cueBall);
@@ -57,12 +59,18 @@ public sealed class SpawnBallsScript : Component
         gm.balls = balls;
         if (gm.roomOwner)
         {
-            Log.Debug(RackLog);
+            Log.Info(RackLog);
             if (!gm.offlineMode) TableEvents.RaiseEvent(TableEventCodes.RackPositions, new VectorArrayContent(rack));
             return;
         }
         if (HasRack(gm.initPositions)) ApplyRack(gm.initPositions!);
         else StartCoroutine(WaitForInitPositions());
+    }
+
+    /// <summary>A match is watched, not touched, for long stretches: the screen must not dim.</summary>
+    private void KeepScreenAwake()
+    {
+        if (Runtime.Services.Find<IScreen>() is { } screen) screen.SleepTimeout = ScreenSleep.NeverSleep;
     }
 
     private void SetUpCueBall(GameObject ball)

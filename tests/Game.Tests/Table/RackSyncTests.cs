@@ -17,6 +17,7 @@ public sealed class RackSyncTests
             Assert.Equal(16, offline.Gm.balls!.Length);
             Assert.All(offline.Gm.balls.Skip(1), b => Assert.True(b.ActiveSelf));
             Assert.Equal(Enumerable.Range(1, 15).Select(BallTags.ForNumber), offline.Gm.balls.Skip(1).Select(b => b.Tag));
+            Assert.Equal(EightBall.Engine.Device.ScreenSleep.NeverSleep, offline.Device.SleepTimeout);
         }
 
         using var online = new TableScene(setUp: gm => { gm.offlineMode = false; TableEvents.Sender = sender; });

@@ -1,4 +1,6 @@
 using EightBall.Engine;
+using EightBall.Engine.Device;
+using EightBall.Engine.Device.Fakes;
 using EightBall.Engine.Logging;
 using EightBall.Engine.Physics;
 using EightBall.Engine.Storage;
@@ -27,6 +29,7 @@ public sealed class TableScene : IDisposable
         PlayerPrefs.Use(new PreferencesStore(prefsFolder));
 
         Runtime = new GameRuntime(Clock);
+        Runtime.Services.Set<IScreen>(Device);
         GameSetup.Configure(Runtime);
         setUp?.Invoke(Gm);
         var load = Runtime.Scenes.LoadScene(GameSetup.FirstScene);
@@ -40,6 +43,7 @@ public sealed class TableScene : IDisposable
     private readonly LogLevel previousLevel;
 
     public ManualClock Clock { get; } = new();
+    public FakeDevice Device { get; } = new();
     public GameRuntime Runtime { get; }
     public GameManager Gm => GameManager.Instance;
     public CueController Cue => Gm.cueController!;
