@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using EightBall.Engine.Logging;
+using EightBall.Engine.Scenes;
+using EightBall.Engine.Tweening;
 using EightBall.Game.Core;
 
 namespace EightBall.Game.Table;
@@ -28,7 +30,7 @@ public sealed partial class CueController
                 break;
             case TableEventCodes.AimRotation when !isServer:
                 if (Expect(code, content, out RotationContent? aim) && IsFinite(aim!.Value) && cueStick is not null)
-                    cueStick.Transform.Rotation = Quaternion.Normalize(aim.Value);
+                    FollowAim(Quaternion.Normalize(aim.Value));
                 break;
             case TableEventCodes.CuePullBack when !isServer:
                 if (Expect(code, content, out VectorContent? pull) && IsFinite(pull!.Value) && cueStick is not null)
@@ -113,6 +115,13 @@ public sealed partial class CueController
         if (BallStates.IsAcceptable(values, out var reason, ballCount)) return true;
         Log.Error("Ball states ignored: " + reason + ".");
         return false;
+    }
+
+    /// <summary>The watcher's stick glides to the shooter's aim instead of jumping with every event.</summary>
+    private void FollowAim(Quaternion rotation)
+    {
+        Tweens.Cancel(cueStick!);
+        Tweens.Rotate(cueStick!, Rotations.ToEuler(rotation), 0.5f).SetEase(Ease.InOutQuad);
     }
 
     private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

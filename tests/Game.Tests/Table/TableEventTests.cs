@@ -86,6 +86,26 @@ public sealed class TableEventTests : IDisposable
     }
 
     [Fact]
+    public void The_watchers_cue_glides_to_the_shooters_aim_in_half_a_second()
+    {
+        var watcher = Watcher();
+        var stick = watcher.cueStick!.Transform;
+        var start = stick.Rotation;
+        var aim = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+
+        TableEvents.Deliver(TableEventCodes.AimRotation, new RotationContent(aim));
+        table.StepFor(0.25);
+        var halfway = stick.Rotation;
+        table.StepFor(0.3);
+
+        Assert.True(Angle(halfway, start) > 0.1f && Angle(halfway, aim) > 0.1f, "moving, not jumping");
+        Assert.True(Angle(stick.Rotation, aim) < 0.01f, $"arrived: {stick.Rotation}");
+    }
+
+    private static float Angle(Quaternion a, Quaternion b) =>
+        2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 0f, 1f));
+
+    [Fact]
     public void A_shot_event_without_an_impulse_and_a_point_changes_nothing()
     {
         var watcher = Watcher();
