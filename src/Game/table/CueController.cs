@@ -164,15 +164,7 @@ public sealed partial class CueController : Component, ITableEventReceiver
         HidePocketButtons();
         Hud?.resetTimers(1, showTurnMessage);
         ResetSpin();
-
-        gm.noTypesPotedSolid = false;
-        gm.noTypesPotedStriped = false;
-        ballsInMovement = false;
-        gm.firstBallTouched = false;
-        gm.ballTouchedBand = 0;
-        gm.wasFault = false;
-        gm.validPot = false;
-        gm.eightBallPotedThisShot = false;
+        ClearShotFacts(gm);
         // iWon and iLost are left alone: a turn start never reopens a decided match.
 
         isServer = true;
@@ -260,15 +252,8 @@ public sealed partial class CueController : Component, ITableEventReceiver
         }
 
         ResetSpin();
-        gm.noTypesPotedSolid = false;
-        gm.noTypesPotedStriped = false;
-        ballsInMovement = false;
-        gm.firstBallTouched = false;
-        gm.ballTouchedBand = 0;
-        gm.wasFault = false;
+        ClearShotFacts(gm);
         gm.faultMessage = "";
-        gm.validPot = false;
-        gm.eightBallPotedThisShot = false;
         isServer = true;
         canShowControllers = true;
         HideCalledPockets();
@@ -276,6 +261,19 @@ public sealed partial class CueController : Component, ITableEventReceiver
         if (decided) return;
         Invoke(ShowAllControllers, ShowControllersDelay);
         ShotPowerIndicator?.Play(ShotPowerScript.ShownState);
+    }
+
+    /// <summary>What the referee recorded during the last shot; a new turn starts from none.</summary>
+    private void ClearShotFacts(GameManager gm)
+    {
+        gm.noTypesPotedSolid = false;
+        gm.noTypesPotedStriped = false;
+        ballsInMovement = false;
+        gm.firstBallTouched = false;
+        gm.ballTouchedBand = 0;
+        gm.wasFault = false;
+        gm.validPot = false;
+        gm.eightBallPotedThisShot = false;
     }
 
     private static void SwapOfflinePlayers(GameManager gm)
