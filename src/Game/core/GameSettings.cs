@@ -20,7 +20,7 @@ public sealed class GameSettings
     public const string PhotonChatIDName = "PhotonChatID";
     public const string PhotonAppIDName = "PhotonAppID";
 
-    /// <summary>The backend stand-in that the game starts on this machine when nothing else is set.</summary>
+    /// <summary>A backend on this machine, used when nothing else is set.</summary>
     public const string DefaultApiBaseUrl = "http://127.0.0.1:5080";
     public const string DefaultPhotonChatID = "6f0c2b1e-8a4d-4c57-9b3e-2d7a1f5e9c40";
     public const string DefaultPhotonAppID = "3a9e7d12-5b6c-4f08-a1d4-8e2f6c0b7a95";
@@ -76,11 +76,15 @@ public sealed class GameSettings
     {
         var text = Find(name);
         if (text is null) return defaultValue;
-        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
+        if (Uri.TryCreate(text, UriKind.Absolute, out var uri) && IsSafeOrigin(uri))
             return text.TrimEnd('/');
-        Log.Warning($"Settings: '{name}' is not an http(s) address ('{text}'); the default '{defaultValue}' is used.");
+        Log.Warning($"Settings: '{name}' is not an https address ('{text}'); the default '{defaultValue}' is used.");
         return defaultValue;
     }
+
+    // The session token and the password travel to this address: plain http only to this machine.
+    private static bool IsSafeOrigin(Uri uri) =>
+        uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback);
 
     private string ReadGuid(string name, string defaultValue)
     {

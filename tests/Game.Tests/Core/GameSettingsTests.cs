@@ -39,6 +39,24 @@ public sealed class GameSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData("https://api.example.com/", "https://api.example.com")]
+    [InlineData("https://api.example.com:8443", "https://api.example.com:8443")]
+    [InlineData("http://127.0.0.1:5081", "http://127.0.0.1:5081")]
+    [InlineData("http://localhost:5081/", "http://localhost:5081")]
+    [InlineData("http://[::1]:5081", "http://[::1]:5081")]
+    [InlineData("http://api.example.com", GameSettings.DefaultApiBaseUrl)]
+    [InlineData("http://localhost.example.com", GameSettings.DefaultApiBaseUrl)]
+    [InlineData("ftp://api.example.com", GameSettings.DefaultApiBaseUrl)]
+    public void TheBackendIsReachedOverHttpsOrPlainHttpOnThisMachineOnly(string setting, string used)
+    {
+        var env = new Dictionary<string, string> { ["EIGHTBALL_APIBASEURL"] = setting };
+        using var log = new LogCapture();
+
+        Assert.Equal(used, GameSettings.Load(folder, env).ApiBaseUrl);
+        Assert.Equal(used == GameSettings.DefaultApiBaseUrl, log.Messages(LogLevel.Warning).Any());
+    }
+
+    [Theory]
     [InlineData("{ broken")]
     [InlineData("[\"ApiBaseUrl\"]")]
     [InlineData("{\"ApiBaseUrl\":\"ftp://nope\",\"PhotonChatID\":\"not-a-guid\"}")]
