@@ -14,13 +14,16 @@ public sealed class PlayerPrefsManagerTests : IDisposable
     [Fact]
     public void AnEmptyStoreReadsAsTheDefaults()
     {
-        game.LoadCore();
+        // The wrapper alone: the audio service would write its volumes back when it wakes.
+        game.Load(scene => scene.CreateObject("PlayerPrefsManager").AddComponent<PlayerPrefsManager>());
         var prefs = PlayerPrefsManager.Instance!;
         Assert.Equal("USD", prefs.GetCurrencyCode());
         Assert.Equal("", prefs.GetPlayerPrefsCountry());
         Assert.Equal("", prefs.GetPlayerPrefsCountryCode());
         Assert.Equal(0, prefs.GetMusicState());
         Assert.Equal(1, prefs.GetSFXState());
+        Assert.Equal((0f, 0f), (prefs.GetMusicVolume(), prefs.GetInGameVolume()));
+        Assert.False(prefs.HasMusicVolume() || prefs.HasInGameVolume());
     }
 
     [Fact]
