@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.Loader;
 using System.Text;
 using EightBall.Engine.Logging;
 using EightBall.Engine.Storage;
@@ -89,5 +91,38 @@ public sealed class PlayerPrefsManagerTests : IDisposable
         game.Restart();
         Assert.Equal(secret, PlayerPrefsManager.GetText(key));
         Assert.Equal(secret, PlayerPrefs.GetString(key));
+    }
+
+    [Fact]
+    public void ASecretWrittenStraightToTheStoreIsSealedBeforeTheWrapperIsEverTouched()
+    {
+        // A fresh copy of the engine and the game, as in a new process where nothing has woken yet.
+        var context = new FreshAssemblies();
+        try
+        {
+            var engine = context.Load(typeof(PlayerPrefs).Assembly);
+            var gameCode = context.Load(typeof(GameManager).Assembly);
+            var storeType = engine.GetType(typeof(PreferencesStore).FullName!)!;
+            var prefsType = engine.GetType(typeof(PlayerPrefs).FullName!)!;
+            var store = Activator.CreateInstance(storeType, game.Folder)!;
+            prefsType.GetMethod(nameof(PlayerPrefs.Use))!.Invoke(null, [store]);
+            _ = gameCode.GetType(typeof(GameManager).FullName!)!.GetProperty(nameof(GameManager.Instance))!.GetValue(null);
+
+            prefsType.GetMethod(nameof(PlayerPrefs.SetString))!.Invoke(null, ["session_token", "fresh-process-token"]);
+            storeType.GetMethod(nameof(PreferencesStore.Flush))!.Invoke(store, null);
+
+            Assert.DoesNotContain("fresh-process-token", File.ReadAllText(Path.Combine(game.Folder, PreferencesStore.FileName)));
+        }
+        finally { context.Unload(); }
+    }
+
+    private sealed class FreshAssemblies() : AssemblyLoadContext(isCollectible: true)
+    {
+        public Assembly Load(Assembly original) => LoadFromAssemblyPath(original.Location);
+
+        protected override Assembly? Load(AssemblyName name) =>
+            name.Name is "EightBall.Engine" or "EightBall.Game"
+                ? LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, name.Name + ".dll"))
+                : null;
     }
 }
