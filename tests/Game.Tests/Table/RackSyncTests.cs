@@ -61,7 +61,7 @@ public sealed class RackSyncTests
         table.Gm.initPositions = [.. Rack, new Vector3(9f, 9f, 9f)];
         table.StepFor(0.1);
         Assert.All(table.Gm.balls!.Skip(1), b => Assert.True(b.ActiveSelf));
-        Assert.Equal(Rack[14], table.Gm.balls[15].Transform.Position);
+        Assert.Equal(Rack[14], table.Gm.balls![15].Transform.Position);
     }
 
     [Fact]
