@@ -17,6 +17,7 @@ namespace EightBall.Game.Table;
 /// </summary>
 public sealed class LockZPosition : Component, ITriggerEnterHandler, ICollisionEnterHandler
 {
+    /// <summary>The renderer's layer that draws the balls over the cloth and under the aim visuals.</summary>
     public const string BallSortingLayer = "Balls";
     public const float DropPush = 5f;
     public const float CueBallParkDelay = 1f;

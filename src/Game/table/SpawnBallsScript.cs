@@ -38,6 +38,7 @@ public sealed class SpawnBallsScript : Component
     public Random rackRandom = Random.Shared;
 
     private readonly SnapshotCadence cadence = new();
+    private Vector3[]? rejectedRack;
 
     /// <summary>The physics phase counter <c>a</c> of the snapshot stream.</summary>
     public int a => cadence.Phase;
@@ -119,12 +120,17 @@ public sealed class SpawnBallsScript : Component
         }
     }
 
-    /// <summary>A rack is there when it holds positions, and only finite ones count.</summary>
-    private static bool HasRack(Vector3[]? positions)
+    /// <summary>
+    /// A rack is there when it holds positions, and only finite ones count. A broken rack is reported
+    /// once, not on every frame of the wait.
+    /// </summary>
+    private bool HasRack(Vector3[]? positions)
     {
         if (positions is not { Length: > 0 }) return false;
         if (BallStates.AllFinite(positions)) return true;
-        Log.Error("SpawnBallsScript: the received rack holds a non-finite position; waiting for a valid rack.");
+        if (!ReferenceEquals(positions, rejectedRack))
+            Log.Error("SpawnBallsScript: the received rack holds a non-finite position; waiting for a valid rack.");
+        rejectedRack = positions;
         return false;
     }
 

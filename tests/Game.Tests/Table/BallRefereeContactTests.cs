@@ -1,4 +1,5 @@
 using System.Numerics;
+using EightBall.Engine.Logging;
 using EightBall.Engine.Physics;
 using EightBall.Engine.Rendering;
 using EightBall.Engine.Scenes;
@@ -64,6 +65,79 @@ public sealed class BallRefereeContactTests : IDisposable
 
         Assert.Equal(9, cueBall.GetComponent<LockZPosition>()!.ballNumber);
         Assert.Equal(TableTexts.failedToHitSolid, table.Gm.faultMessage);
+    }
+
+    [Fact]
+    public void Potted_balls_reach_the_chute_three_and_a_half_seconds_later_and_two_seconds_apart()
+    {
+        var first = table.Gm.balls![3];
+        var second = table.Gm.balls![11];
+        var firstPot = Now;
+        first.GetComponent<LockZPosition>()!.OnPocketEntered("Pot2", "Pot2");
+        var mesh = first.GetComponent<MeshRenderer>()!;
+
+        table.StepFor(0.4);
+        Assert.True(mesh.Visible);
+        table.StepFor(0.2);
+        Assert.False(mesh.Visible);
+        // a potted ball crossing a second pocket volume is not counted again
+        first.GetComponent<LockZPosition>()!.OnPocketEntered("Pot3", "Pot3");
+        Assert.Equal((1, 1), (table.Gm.solidPoted, table.Gm.ballTouchedBand));
+
+        table.StepFor(0.4);
+        var secondPot = Now;
+        second.GetComponent<LockZPosition>()!.OnPocketEntered("Pot5", "Pot5");
+        var firstMove = TimeUntilInChute(first);
+        var secondMove = TimeUntilInChute(second);
+
+        Assert.Equal(3.5, firstMove - firstPot, 1);
+        Assert.True(mesh.Visible);
+        Assert.Equal(2.0, secondMove - firstMove, 1);
+        Assert.True(secondMove - secondPot >= 3.5);
+        Assert.Equal((1, 1, 2), (table.Gm.solidPoted, table.Gm.stripedPoted, table.Gm.ballTouchedBand));
+    }
+
+    [Fact]
+    public void A_potted_cue_ball_is_a_foul_and_is_parked_in_the_chute_a_second_later_without_being_hidden()
+    {
+        var cueBall = table.Gm.whiteBall!;
+        var referee = cueBall.GetComponent<LockZPosition>()!;
+        var potted = Now;
+
+        referee.OnPocketEntered("Pot1", "Pot1");
+
+        Assert.True(table.Gm.wasFault && referee.poted && referee.waitingToDisable);
+        Assert.Equal(TableTexts.potedCueBall, table.Gm.faultMessage);
+        Assert.Equal(1.0, TimeUntilInChute(cueBall) - potted, 1);
+        Assert.True(cueBall.GetComponent<MeshRenderer>()!.Visible);
+        Assert.False(referee.ballActive || referee.waitingToDisable);
+    }
+
+    [Theory]
+    [InlineData("Ball3", true, LogLevel.Debug, "LockZ: Poted Ball3. Calling AddBall.")]
+    [InlineData("Ball3", false, LogLevel.Error, "LockZ: PotedBallsGUIController Instance is missing!")]
+    [InlineData("BallX", true, LogLevel.Error, "LockZ: ")]
+    public void A_potted_ball_goes_to_the_rails_and_leaves_the_table_even_when_the_rails_step_fails(
+        string tag, bool rails, LogLevel level, string line)
+    {
+        var ball = table.Gm.balls![3];
+        ball.Tag = tag;
+        if (!rails) PotedBallsGUIController.ResetInstanceForTests();
+        using var log = new LogCapture();
+
+        ball.GetComponent<LockZPosition>()!.OnPocketEntered("Pot2", "Pot2");
+        table.StepFor(3.6);
+
+        Assert.Contains(log.Messages(level), m => m.StartsWith(line, StringComparison.Ordinal));
+        Assert.True(ball.Transform.Position.Z > 5f, "in the chute");
+    }
+
+    private double Now => table.Runtime.Time.TimeSinceStart;
+
+    private double TimeUntilInChute(GameObject ball)
+    {
+        Assert.True(table.StepUntil(() => ball.Transform.Position.Z > 5f, 6), ball.Tag + " never reached the chute");
+        return Now;
     }
 
     private void AddFixed(string tag, Vector3 position, Vector3 size, bool trigger)

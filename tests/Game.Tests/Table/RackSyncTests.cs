@@ -1,4 +1,5 @@
 using System.Numerics;
+using EightBall.Engine.Logging;
 using EightBall.Game.Core;
 using EightBall.Game.Table;
 
@@ -12,8 +13,11 @@ public sealed class RackSyncTests
     public void The_owner_racks_the_fifteen_balls_and_sends_the_rack_only_online()
     {
         var sender = new RecordingSender();
-        using (var offline = new TableScene())
+        using (var log = new LogCapture())
+        using (var offline = new TableScene(setUp: _ => TableEvents.Sender = sender))
         {
+            Assert.Contains(SpawnBallsScript.RackLog, log.Messages(LogLevel.Info));
+            Assert.DoesNotContain(TableEventCodes.RackPositions, sender.Codes);
             Assert.Equal(16, offline.Gm.balls!.Length);
             Assert.All(offline.Gm.balls.Skip(1), b => Assert.True(b.ActiveSelf));
             Assert.Equal(Enumerable.Range(1, 15).Select(BallTags.ForNumber), offline.Gm.balls.Skip(1).Select(b => b.Tag));
@@ -46,14 +50,18 @@ public sealed class RackSyncTests
 
         var broken = (Vector3[])Rack.Clone();
         broken[4] = new Vector3(float.NaN, 0f, 0f);
-        table.Gm.initPositions = broken;
-        table.StepFor(0.1);
-        Assert.All(table.Gm.balls!.Skip(1), b => Assert.False(b.ActiveSelf));
+        using (var log = new LogCapture())
+        {
+            table.Gm.initPositions = broken;
+            table.StepFor(0.5);
+            Assert.All(table.Gm.balls!.Skip(1), b => Assert.False(b.ActiveSelf));
+            Assert.Single(log.Messages(LogLevel.Error));
+        }
 
         table.Gm.initPositions = [.. Rack, new Vector3(9f, 9f, 9f)];
         table.StepFor(0.1);
         Assert.All(table.Gm.balls!.Skip(1), b => Assert.True(b.ActiveSelf));
-        Assert.Equal(Rack[14], table.Gm.balls[15].Transform.Position);
+        Assert.Equal(Rack[14], table.Gm.balls![15].Transform.Position);
     }
 
     [Fact]

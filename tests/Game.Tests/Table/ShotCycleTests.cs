@@ -1,3 +1,4 @@
+using EightBall.Engine.Physics;
 using EightBall.Game.Table;
 
 namespace EightBall.Game.Tests.Table;
@@ -51,6 +52,55 @@ public sealed class ShotCycleTests : IDisposable
             Assert.Equal([TableEventCodes.FaultMessage, TableEventCodes.TurnHandedOver], after);
             Assert.Equal(new TextContent(TableTexts.faultCueBallDidntStrike), sender.Sent.First(s => s.Code == TableEventCodes.FaultMessage).Content);
         }
+    }
+
+    [Theory]
+    [InlineData("no foul", new[] { TableEventCodes.TurnKept })]
+    [InlineData("foul", new[] { TableEventCodes.FaultMessage, TableEventCodes.TurnHandedOver })]
+    [InlineData("foul without a text", new[] { TableEventCodes.TurnHandedOver })]
+    [InlineData("won", new byte[0])]
+    [InlineData("lost", new byte[0])]
+    [InlineData("next shot fired", new byte[0])]
+    public void A_second_after_the_final_state_the_turn_is_kept_or_handed_over_unless_the_match_is_decided(string outcome, byte[] expected)
+    {
+        var gm = table.Gm;
+        var cue = table.Cue;
+        var cueBall = gm.whiteBall!;
+        var referee = cueBall.GetComponent<LockZPosition>()!;
+        var collider = cueBall.GetComponent<SphereCollider>()!;
+        var body = cueBall.GetComponent<Rigidbody>()!;
+        collider.Material = referee.material!;
+        body.IsKinematic = true;
+        switch (outcome)
+        {
+            case "foul": gm.wasFault = true; gm.faultMessage = TableTexts.failedToHitSolid; break;
+            case "foul without a text": gm.wasFault = true; break;
+            case "won": gm.iWon = true; gm.wasFault = true; break;
+            case "lost": gm.iLost = true; break;
+        }
+
+        table.Spawner.StartCoroutine(table.Spawner.showLines());
+        table.StepFor(0.9);
+        Assert.Empty(sender.Sent);
+        if (outcome == "next shot fired")
+        {
+            cue.dataSent = true;
+            cue.opponentBallsStoped = false;
+        }
+        table.StepFor(0.2);
+
+        Assert.Equal(expected, sender.Codes);
+        var stick = new VectorContent(cue.cueStick!.Transform.Position);
+        Assert.All(sender.Sent.Where(s => s.Code != TableEventCodes.FaultMessage), s => Assert.Equal(stick, s.Content));
+        if (outcome == "foul")
+        {
+            Assert.Equal(new TextContent(TableTexts.failedToHitSolid), sender.Sent[0].Content);
+            Assert.Equal(TableTexts.failedToHitSolid, table.Hud.Messages.Last());
+            Assert.Equal("", gm.faultMessage);
+        }
+        var reset = outcome != "next shot fired";
+        Assert.Equal(reset, ReferenceEquals(referee.bouncyMaterial, collider.Material));
+        Assert.Equal(!reset, body.IsKinematic);
     }
 
     [Fact]
