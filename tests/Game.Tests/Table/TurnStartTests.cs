@@ -100,6 +100,40 @@ public sealed class TurnStartTests : IDisposable
         Assert.True(gm.ballsStriked);
     }
 
+    [Theory]
+    [InlineData(2, "won", "Player 2 Won!")]
+    [InlineData(2, "lost", "Player 1 Won!")]
+    [InlineData(1, "black and cue ball", "Player 2 Won!")]
+    [InlineData(1, "won", "Player 1 Won!")]
+    public void A_one_device_match_ends_with_the_winners_number_and_no_new_turn(int shooter, string facts, string winnerLine)
+    {
+        var gm = table.Gm;
+        gm.ballsStriked = true;
+        gm.offlinePlayerTurn = shooter;
+        switch (facts)
+        {
+            case "won": gm.iWon = true; break;
+            case "lost": gm.iLost = true; break;
+            default:
+                gm.eightBallPotedThisShot = true;
+                gm.wasFault = true;
+                gm.faultMessage = TableTexts.potedCueBall;
+                break;
+        }
+        using var log = new LogCapture();
+
+        table.Cue.SetTurnOffline(true);
+        table.StepFor(0.5);
+
+        Assert.True(table.Cue.offlineDialog!.ActiveSelf);
+        Assert.Equal(winnerLine, table.Cue.offlineWinnerText!.Text);
+        Assert.Equal(facts == "won", gm.iWon);
+        Assert.Equal(facts != "won", gm.iLost);
+        Assert.Equal(facts == "black and cue ball", log.Contains(ShotRules.BlackAndCueBallLog));
+        Assert.False(table.Cue.cueStick!.ActiveSelf);
+        Assert.False(table.Cue.targetLine!.ActiveSelf);
+    }
+
     [Fact]
     public void Every_turn_start_forgets_the_pocket_called_before()
     {
