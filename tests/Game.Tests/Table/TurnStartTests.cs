@@ -135,6 +135,24 @@ public sealed class TurnStartTests : IDisposable
     }
 
     [Fact]
+    public void A_one_device_result_without_its_text_line_only_warns_and_still_ends_the_match()
+    {
+        var gm = table.Gm;
+        table.Cue.offlineWinnerText = null;
+        gm.ballsStriked = true;
+        gm.iWon = true;
+        using var log = new LogCapture();
+
+        table.Cue.SetTurnOffline(true);
+        table.StepFor(0.5);
+
+        Assert.Contains(CueController.MissingWinnerTextWarning, log.Messages(LogLevel.Warning));
+        Assert.False(table.Cue.offlineDialog!.ActiveSelf);
+        Assert.False(table.Cue.cueStick!.ActiveSelf);
+        Assert.True(gm.iWon);
+    }
+
+    [Fact]
     public void Every_turn_start_forgets_the_pocket_called_before()
     {
         table.Gm.calledPocketID = 4;
