@@ -101,14 +101,15 @@ public sealed partial class CueController
         TableEvents.RaiseEvent(TableEventCodes.MatchWon, null);
     }
 
+    /// <summary>Without its result line the dialog would show an empty result, so it stays closed.</summary>
     private void ShowOfflineWinner(int player)
     {
-        offlineDialog?.SetActive(true);
         if (offlineWinnerText is null)
         {
             Log.Warning(MissingWinnerTextWarning);
             return;
         }
+        offlineDialog?.SetActive(true);
         offlineWinnerText.Text = string.Format(CultureInfo.CurrentCulture, TableTexts.OfflineWinnerFormat, player);
     }
 

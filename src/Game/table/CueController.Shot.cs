@@ -104,7 +104,6 @@ public sealed partial class CueController
         if (!ballCollideFirst || GameObject.Layer != AimedLayer || Runtime.FindSystem<PhysicsWorld>() is not { } world) return;
         var travelled = Vector3.Distance(initShotPos, Transform.Position);
         if (!world.SphereCast(initShotPos, radius, shotDirection, travelled, out var hit, layerMask, GameObject)) return;
-        hitInfo = hit;
         if (hit.Collider is not { } other || other.IsTrigger || other.GameObject.Tag == Tag) return;
         Log.Debug("fix pos");
         Transform.Position = new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z);

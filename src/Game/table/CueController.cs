@@ -7,6 +7,7 @@ using EightBall.Engine.Rendering;
 using EightBall.Engine.Scenes;
 using EightBall.Engine.Storage;
 using EightBall.Engine.Timing;
+using EightBall.Engine.Tweening;
 using EightBall.Game.Core;
 
 namespace EightBall.Game.Table;
@@ -172,6 +173,8 @@ public sealed partial class CueController : Component, ITableEventReceiver
         counterFixPositionMulti = 0;
         canShowControllers = true;
 
+        // The watcher's glide toward the opponent's last aim must not carry on into this turn.
+        if (cueStick is not null) Tweens.Cancel(cueStick);
         targetRot = AimRotation(StartAimDegrees);
         if (cueStick is not null) cueStick.Transform.Rotation = targetRot;
 

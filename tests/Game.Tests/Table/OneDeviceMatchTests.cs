@@ -38,7 +38,7 @@ public sealed class OneDeviceMatchTests : IDisposable
         table.StepFor(0.2);
         var before = table.Gm.balls!.Select(b => b.Transform.Position).ToArray();
         PlayShot(Vector2.UnitX, 50);
-        Assert.True(table.Gm.balls!.Skip(1).Count(b => Vector3.Distance(b.Transform.Position, before[Array.IndexOf(table.Gm.balls, b)]) > 0.5f) >= 5,
+        Assert.True(table.Gm.balls!.Skip(1).Count(b => Vector3.Distance(b.Transform.Position, before[Array.IndexOf(table.Gm.balls!, b)]) > 0.5f) >= 5,
             "the break spread the rack");
         var kept = log.Contains("Turn: 1");
         var passed = log.Entries.Count(e => e.Message.StartsWith("Fault: ", StringComparison.Ordinal)) == 3;

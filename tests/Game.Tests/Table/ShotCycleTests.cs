@@ -1,3 +1,4 @@
+using EightBall.Engine.Logging;
 using EightBall.Engine.Physics;
 using EightBall.Game.Table;
 
@@ -101,6 +102,89 @@ public sealed class ShotCycleTests : IDisposable
         var reset = outcome != "next shot fired";
         Assert.Equal(reset, ReferenceEquals(referee.bouncyMaterial, collider.Material));
         Assert.Equal(!reset, body.IsKinematic);
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, null)]
+    public void A_break_that_pots_one_kind_gives_the_breaker_that_group_and_tells_the_other_device(
+        bool solid, bool stripe, bool? receiverHasSolids)
+    {
+        var gm = table.Gm;
+        var cue = table.Cue;
+        ShotRolling(cue);
+        gm.ballsStriked = false;
+        gm.firstBallTouched = true;
+        gm.ballTouchedBand = 1;
+        gm.validPot = true;
+        gm.noTypesPotedSolid = solid;
+        gm.noTypesPotedStriped = stripe;
+
+        TableEvents.Deliver(TableEventCodes.BallsStopped, null);
+
+        var decided = sender.Sent.Where(s => s.Code is TableEventCodes.BreakDone or TableEventCodes.GroupsAssigned).ToArray();
+        Assert.Equal((TableEventCodes.BreakDone, new BoolContent(true), EventReceivers.All), decided[0]);
+        if (receiverHasSolids is { } solids)
+        {
+            Assert.Equal((TableEventCodes.GroupsAssigned, new BoolContent(solids), EventReceivers.Others), decided[1]);
+            Assert.True(gm.playersHaveTypes);
+            Assert.Equal(!solids, gm.ownSolids);
+        }
+        else
+        {
+            Assert.Single(decided);
+            Assert.False(gm.playersHaveTypes);
+        }
+        Assert.True(gm.ballsStriked);
+        Assert.True(cue.isServer, "the breaker keeps the turn");
+        Assert.DoesNotContain(TableEventCodes.FaultMessage, sender.Codes);
+    }
+
+    [Theory]
+    [InlineData("won", TableEventCodes.MatchWon, false, null)]
+    [InlineData("lost", TableEventCodes.MatchLost, true, CueController.LostLog)]
+    [InlineData("black and cue ball", TableEventCodes.MatchLost, true, ShotRules.BlackAndCueBallLog)]
+    [InlineData("won after a foul", TableEventCodes.MatchLost, true, ShotRules.BlackAndScratchLog)]
+    public void A_shot_that_decides_the_match_shows_the_banner_tells_the_opponent_and_starts_no_turn(
+        string facts, byte report, bool loss, string? logLine)
+    {
+        var gm = table.Gm;
+        var cue = table.Cue;
+        ShotRolling(cue);
+        gm.firstBallTouched = true;
+        gm.ballTouchedBand = 1;
+        switch (facts)
+        {
+            case "won": gm.iWon = true; break;
+            case "lost": gm.iLost = true; break;
+            case "black and cue ball":
+                gm.eightBallPotedThisShot = true;
+                gm.wasFault = true;
+                gm.faultMessage = TableTexts.potedCueBall;
+                break;
+            default:
+                gm.iWon = true;
+                gm.wasFault = true;
+                gm.faultMessage = TableTexts.failedToHit8Ball;
+                break;
+        }
+        using var log = new LogCapture();
+
+        TableEvents.Deliver(TableEventCodes.BallsStopped, null);
+        table.StepFor(0.5);
+
+        Assert.Equal([report], sender.Codes.Where(c => c != TableEventCodes.ShotSnapshot && c != TableEventCodes.ShotFinalState));
+        Assert.Null(sender.Sent.Single(s => s.Code == report).Content);
+        Assert.True(cue.youWonMessage!.ActiveSelf);
+        Assert.Equal(loss, cue.youWonMessage.GetComponent<YouWinMessageChangeSprite>()!.ShowsLoss);
+        Assert.Equal(YouWinMessageChangeSprite.BannerState, cue.youWonMessage.GetComponent<TableAnimator>()!.CurrentState);
+        Assert.Equal(!loss, gm.iWon);
+        Assert.Equal(loss, gm.iLost);
+        if (logLine is not null) Assert.True(log.Contains(logLine), logLine);
+        Assert.Equal(facts is "lost" or "black and cue ball", log.Contains(CueController.LostLog));
+        Assert.True(cue.isServer, "no turn handed over");
+        Assert.False(cue.cueStick!.ActiveSelf);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
+using EightBall.Engine.Logging;
 using EightBall.Engine.Physics;
+using EightBall.Engine.Scenes;
 using EightBall.Game.Table;
 
 namespace EightBall.Game.Tests.Table;
@@ -59,5 +61,52 @@ public sealed class ShotFiringTests : IDisposable
 
         Assert.Equal(Vector3.Zero, CueBody.Velocity);
         Assert.False(table.Cue.dataSent);
+    }
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_shot_at_a_ball_that_may_be_hit_first_puts_the_cue_ball_on_the_ghost_ball_when_its_path_reaches_it(bool aimedAtBall)
+    {
+        var gm = table.Gm;
+        var cue = table.Cue;
+        table.StepFor(0.2);
+        var from = Flat(gm.whiteBall!.Transform.Position);
+        var apexBall = gm.balls!.Skip(1).MinBy(b => Vector2.Distance(Flat(b.Transform.Position), from))!;
+        var apex = Flat(apexBall.Transform.Position);
+        var toApex = Vector2.Normalize(apex - from);
+        var ghost = apex - toApex * 2f * cue.radius;
+        cue.circle!.Transform.Position = new Vector3(ghost, cue.circle.Transform.Position.Z);
+        cue.ballCollideFirst = aimedAtBall;
+        var probe = gm.whiteBall.AddComponent<LayerProbe>();
+        using var log = new LogCapture();
+
+        cue.ArmShot(aimedAtBall ? toApex : -toApex, 30, Vector3.Zero);
+        table.StepFor(1.5);
+
+        var seen = probe.Seen;
+        if (!aimedAtBall)
+        {
+            Assert.All(seen, s => Assert.Equal(TableLayers.Balls, s.Layer));
+            Assert.False(log.Contains("fix pos"));
+            return;
+        }
+        Assert.Equal(TableLayers.CueBallTravelling, seen[0].Layer);
+        var placed = Enumerable.Range(1, seen.Count - 1).First(i => seen[i].Layer == TableLayers.Balls);
+        Assert.True(log.Contains("fix pos"));
+        Assert.Equal(ghost.X, seen[placed].Position.X, 4);
+        Assert.Equal(ghost.Y, seen[placed].Position.Y, 4);
+        Assert.True(Vector2.Distance(from, Flat(seen[placed - 1].Position)) < Vector2.Distance(from, ghost),
+            "placed in the first step whose path reached the aimed ball");
+        Assert.True(Vector2.Distance(Flat(apexBall.Transform.Position), apex) > 0.05f, "the aimed ball was struck");
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>Runs after the table controller in each physics step: the cue ball's layer and position as the step leaves them to physics.</summary>
+    private sealed class LayerProbe : Component
+    {
+        public List<(int Layer, Vector3 Position)> Seen { get; } = [];
+
+        protected override void FixedUpdate() => Seen.Add((GameObject.Layer, Transform.Position));
     }
 }

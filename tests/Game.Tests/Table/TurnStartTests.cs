@@ -31,6 +31,127 @@ public sealed class TurnStartTests : IDisposable
         Assert.False(table.Cue.targetLine!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_room_owner_breaks_with_ball_in_hand_and_the_other_device_watches(bool owner)
+    {
+        using var device = new TableScene(setUp: gm =>
+        {
+            gm.offlineMode = false;
+            gm.roomOwner = owner;
+        });
+
+        Assert.Equal(owner, device.Cue.isServer);
+        Assert.Equal(owner, device.Gm.hasCueInHand);
+        Assert.Equal(owner, device.Cue.ballHand!.ActiveSelf);
+        Assert.Equal(owner, device.Cue.opponentBallsStoped);
+    }
+
+    [Fact]
+    public void A_turn_handed_to_the_watcher_stops_its_glide_aims_along_plus_x_and_keeps_the_break_played()
+    {
+        var gm = table.Gm;
+        gm.offlineMode = false;
+        gm.ballsStriked = true;
+        var cue = table.Cue;
+        cue.SetOpponentTurn();
+        TableEvents.Deliver(TableEventCodes.AimRotation, new RotationContent(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)));
+        table.StepFor(0.1);
+
+        TableEvents.Deliver(TableEventCodes.TurnHandedOver, new VectorContent(cue.cueStick!.Transform.Position));
+        table.StepFor(0.6);
+
+        var startAim = CueController.AimRotation(CueController.StartAimDegrees);
+        Assert.True(cue.isServer);
+        Assert.True(gm.ballsStriked);
+        Assert.True(cue.cueStick.ActiveSelf);
+        Assert.True(MathF.Abs(Quaternion.Dot(cue.cueStick.Transform.Rotation, startAim)) > 0.9999f, $"stick at {cue.cueStick.Transform.Rotation}");
+        Assert.Equal(cue.cueStick.Transform.Rotation, cue.targetRot);
+    }
+
+    [Theory]
+    [InlineData(true, 1, TableTexts.failedToHitSolid, TableTexts.failedToHitSolid, false)]
+    [InlineData(false, 0, "", TableTexts.faultCueBallDidntStrike, true)]
+    [InlineData(true, 0, "", TableTexts.invalidShotNoBandContact, true)]
+    [InlineData(true, 1, "", "", false)]
+    public void On_one_device_a_foul_passes_the_turn_and_only_the_placement_fouls_give_ball_in_hand(
+        bool touched, int cushions, string refereeText, string shownText, bool ballInHand)
+    {
+        var gm = table.Gm;
+        gm.ballsStriked = true;
+        gm.playersHaveTypes = true;
+        gm.ownSolids = true;
+        table.Cue.ballHand!.SetActive(false);
+        gm.hasCueInHand = false;
+        gm.firstBallTouched = touched;
+        gm.ballTouchedBand = cushions;
+        gm.wasFault = refereeText.Length > 0;
+        gm.faultMessage = refereeText;
+        var shownBefore = table.Hud.Messages.Count;
+
+        table.Cue.SetTurnOffline(true);
+
+        string[] expected = shownText.Length > 0 ? [shownText, "Player 2 turn"] : ["Player 2 turn"];
+        Assert.Equal(expected, table.Hud.Messages.Skip(shownBefore));
+        Assert.Equal(2, gm.offlinePlayerTurn);
+        Assert.Equal(ballInHand, gm.hasCueInHand);
+        Assert.Equal(ballInHand, table.Cue.ballHand.ActiveSelf);
+        Assert.True(gm.ballsStriked);
+    }
+
+    [Theory]
+    [InlineData(2, "won", "Player 2 Won!")]
+    [InlineData(2, "lost", "Player 1 Won!")]
+    [InlineData(1, "black and cue ball", "Player 2 Won!")]
+    [InlineData(1, "won", "Player 1 Won!")]
+    public void A_one_device_match_ends_with_the_winners_number_and_no_new_turn(int shooter, string facts, string winnerLine)
+    {
+        var gm = table.Gm;
+        gm.ballsStriked = true;
+        gm.offlinePlayerTurn = shooter;
+        switch (facts)
+        {
+            case "won": gm.iWon = true; break;
+            case "lost": gm.iLost = true; break;
+            default:
+                gm.eightBallPotedThisShot = true;
+                gm.wasFault = true;
+                gm.faultMessage = TableTexts.potedCueBall;
+                break;
+        }
+        using var log = new LogCapture();
+
+        table.Cue.SetTurnOffline(true);
+        table.StepFor(0.5);
+
+        Assert.True(table.Cue.offlineDialog!.ActiveSelf);
+        Assert.Equal(winnerLine, table.Cue.offlineWinnerText!.Text);
+        Assert.Equal(facts == "won", gm.iWon);
+        Assert.Equal(facts != "won", gm.iLost);
+        Assert.Equal(facts == "black and cue ball", log.Contains(ShotRules.BlackAndCueBallLog));
+        Assert.False(table.Cue.cueStick!.ActiveSelf);
+        Assert.False(table.Cue.targetLine!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_one_device_result_without_its_text_line_only_warns_and_still_ends_the_match()
+    {
+        var gm = table.Gm;
+        table.Cue.offlineWinnerText = null;
+        gm.ballsStriked = true;
+        gm.iWon = true;
+        using var log = new LogCapture();
+
+        table.Cue.SetTurnOffline(true);
+        table.StepFor(0.5);
+
+        Assert.Contains(CueController.MissingWinnerTextWarning, log.Messages(LogLevel.Warning));
+        Assert.False(table.Cue.offlineDialog!.ActiveSelf);
+        Assert.False(table.Cue.cueStick!.ActiveSelf);
+        Assert.True(gm.iWon);
+    }
+
     [Fact]
     public void Every_turn_start_forgets_the_pocket_called_before()
     {
