@@ -155,6 +155,20 @@ public sealed class GameRuntime
         }
     }
 
+    /// <summary>
+    /// The host reports that the application went to the background (or came back): every active
+    /// component that listens hears it at once, on the main thread.
+    /// </summary>
+    public void NotifyApplicationPause(bool paused)
+    {
+        foreach (var c in components.ToArray())
+        {
+            if (c is not IApplicationPauseHandler handler || !c.IsActiveAndEnabled) continue;
+            try { handler.OnApplicationPause(paused); }
+            catch (Exception e) { Fault(c, "OnApplicationPause", e); }
+        }
+    }
+
     // ---- lookups over the live scenes ----
 
     public IEnumerable<GameObject> AllObjects() =>

@@ -25,6 +25,42 @@ public class GameRuntimeTests
         protected internal override void Update() => throw new InvalidOperationException("broken update");
     }
 
+    private sealed class PauseListener : Component, IApplicationPauseHandler
+    {
+        public List<bool> Heard { get; } = [];
+        public bool Throws { get; set; }
+
+        public void OnApplicationPause(bool paused)
+        {
+            Heard.Add(paused);
+            if (Throws) throw new InvalidOperationException("broken listener");
+        }
+    }
+
+    [Fact]
+    public void A_pause_reaches_every_active_listener_at_once_and_skips_inactive_and_disabled_ones()
+    {
+        var world = new TestWorld();
+        var broken = world.Active.CreateObject("broken").AddComponent<PauseListener>();
+        broken.Throws = true;
+        var awake = world.Active.CreateObject("awake").AddComponent<PauseListener>();
+        var hidden = world.Active.CreateObject("hidden").AddComponent<PauseListener>();
+        hidden.GameObject.SetActive(false);
+        var disabled = world.Active.CreateObject("disabled").AddComponent<PauseListener>();
+        disabled.Enabled = false;
+        world.Frames();
+
+        using var log = new LogCapture();
+        world.Runtime.NotifyApplicationPause(true);
+        world.Runtime.NotifyApplicationPause(false);
+
+        Assert.Equal([true, false], broken.Heard);
+        Assert.Equal([true, false], awake.Heard);
+        Assert.Empty(hidden.Heard);
+        Assert.Empty(disabled.Heard);
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count(m => m.Contains("broken listener")));
+    }
+
     [Fact]
     public void One_frame_runs_queued_work_input_starts_fixed_steps_updates_tasks_and_late_updates_in_order()
     {

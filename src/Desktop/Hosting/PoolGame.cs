@@ -86,6 +86,19 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         LoadFirstScene();
     }
 
+    /// <summary>The window losing or regaining focus is the desktop's going to the background and back.</summary>
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        base.OnDeactivated(sender, args);
+        runtime?.NotifyApplicationPause(true);
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        base.OnActivated(sender, args);
+        runtime?.NotifyApplicationPause(false);
+    }
+
     protected override void Update(GameTime gameTime)
     {
         CloseOpenFrame();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using EightBall.Engine;
 using EightBall.Engine.Logging;
 using EightBall.Engine.Physics;
 using EightBall.Engine.Rendering;
@@ -17,7 +18,7 @@ namespace EightBall.Game.Table;
 /// opponent's shot, the end-of-shot rules and the table events. This file holds the data, the table
 /// start and the turn starts.
 /// </summary>
-public sealed partial class CueController : Component, ITableEventReceiver
+public sealed partial class CueController : Component, ITableEventReceiver, IApplicationPauseHandler
 {
     public const float StartAimDegrees = 180f;
     public const float ShowControllersDelay = 0.25f;

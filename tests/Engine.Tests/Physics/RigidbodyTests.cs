@@ -97,7 +97,7 @@ public class RigidbodyTests
         ball.IsKinematic = true;
         f.Frames(60);
 
-        Assert.Empty(log.Entries.Where(e => e.Message.Contains("failed", StringComparison.Ordinal)));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("failed", StringComparison.Ordinal));
         Assert.True(ball.IsSleeping);
         Assert.Equal(Vector3.Zero, ball.Velocity);
     }

@@ -17,8 +17,8 @@ public sealed class TableEventTests : IDisposable
     public void One_device_play_raises_only_the_pause_and_resume_reports()
     {
         Assert.False(TableEvents.RaiseEvent(TableEventCodes.ShotSnapshot, new VectorArrayContent(new Vector3[48])));
-        table.Cue.OnApplicationPause(true);
-        table.Cue.OnApplicationPause(false);
+        table.Runtime.NotifyApplicationPause(true);
+        table.Runtime.NotifyApplicationPause(false);
 
         Assert.Equal([TableEventCodes.GamePaused, TableEventCodes.GameResumed], sender.Codes);
         Assert.All(sender.Sent, s => Assert.Equal(new IntContent(1), s.Content));
