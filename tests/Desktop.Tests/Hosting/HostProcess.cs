@@ -10,10 +10,13 @@ public static class HostProcess
 {
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(params string[] hostArgs)
+    public static Result Run(params string[] hostArgs) => Run(new Dictionary<string, string>(), hostArgs);
+
+    public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] hostArgs)
     {
         var dll = HostDll();
         var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (name, value) in environment) info.Environment[name] = value;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             info.FileName = "xvfb-run";
