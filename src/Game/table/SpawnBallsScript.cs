@@ -228,6 +228,9 @@ public sealed class SpawnBallsScript : Component
         if (gm.offlineMode)
         {
             cue.SetTurnOffline(true);
+            // One device has no hand-over a second later, and a scratched cue ball would play on
+            // with the pocket's dead surface for the rest of the match.
+            enabledScripts[0]?.ResetPhysicsMaterial();
             return;
         }
         StartCoroutine(showLines());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using EightBall.Engine.Logging;
+using EightBall.Engine.Physics;
 using EightBall.Game.Table;
 
 namespace EightBall.Game.Tests.Table;
@@ -69,6 +70,9 @@ public sealed class OneDeviceMatchTests : IDisposable
         Assert.Equal(CueBallSpot.CentreX, p.X, 3);
         Assert.Equal(CueBallSpot.LineY, p.Y, 3);
         Assert.Equal(CueBallSpot.BallZ, p.Z, 3);
+        var referee = gm.whiteBall.GetComponent<LockZPosition>()!;
+        Assert.Same(referee.bouncyMaterial, gm.whiteBall.GetComponent<SphereCollider>()!.Material);
+        Assert.False(gm.whiteBall.GetComponent<Rigidbody>()!.IsKinematic);
     }
 
     private void PlayShot(Vector2 direction, int steps)
