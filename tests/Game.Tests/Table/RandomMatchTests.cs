@@ -37,6 +37,10 @@ public sealed class RandomMatchTests
     [InlineData(4)]
     [InlineData(5)]
     [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
     public void A_match_of_random_shots_never_stalls_and_keeps_the_table_and_its_counters_sound(int seed)
     {
         using var log = new LogCapture();
@@ -66,9 +70,12 @@ public sealed class RandomMatchTests
                 CheckTable("before the shot");
                 if (Gm.hasCueInHand && random.Next(2) == 0) PlaceCueBall();
                 var stopsBefore = CountLog(SpawnBallsScript.StopLog);
+                var linesBefore = log.Entries.Count;
+                var shooter = Gm.offlinePlayerTurn;
                 Fire();
                 AwaitNextTurn();
                 Assert.True(CountLog(SpawnBallsScript.StopLog) == stopsBefore + 1, Where("the shot ended exactly once"));
+                CheckTurnPassedOnlyOnAFoul(shooter, linesBefore);
             }
             if (IsDecided(Gm)) CheckResultShown();
             AwaitPottedBallsInChute();
@@ -138,6 +145,21 @@ public sealed class RandomMatchTests
             Assert.True(Gm.calledPocket, Where("no pocket call holds the turn on a table without called pockets"));
             Assert.True(Cue.cueStick is null || Cue.cueStick.ActiveSelf, Where("the cue is shown for the next shot"));
             Assert.True(table.Spawner.AllActiveBallsRest(), Where("the balls still rest when the turn opens: " + Moving()));
+        }
+
+        /// <summary>A fair shot keeps the turn, a foul passes it; a decided match starts no turn.</summary>
+        private void CheckTurnPassedOnlyOnAFoul(int shooter, int linesBefore)
+        {
+            var lines = log.Entries.Skip(linesBefore).Select(e => e.Message).ToArray();
+            var fouled = lines.Any(l => l.StartsWith("Fault: ", StringComparison.Ordinal));
+            var kept = lines.Contains("Turn: " + shooter.ToString(CultureInfo.InvariantCulture));
+            if (IsDecided(Gm))
+            {
+                Assert.False(kept, Where("a decided match keeps no turn"));
+                return;
+            }
+            Assert.True(fouled ^ kept, Where($"the shot was judged once, as a foul or a fair shot: {string.Join(" | ", lines.Where(l => l.StartsWith("Fault: ", StringComparison.Ordinal) || l.StartsWith("Turn: ", StringComparison.Ordinal)))}"));
+            Assert.True(Gm.offlinePlayerTurn == (fouled ? 3 - shooter : shooter), Where(fouled ? "a foul passed the turn" : "a fair shot kept the turn"));
         }
 
         private void CheckResultShown()
