@@ -56,6 +56,7 @@ public static class TableBuilder
         var jaws = BuildJaws(table, cushionMaterial);
         var pockets = BuildPockets(table, deadMaterial);
         var chute = BuildChute(scene, deadMaterial);
+        table.AddComponent<PocketCups>().Chute = chute.GetComponent<ChuteFlow>();
 
         var cueBall = CreateBall(scene, CueBallName, BallTags(0), TableArt.CueBallFace, TableGeometry.BreakSpot, ballMaterial);
         var template = CreateBall(scene, TemplateName, GameObject.Untagged, TableArt.CueBallFace, TableGeometry.FootSpot, ballMaterial);

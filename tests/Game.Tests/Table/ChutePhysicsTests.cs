@@ -19,6 +19,31 @@ public class ChutePhysicsTests
         return c + inward * (TableGeometry.PocketRadius + TableTuning.BallRadius - 0.01f);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    public void A_cue_ball_dropping_through_a_pocket_at_speed_stays_in_the_pocket(int pocket)
+    {
+        var f = new TablePhysicsFixture();
+        var middle = TableGeometry.PocketCentre(pocket);
+        var at = PottedAt(pocket);
+        f.PlaceCue(at);
+        f.Frames(1);
+        // as the referee lets a potted cue ball fall: out of the plane, its speed kept, pushed down
+        var outward = Vector2.Normalize(new Vector2(middle.X, middle.Y) - at) * 12f;
+        f.Cue.Constraints = RigidbodyConstraints.None;
+        f.Cue.Velocity = new Vector3(outward, 5f);
+
+        var farthest = 0f;
+        f.Frames(60, () => farthest = MathF.Max(farthest,
+            Vector2.Distance(new Vector2(f.Cue.Position.X, f.Cue.Position.Y), new Vector2(middle.X, middle.Y))));
+
+        Assert.True(farthest < TableGeometry.PocketRadius + 2f * TableTuning.BallRadius, $"left the pocket by {farthest}");
+        Assert.True(f.Cue.Position.Z > TableGeometry.BallZ + 1f, "it fell into the pocket");
+    }
+
     [Fact]
     public void Balls_potted_in_every_pocket_and_moved_to_the_chute_roll_down_and_line_up_beside_the_table()
     {
