@@ -9,39 +9,23 @@ namespace EightBall.Game.Table;
 /// in the plane, and a potted ball waits in its pocket until it is moved); a free ball inside the
 /// chute's volume falls onto the chute's sloping floor, rolls down and lines up beside the table.
 /// </summary>
-public sealed class ChuteFlow : Component
+public sealed class ChuteFlow : PhysicsStepBehaviour
 {
     /// <summary>For this long after a ball arrives, it is woken if it was put to sleep as it was moved in.</summary>
     public const float SettleTime = 3f;
 
     private readonly Dictionary<Rigidbody, float> timeInChute = [];
     private readonly List<Rigidbody> left = [];
-    private PhysicsWorld? world;
-    private Action<float>? hook;
-
     /// <summary>The chute's volume in world coordinates.</summary>
     public Vector3 Min { get; set; }
     public Vector3 Max { get; set; }
     public float Gravity { get; set; } = TableTuning.Gravity;
 
-    protected override void OnEnable()
-    {
-        world = PhysicsWorld.Of(Runtime);
-        hook ??= Apply;
-        world.AddPreStepHook(hook);
-    }
-
-    protected override void OnDisable()
-    {
-        if (hook is not null) world?.RemovePreStepHook(hook);
-    }
-
     public bool Contains(Vector3 p) =>
         p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y && p.Z >= Min.Z && p.Z <= Max.Z;
 
-    private void Apply(float dt)
+    protected override void BeforePhysicsStep(PhysicsWorld world, float dt)
     {
-        if (world is null) return;
         foreach (var rb in world.Rigidbodies)
         {
             if (rb.FreezePositionZ || rb.IsKinematic || !rb.GameObject.ActiveInHierarchy || !Contains(rb.Position)) continue;

@@ -11,7 +11,7 @@ namespace EightBall.Game.Table;
 /// small rolling resistance that keeps it rolling; and its spin about the vertical decays. The
 /// engine then resolves only ball on ball and ball on cushion.
 /// </summary>
-public sealed class ClothModel : Component
+public sealed class ClothModel : PhysicsStepBehaviour
 {
     /// <summary>Slip below this counts as rolling.</summary>
     private const float RollingSlip = 1e-3f;
@@ -19,31 +19,15 @@ public sealed class ClothModel : Component
     /// <summary>For a solid ball, an impulse at the contact changes the slip 3.5 times as much as the speed.</summary>
     private const float SlipPerImpulse = 3.5f;
 
-    private PhysicsWorld? world;
-    private Action<float>? hook;
-
     public float SlidingFriction { get; set; } = TableTuning.SlidingFriction;
     public float RollingResistance { get; set; } = TableTuning.RollingResistance;
     public float SideSpinDecay { get; set; } = TableTuning.SideSpinDecay;
     public float StopSpeed { get; set; } = TableTuning.StopSpeed;
     public float Gravity { get; set; } = TableTuning.Gravity;
 
-    protected override void OnEnable()
-    {
-        world = PhysicsWorld.Of(Runtime);
-        hook ??= Apply;
-        world.AddPreStepHook(hook);
-    }
-
-    protected override void OnDisable()
-    {
-        if (hook is not null) world?.RemovePreStepHook(hook);
-    }
-
     /// <summary>One step of cloth for every ball on the plane.</summary>
-    public void Apply(float dt)
+    protected override void BeforePhysicsStep(PhysicsWorld world, float dt)
     {
-        if (world is null) return;
         var bodies = world.Rigidbodies;
         for (var i = 0; i < bodies.Count; i++)
         {

@@ -10,7 +10,7 @@ namespace EightBall.Game.Table;
 /// rails. Below the cloth and near a pocket, a free ball is steered into the pocket's middle and
 /// keeps only its fall, the way a real pocket swallows a ball.
 /// </summary>
-public sealed class PocketCups : Component
+public sealed class PocketCups : PhysicsStepBehaviour
 {
     /// <summary>How fast a falling ball is drawn to the pocket's middle (per second).</summary>
     public const float Pull = 10f;
@@ -24,24 +24,8 @@ public sealed class PocketCups : Component
     /// <summary>Balls in the ball-return chute are the chute's; the cups leave them alone.</summary>
     public ChuteFlow? Chute { get; set; }
 
-    private PhysicsWorld? world;
-    private Action<float>? hook;
-
-    protected override void OnEnable()
+    protected override void BeforePhysicsStep(PhysicsWorld world, float dt)
     {
-        world = PhysicsWorld.Of(Runtime);
-        hook ??= Apply;
-        world.AddPreStepHook(hook);
-    }
-
-    protected override void OnDisable()
-    {
-        if (hook is not null) world?.RemovePreStepHook(hook);
-    }
-
-    private void Apply(float dt)
-    {
-        if (world is null) return;
         foreach (var rb in world.Rigidbodies)
         {
             if (rb.FreezePositionZ || rb.IsKinematic || !rb.GameObject.ActiveInHierarchy) continue;
