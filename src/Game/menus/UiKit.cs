@@ -1,0 +1,134 @@
+using System.Numerics;
+using EightBall.Engine.Rendering;
+using EightBall.Engine.Scenes;
+using EightBall.Engine.UI;
+using EightBall.Game.Art;
+
+namespace EightBall.Game.Menus;
+
+/// <summary>
+/// Builds the screens' controls in the one style of <see cref="UiStyle"/>: backdrops, panels, labels,
+/// buttons, text fields and the loading spinner. Sizes and positions are canvas pixels.
+/// </summary>
+public static class UiKit
+{
+    public enum ButtonKind { Primary, Secondary, Accent, Danger }
+
+    /// <summary>A screen's root canvas with the shared backdrop behind everything on it.</summary>
+    public static Canvas Screen(Scene scene, string name, int sortOrder = 0, bool backdrop = true)
+    {
+        var canvas = scene.CreateObject(name).AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        if (backdrop)
+        {
+            var back = canvas.RectTransform.CreateChild("Backdrop");
+            back.Stretch();
+            back.GameObject.AddComponent<Image>().Sprite = UiArt.Backdrop();
+        }
+        return canvas;
+    }
+
+    /// <summary>A dark full-size layer that dims what is behind a dialog and catches its clicks.</summary>
+    public static RectTransform Scrim(RectTransform parent, string name = "Scrim")
+    {
+        var scrim = parent.CreateChild(name);
+        scrim.Stretch();
+        scrim.GameObject.AddComponent<Image>().Sprite = UiArt.Solid(UiStyle.Scrim);
+        return scrim;
+    }
+
+    public static RectTransform Panel(RectTransform parent, string name, Vector2 size, Vector2 position = default)
+    {
+        var panel = parent.CreateChild(name);
+        panel.SetSize(size);
+        panel.AnchoredPosition = position;
+        var image = panel.GameObject.AddComponent<Image>();
+        image.Sprite = UiArt.Panel((int)size.X, (int)size.Y);
+        return panel;
+    }
+
+    public static Text Label(RectTransform parent, string name, string content, float fontSize, Vector2 size,
+        Vector2 position = default, Color? colour = null, TextAlignment alignment = TextAlignment.MiddleCenter, bool bold = false)
+    {
+        var rect = parent.CreateChild(name);
+        rect.SetSize(size);
+        rect.AnchoredPosition = position;
+        var text = rect.GameObject.AddComponent<Text>();
+        text.Content = content;
+        text.FontSize = fontSize;
+        text.Color = colour ?? UiStyle.Text;
+        text.Alignment = alignment;
+        text.Bold = bold;
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    public static Button Button(RectTransform parent, string name, string label, Vector2 size, Vector2 position = default,
+        ButtonKind kind = ButtonKind.Primary)
+    {
+        var rect = parent.CreateChild(name);
+        rect.SetSize(size);
+        rect.AnchoredPosition = position;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = UiArt.Button((int)size.X, (int)size.Y, Fill(kind));
+        var button = rect.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.Colors = StateTints;
+        var text = Label(rect, "Label", label, UiStyle.ButtonTextSize, size, default,
+            kind == ButtonKind.Accent ? UiStyle.TextOnAccent : UiStyle.Text, bold: true);
+        text.RectTransform.Stretch();
+        return button;
+    }
+
+    /// <summary>A one-line text field with its placeholder; a password field shows only mask characters.</summary>
+    public static InputField Field(RectTransform parent, string name, string placeholder, Vector2 size, Vector2 position = default,
+        bool password = false, int characterLimit = 0)
+    {
+        var rect = parent.CreateChild(name);
+        rect.SetSize(size);
+        rect.AnchoredPosition = position;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = UiArt.Field((int)size.X, (int)size.Y);
+        var inset = new Vector2(size.X - 2 * UiStyle.Gap, size.Y);
+        var hint = Label(rect, "Placeholder", placeholder, UiStyle.BodySize, inset, default, UiStyle.TextMuted, TextAlignment.MiddleLeft);
+        var text = Label(rect, "Text", "", UiStyle.BodySize, inset, default, UiStyle.Text, TextAlignment.MiddleLeft);
+        text.Wrap = false;
+        var field = rect.GameObject.AddComponent<InputField>();
+        field.TargetGraphic = image;
+        field.Colors = StateTints;
+        field.TextComponent = text;
+        field.Placeholder = hint;
+        field.ContentType = password ? ContentType.Password : ContentType.Standard;
+        field.CharacterLimit = characterLimit;
+        return field;
+    }
+
+    /// <summary>The loading spinner: an arc that turns once every two seconds while shown.</summary>
+    public static Image Spinner(RectTransform parent, string name = "Spinner", float size = UiStyle.SpinnerSize, Vector2 position = default)
+    {
+        var rect = parent.CreateChild(name);
+        rect.SetSize(new Vector2(size, size));
+        rect.AnchoredPosition = position;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = UiArt.Spinner((int)size);
+        image.RaycastTarget = false;
+        rect.GameObject.AddComponent<RotateImageInPlace>();
+        return image;
+    }
+
+    // tints only darken, so the resting state sits a little below full light and the pointer lifts it
+    private static readonly ColorBlock StateTints = new(
+        new Color(UiStyle.RestShade, UiStyle.RestShade, UiStyle.RestShade),
+        Color.White,
+        new Color(UiStyle.PressShade, UiStyle.PressShade, UiStyle.PressShade),
+        new Color(UiStyle.RestShade, UiStyle.RestShade, UiStyle.RestShade),
+        new Color(0.6f, 0.6f, 0.6f, 0.55f));
+
+    private static Color Fill(ButtonKind kind) => kind switch
+    {
+        ButtonKind.Secondary => UiStyle.Secondary,
+        ButtonKind.Accent => UiStyle.Accent,
+        ButtonKind.Danger => UiStyle.Danger,
+        _ => UiStyle.Primary,
+    };
+}
