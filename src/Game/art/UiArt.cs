@@ -73,6 +73,39 @@ public static class UiArt
         return new Sprite(texture, "Spinner");
     });
 
+    /// <summary>
+    /// A lit ball seen from the front with its number disc facing out: the logo of the login screens.
+    /// Without <paramref name="digits"/> the disc is left blank for a crisp number in text on top.
+    /// </summary>
+    public static Sprite BallIcon(int number, int size, bool digits = true) => Cached($"ball:{number}:{size}:{digits}", () =>
+    {
+        var texture = new Texture(size, size, null, $"BallIcon{number}");
+        var light = System.Numerics.Vector3.Normalize(new(-0.45f, 0.6f, -0.66f));
+        var c = size / 2f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var px = (x + 0.5f - c) / (c - 1);
+                var py = (c - y - 0.5f) / (c - 1);
+                var r2 = px * px + py * py;
+                var cover = Math.Clamp((1 - MathF.Sqrt(r2)) * (c - 1) + 0.5f, 0, 1);
+                if (cover <= 0)
+                {
+                    texture.SetPixel(x, y, Color.Clear);
+                    continue;
+                }
+                var n = new System.Numerics.Vector3(px, py, -MathF.Sqrt(MathF.Max(0, 1 - r2)));
+                var surface = digits || -n.Z < 0.8f ? BallFaces.SurfaceColour(number, n) : BallFaces.SurfaceColour(0, System.Numerics.Vector3.Normalize(System.Numerics.Vector3.One));
+                var diffuse = 0.35f + 0.75f * MathF.Max(0, System.Numerics.Vector3.Dot(n, light));
+                var reflected = System.Numerics.Vector3.Reflect(-light, n);
+                var specular = MathF.Pow(MathF.Max(0, -reflected.Z), 40) * 0.8f;
+                var lit = Color.Lerp(Shade(surface, diffuse), Color.White, specular);
+                texture.SetPixel(x, y, lit.WithAlpha(cover));
+            }
+        texture.Apply();
+        return new Sprite(texture, $"BallIcon{number}");
+    });
+
     public static Color Shade(Color c, float factor) =>
         new(Math.Clamp(c.R * factor, 0, 1), Math.Clamp(c.G * factor, 0, 1), Math.Clamp(c.B * factor, 0, 1), c.A);
 

@@ -103,6 +103,55 @@ public static class UiKit
         return field;
     }
 
+    /// <summary>A check box with its label to the right; the box is clickable together with the label.</summary>
+    public static Toggle Toggle(RectTransform parent, string name, string label, Vector2 size, Vector2 position = default)
+    {
+        var rect = parent.CreateChild(name);
+        rect.SetSize(size);
+        rect.AnchoredPosition = position;
+        var hit = rect.GameObject.AddComponent<Image>();
+        hit.Sprite = UiArt.Solid(Color.Clear);
+        var box = rect.CreateChild("Box");
+        var side = MathF.Min(size.Y, 56);
+        box.Place(new Vector2(0, 0.5f), new Vector2(side / 2, 0), new Vector2(side, side));
+        box.Pivot = new Vector2(0.5f, 0.5f);
+        var boxImage = box.GameObject.AddComponent<Image>();
+        boxImage.Sprite = UiArt.Field((int)side, (int)side);
+        var check = box.CreateChild("Check");
+        check.SetSize(new Vector2(side - 18, side - 18));
+        var mark = check.GameObject.AddComponent<Image>();
+        mark.Sprite = UiArt.RoundedRect((int)side - 18, (int)side - 18, 8, UiStyle.Primary, UiStyle.Primary, 0, 0.2f);
+        mark.RaycastTarget = false;
+        var text = Label(rect, "Label", label, UiStyle.SmallSize, new Vector2(size.X - side - UiStyle.Gap, size.Y),
+            new Vector2((side + UiStyle.Gap) / 2, 0), UiStyle.TextMuted, TextAlignment.MiddleLeft);
+        text.Wrap = false;
+        var toggle = rect.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = boxImage;
+        toggle.Colors = StateTints;
+        toggle.Graphic = mark;
+        return toggle;
+    }
+
+    /// <summary>
+    /// A modal dialog on its own canvas: a scrim over the screen and a panel in the middle with a title
+    /// and a close button at its top right. Returns the canvas (show or hide it as one object) and the panel.
+    /// </summary>
+    public static (Canvas Canvas, RectTransform Panel, Button Close) Dialog(Scene scene, string name, string title, Vector2 size,
+        int sortOrder = 10, bool closeButton = true)
+    {
+        var canvas = Screen(scene, name, sortOrder, backdrop: false);
+        Scrim(canvas.RectTransform);
+        var panel = Panel(canvas.RectTransform, "Panel", size);
+        Label(panel, "Title", title, UiStyle.HeadingSize, new Vector2(size.X - 200, 80), new Vector2(0, size.Y / 2 - 70), bold: true);
+        Button close = null!;
+        if (closeButton)
+        {
+            close = Button(panel, "Close", "\u00d7", new Vector2(72, 72), new Vector2(size.X / 2 - 60, size.Y / 2 - 60), ButtonKind.Secondary);
+            close.GetComponentInChildren<Text>()!.FontSize = UiStyle.HeadingSize;
+        }
+        return (canvas, panel, close);
+    }
+
     /// <summary>The loading spinner: an arc that turns once every two seconds while shown.</summary>
     public static Image Spinner(RectTransform parent, string name = "Spinner", float size = UiStyle.SpinnerSize, Vector2 position = default)
     {
