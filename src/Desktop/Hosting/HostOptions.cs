@@ -5,10 +5,14 @@ namespace EightBall.Desktop.Hosting;
 /// <summary>
 /// Command-line options of the host: "--screenshot PATH" saves the picture after "--frames N"
 /// frames (default 10) and exits; "--scene NAME" opens a built-in check scene instead of the game;
-/// "--size WxH" opens the window at that size (default 1280 x 720).
+/// "--size WxH" opens the window at that size (default 1280 x 720); "--gallery DIR" saves a picture of
+/// every screen into DIR and exits.
 /// </summary>
 public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Scene, int Width = HostOptions.DefaultWidth, int Height = HostOptions.DefaultHeight)
 {
+    /// <summary>The folder that "--gallery" fills, or none.</summary>
+    public string? GalleryDir { get; init; }
+
     public const int DefaultFrames = 10;
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -16,7 +20,7 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
     public static HostOptions Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? screenshot = null, scene = null;
+        string? screenshot = null, scene = null, gallery = null;
         var frames = DefaultFrames;
         int width = DefaultWidth, height = DefaultHeight;
         for (var i = 0; i < args.Count; i++)
@@ -42,13 +46,17 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
                     var size = Value();
                     if (!TryParseSize(size, out width, out height)) error = $"--size needs WIDTHxHEIGHT (each 64 to 8192), not '{size}'";
                     break;
+                case "--gallery":
+                    gallery = Value();
+                    if (string.IsNullOrWhiteSpace(gallery)) error = "--gallery needs a folder";
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     break;
             }
             if (error is not null) break;
         }
-        return new HostOptions(screenshot, frames, scene, width, height);
+        return new HostOptions(screenshot, frames, scene, width, height) { GalleryDir = gallery };
     }
 
     private static bool TryParseSize(string? text, out int width, out int height)

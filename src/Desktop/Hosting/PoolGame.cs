@@ -40,6 +40,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private bool quitRequested;
     private int framesDrawn;
     private bool screenshotTaken;
+    private GalleryRun? gallery;
 
     public PoolGame(HostOptions options)
     {
@@ -83,6 +84,16 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         runtime.Services.Set<IAudioOutput>(audio);
         AudioSystem.Install(runtime, audio);
         GameSetup.Configure(runtime);
+        if (options.GalleryDir is { } dir)
+        {
+            gallery = GalleryRun.Start(runtime, dir);
+            if (gallery is null)
+            {
+                ExitCode = 1;
+                Exit();
+            }
+            return;
+        }
         LoadFirstScene();
     }
 
@@ -118,7 +129,11 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         CloseOpenFrame();
         textures.EndFrame();
         framesDrawn++;
-        if (options.ScreenshotPath is not null && framesDrawn >= options.Frames && !screenshotTaken) SaveScreenshotAndExit(options.ScreenshotPath);
+        if (gallery is not null)
+        {
+            if (!gallery.AfterDraw(runtime.Services.Get<IScreenCapture>())) FinishGallery();
+        }
+        else if (options.ScreenshotPath is not null && framesDrawn >= options.Frames && !screenshotTaken) SaveScreenshotAndExit(options.ScreenshotPath);
         else if (quitRequested) Exit();
         base.Draw(gameTime);
     }
@@ -182,6 +197,13 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         }
         Log.Info($"Host: opening scene '{scene}'.");
         runtime.Scenes.LoadScene(scene);
+    }
+
+    private void FinishGallery()
+    {
+        ExitCode = gallery!.Failed ? 1 : 0;
+        gallery = null;
+        Exit();
     }
 
     private void SaveScreenshotAndExit(string path)

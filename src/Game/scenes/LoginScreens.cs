@@ -11,6 +11,13 @@ public sealed class LoginScreens
     public required GameObject loginCanvas;
     public required Button emailLoginButton, createAccountButton, guestButton;
 
+    /// <summary>Play offline without a connection: shown only in development mode.</summary>
+    public required GameObject offlineBtn;
+
+    /// <summary>The no-connection dialog; its only button quits.</summary>
+    public required GameObject noConnectionDialog;
+    public required Button quitButton;
+
     public required GameObject idLoginDialog;
     public required InputField loginEmail, loginPassword;
     public required Button loginButton, forgotPasswordButton, loginToRegisterButton, loginCloseButton;

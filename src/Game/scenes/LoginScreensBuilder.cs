@@ -32,6 +32,15 @@ public static class LoginScreensBuilder
         var create = UiKit.Button(loginRoot, "CreateAccount", "Create an account", WideButton, new Vector2(0, -212), UiKit.ButtonKind.Secondary);
         var guest = UiKit.Button(loginRoot, "Guest", "Play as guest", WideButton, new Vector2(0, -324), UiKit.ButtonKind.Accent);
 
+        var offline = UiKit.Button(loginRoot, "Offline", "Play offline (development)", new Vector2(480, 72), new Vector2(0, -440), UiKit.ButtonKind.Secondary);
+        Shrink(offline);
+        offline.GameObject.SetActive(false);
+
+        var (noConnection, np, _) = UiKit.Dialog(scene, "NoConnectionDialog", "No internet connection", new Vector2(900, 480), sortOrder: 20, closeButton: false);
+        UiKit.Label(np, "Text", "8 Ball Pool needs an internet connection. Check your network and start the game again.",
+            UiStyle.BodySize, new Vector2(760, 150), new Vector2(0, 30), UiStyle.TextMuted);
+        var quit = UiKit.Button(np, "Quit", "Quit", new Vector2(320, UiStyle.ButtonHeight), new Vector2(0, -150), UiKit.ButtonKind.Danger);
+
         var (loginDialog, lp, loginClose) = UiKit.Dialog(scene, "IdLoginDialog", "Log in", new Vector2(880, 660), sortOrder: 2);
         var loginEmail = UiKit.Field(lp, "Email", "E-mail address", FieldSize, new Vector2(0, 150));
         var loginPassword = UiKit.Field(lp, "Password", "Password", FieldSize, new Vector2(0, 44), password: true);
@@ -67,12 +76,13 @@ public static class LoginScreensBuilder
         var errorText = UiKit.Label(ep, "Text", "", UiStyle.BodySize, new Vector2(700, 140), new Vector2(0, 20), UiStyle.Error);
         var errorOk = UiKit.Button(ep, "Ok", "OK", new Vector2(320, UiStyle.ButtonHeight), new Vector2(0, -130));
 
-        foreach (var c in new[] { splash, login, loginDialog, registerDialog, resetDialog, errorDialog }) c.GameObject.SetActive(false);
+        foreach (var c in new[] { splash, login, loginDialog, registerDialog, resetDialog, errorDialog, noConnection }) c.GameObject.SetActive(false);
 
         return new LoginScreens
         {
             splashCanvas = splash.GameObject, splashStatus = status,
             loginCanvas = login.GameObject, emailLoginButton = emailLogin, createAccountButton = create, guestButton = guest,
+            offlineBtn = offline.GameObject, noConnectionDialog = noConnection.GameObject, quitButton = quit,
             idLoginDialog = loginDialog.GameObject, loginEmail = loginEmail, loginPassword = loginPassword,
             loginButton = loginButton, forgotPasswordButton = forgot, loginToRegisterButton = toRegister, loginCloseButton = loginClose,
             idRegisterDialog = registerDialog.GameObject, regiterEmail = regEmail, registerPassword = regPassword,
