@@ -67,7 +67,9 @@ public static class UiArt
                 var r = MathF.Sqrt(px * px + py * py);
                 var cover = Math.Clamp(outer - r + 0.5f, 0, 1) * Math.Clamp(r - inner + 0.5f, 0, 1);
                 var angle = (MathF.Atan2(py, px) / (2 * MathF.PI) + 1) % 1;
-                texture.SetPixel(x, y, UiStyle.Accent.WithAlpha(cover * (0.15f + 0.85f * angle)));
+                // a three-quarter arc that brightens toward its head, then a gap
+                var arc = angle < 0.75f ? 0.1f + 0.9f * angle / 0.75f : 0f;
+                texture.SetPixel(x, y, UiStyle.Accent.WithAlpha(cover * arc));
             }
         texture.Apply();
         return new Sprite(texture, "Spinner");
@@ -104,6 +106,33 @@ public static class UiArt
             }
         texture.Apply();
         return new Sprite(texture, $"BallIcon{number}");
+    });
+
+    /// <summary>A gold coin with a rim and a raised centre, for balance labels.</summary>
+    public static Sprite Coin(int size) => Cached($"coin:{size}", () =>
+    {
+        var texture = new Texture(size, size, null, "Coin");
+        var c = size / 2f;
+        var gold = UiStyle.Accent;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var px = (x + 0.5f - c) / (c - 1);
+                var py = (c - y - 0.5f) / (c - 1);
+                var r = MathF.Sqrt(px * px + py * py);
+                var cover = Math.Clamp((1 - r) * (c - 1) + 0.5f, 0, 1);
+                if (cover <= 0)
+                {
+                    texture.SetPixel(x, y, Color.Clear);
+                    continue;
+                }
+                var light = 1 + 0.25f * (py - px) * 0.5f;
+                var shade = r > 0.78f ? 0.78f : r > 0.7f ? 1.12f : 1f;
+                var face = r < 0.42f && MathF.Abs(px) < 0.13f ? 1.18f : 1f;
+                texture.SetPixel(x, y, Shade(gold, light * shade * face).WithAlpha(cover));
+            }
+        texture.Apply();
+        return new Sprite(texture, "Coin");
     });
 
     public static Color Shade(Color c, float factor) =>

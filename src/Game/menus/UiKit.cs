@@ -152,6 +152,20 @@ public static class UiKit
         return (canvas, panel, close);
     }
 
+    /// <summary>The game's logo: the black ball with a crisp 8 on its disc.</summary>
+    public static RectTransform BallLogo(RectTransform parent, Vector2 position, float size)
+    {
+        var rect = parent.CreateChild("Logo");
+        rect.SetSize(new Vector2(size, size));
+        rect.AnchoredPosition = position;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = UiArt.BallIcon(8, (int)size, digits: false);
+        image.RaycastTarget = false;
+        var eight = Label(rect, "Eight", "8", size * 0.3f, new Vector2(size * 0.5f, size * 0.5f), default, Color.FromBytes(20, 20, 24), bold: true);
+        eight.RectTransform.AnchoredPosition = new Vector2(0, size * 0.01f);
+        return rect;
+    }
+
     /// <summary>The loading spinner: an arc that turns once every two seconds while shown.</summary>
     public static Image Spinner(RectTransform parent, string name = "Spinner", float size = UiStyle.SpinnerSize, Vector2 position = default)
     {

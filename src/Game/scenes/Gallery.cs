@@ -58,7 +58,19 @@ public static class Gallery
             s.loginCanvas.SetActive(true);
             s.noConnectionDialog.SetActive(true);
         }),
+        Menu("menu", s =>
+        {
+            s.playerName.Content = "Ama";
+            s.coinsText.GetComponent<EightBall.Engine.UI.Text>()!.Content = "1,250";
+        }),
+        Menu("loading", s => s.loadingPanel.SetActive(true)),
     ];
+
+    private static GalleryShot Menu(string name, Action<MenuScreens> show) => new(name, scene =>
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        show(MenuScreensBuilder.Build(scene));
+    });
 
     private static GalleryShot Login(string name, Action<LoginScreens> show) => new(name, scene =>
     {

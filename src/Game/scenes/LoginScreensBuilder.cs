@@ -1,5 +1,4 @@
 using System.Numerics;
-using EightBall.Engine.Rendering;
 using EightBall.Engine.Scenes;
 using EightBall.Engine.UI;
 using EightBall.Game.Art;
@@ -17,14 +16,14 @@ public static class LoginScreensBuilder
     {
         var splash = UiKit.Screen(scene, "SplashCanvas", sortOrder: 0);
         var splashRoot = splash.RectTransform;
-        Logo(splashRoot, new Vector2(0, 170), 280);
+        UiKit.BallLogo(splashRoot, new Vector2(0, 170), 280);
         UiKit.Label(splashRoot, "Title", "8 Ball Pool", UiStyle.TitleSize, new Vector2(1200, 100), new Vector2(0, -40), bold: true);
         UiKit.Spinner(splashRoot, position: new Vector2(0, -200));
         var status = UiKit.Label(splashRoot, "Status", "Signing in\u2026", UiStyle.BodySize, new Vector2(1200, 60), new Vector2(0, -310), UiStyle.TextMuted);
 
         var login = UiKit.Screen(scene, "LoginCanvas", sortOrder: 1);
         var loginRoot = login.RectTransform;
-        Logo(loginRoot, new Vector2(0, 280), 230);
+        UiKit.BallLogo(loginRoot, new Vector2(0, 280), 230);
         UiKit.Label(loginRoot, "Title", "8 Ball Pool", UiStyle.TitleSize, new Vector2(1200, 100), new Vector2(0, 100), bold: true);
         UiKit.Label(loginRoot, "Subtitle", "Sign in to play for coins against players online, or practise as a guest.",
             UiStyle.BodySize, new Vector2(1400, 60), new Vector2(0, 30), UiStyle.TextMuted);
@@ -94,18 +93,6 @@ public static class LoginScreensBuilder
             resetButton = resetButton, resetCloseButton = resetClose,
             InvalidLoginRegisterDialog = errorDialog.GameObject, InvalidLoginText = errorText, invalidLoginOkButton = errorOk,
         };
-    }
-
-    private static void Logo(RectTransform parent, Vector2 position, float size)
-    {
-        var rect = parent.CreateChild("Logo");
-        rect.SetSize(new Vector2(size, size));
-        rect.AnchoredPosition = position;
-        var image = rect.GameObject.AddComponent<Image>();
-        image.Sprite = UiArt.BallIcon(8, (int)size, digits: false);
-        image.RaycastTarget = false;
-        var eight = UiKit.Label(rect, "Eight", "8", size * 0.3f, new Vector2(size * 0.5f, size * 0.5f), default, Color.FromBytes(20, 20, 24), bold: true);
-        eight.RectTransform.AnchoredPosition = new Vector2(0, size * 0.01f);
     }
 
     private static void Shrink(params Button[] buttons)
