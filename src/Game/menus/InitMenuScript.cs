@@ -36,6 +36,9 @@ public sealed partial class InitMenuScript : Component
     public PanelController? tablesPanelController;
     public GameObject? dialog;
 
+    /// <summary>The header's name label: the player's name as plain text.</summary>
+    public Text? playerName;
+
     protected override void Start()
     {
         var gm = GameManager.Instance;
@@ -51,6 +54,7 @@ public sealed partial class InitMenuScript : Component
         gm.coinsTextMenu = coinsText;
         gm.coinsTextShop = coinsTextShop;
         RefreshCoinLabels();
+        if (playerName is not null) playerName.Content = StaticStrings.StripEmoji(gm.nameMy) ?? "";
         gm.initMenuScript = this;
 #pragma warning disable CS0162 // the constant may change with a build
         if (StaticStrings.hideCoinsTabInShop) coinsTab?.SetActive(false);

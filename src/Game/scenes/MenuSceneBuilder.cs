@@ -1,0 +1,37 @@
+using EightBall.Engine.Rendering;
+using EightBall.Engine.Scenes;
+using EightBall.Game.Core;
+using EightBall.Game.Menus;
+
+namespace EightBall.Game.Scenes;
+
+/// <summary>Scene data of "Menu": the camera, the core objects, the menu screens and their controller, its buttons wired.</summary>
+public static class MenuSceneBuilder
+{
+    public const string SceneName = "Menu";
+
+    public static void Build(Scene scene)
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = Art.UiStyle.Backdrop;
+        CoreObjects.AddTo(scene);
+        var screens = MenuScreensBuilder.Build(scene);
+        var menu = scene.CreateObject("InitMenu").AddComponent<InitMenuScript>();
+        menu.videoRewardText = screens.videoRewardText;
+        menu.playerAvatar = screens.playerAvatar;
+        menu.menuCanvas = screens.menuCanvas;
+        menu.tablesCanvas = screens.tablesCanvas;
+        menu.gameTitle = screens.gameTitle;
+        menu.changeDialog = screens.changeDialog;
+        menu.coinsText = screens.coinsText;
+        menu.loadingPanel = screens.loadingPanel;
+        menu.tablesPanelController = screens.tablesPanelController;
+        menu.dialog = screens.dialog;
+        menu.playerName = screens.playerName;
+
+        screens.playOnlineButton.OnClick.AddListener(() => menu.ShowSelectTableScene(false));
+        screens.playOfflineButton.OnClick.AddListener(menu.PlayOffline);
+        screens.friendsButton.OnClick.AddListener(menu.ShowFacebookFriends);
+        screens.logoutButton.OnClick.AddListener(menu.SwitchUser);
+        screens.tablesBackButton.OnClick.AddListener(menu.BackToMenuFromTableSelect);
+    }
+}
