@@ -53,7 +53,7 @@ public static class CurrencyService
                 return;
             }
             Log.Warning(reply.Success
-                ? "GetBalance reply holds no balance, using cached: " + reply.Text
+                ? "GetBalance reply holds no balance, using cached: " + Gm.coinsCount
                 : "GetBalance failed, using cached: " + reply.Text);
             callback?.Invoke(new BalanceResult { Success = false, Balance = Gm.coinsCount });
         }), "GetBalance");
@@ -109,7 +109,7 @@ public static class CurrencyService
                 }
                 else
                 {
-                    Log.Warning(name + " reply holds no balance; the balance stays " + Gm.coinsCount + ": " + reply.Text);
+                    Log.Warning(name + " reply holds no balance; the balance stays " + Gm.coinsCount + ".");
                 }
                 return;
             }
