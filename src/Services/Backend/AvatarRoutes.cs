@@ -69,6 +69,8 @@ public static class AvatarRoutes
             throw ApiException.NotFound("There is no avatar with this id");
         await using var connection = await store.OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
+        var known = await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM avatars WHERE id = @avatarId", new { avatarId }, transaction);
+        if (known == 0) throw ApiException.NotFound("There is no avatar with this id");
         var usable = await connection.ExecuteScalarAsync<long>(
             """
             SELECT COUNT(*) FROM avatars a WHERE a.id = @avatarId
