@@ -55,7 +55,7 @@ public sealed class AuthService : Component
         return BackendHttp.Call(HttpMethod.Post, BASE_URL + REGISTER_PATH, json, authorized: false, reply =>
             callback(reply.Success
                 ? new AuthResult { Success = true }
-                : new AuthResult { ErrorMessage = OrDefault(ErrorMessageOf(reply.Text), RegistrationFailed + ": " + Describe(reply)) }));
+                : new AuthResult { ErrorMessage = OrDefault(BackendJson.MessageOf(reply.Text), RegistrationFailed + ": " + Describe(reply)) }));
     }
 
     public IEnumerator ForgotPasswordTask(string? email, Action<AuthResult> callback)
@@ -69,7 +69,7 @@ public sealed class AuthService : Component
                 return;
             }
             var message = BackendJson.IsObject(reply.Text, out _)
-                ? OrDefault(ErrorMessageOf(reply.Text), RequestFailed)
+                ? OrDefault(BackendJson.MessageOf(reply.Text), RequestFailed)
                 : RequestFailed + ": " + reply.StatusCode;
             callback(new AuthResult { ErrorMessage = message });
         });
@@ -97,22 +97,8 @@ public sealed class AuthService : Component
         }
         if (text.Length > 0 && !BackendJson.IsObject(text, out _))
             return new AuthResult { ErrorMessage = RequestFailed + ": " + reply.StatusCode + ": " + text };
-        var message = ErrorMessageOf(text);
+        var message = BackendJson.MessageOf(text);
         return new AuthResult { ErrorMessage = OrDefault(string.IsNullOrEmpty(message) ? text : message, LoginFailed + ": " + Describe(reply)) };
-    }
-
-    /// <summary>The "message" of an error reply; null when the text is no JSON object or has none.</summary>
-    private static string? ErrorMessageOf(string text)
-    {
-        if (!BackendJson.IsObject(text, out _)) return null;
-        try
-        {
-            return BackendJson.Read<AuthErrorResponse>(text).message;
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return null;
-        }
     }
 
     private static string OrDefault(string? text, string fallback) => string.IsNullOrEmpty(text) ? fallback : text;

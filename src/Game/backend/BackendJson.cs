@@ -47,6 +47,16 @@ public static class BackendJson
         }
     }
 
+    /// <summary>The "message" text of an error reply; null when the reply is no JSON object or its message is not a text.</summary>
+    public static string? MessageOf(string text)
+    {
+        if (!IsObject(text, out _)) return null;
+        using var document = JsonDocument.Parse(text);
+        return document.RootElement.TryGetProperty("message", out var message) && message.ValueKind == JsonValueKind.String
+            ? message.GetString()
+            : null;
+    }
+
     /// <summary>A text as a JSON string: quotes, backslashes and control characters escaped.</summary>
     public static string Quote(string? value)
     {

@@ -29,7 +29,7 @@ public static class FriendsService
                 callback?.Invoke(true, null);
                 return;
             }
-            var message = MessageOf(reply.Text);
+            var message = BackendJson.MessageOf(reply.Text);
             var error = string.IsNullOrEmpty(message) ? fallback : message;
             Log.Error(error + ": " + reply.Text);
             callback?.Invoke(false, error);
@@ -85,18 +85,5 @@ public static class FriendsService
             }
         }), "Failed to get friends list");
         if (!started) callback([]);
-    }
-
-    private static string? MessageOf(string text)
-    {
-        if (!BackendJson.IsObject(text, out _)) return null;
-        try
-        {
-            return BackendJson.Read<FriendErrorResponse>(text).message;
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
     }
 }

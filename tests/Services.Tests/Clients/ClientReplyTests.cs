@@ -26,7 +26,7 @@ public class ClientReplyTests
         server.Status = status;
         server.Reply = reply;
         using var game = new GameClientHarness(server.Address);
-        var result = RunAuth(game, cb => AuthService.Instance.LoginTask("a@x.io", "pw", cb));
+        var result = game.RunAuth(cb => AuthService.Instance.LoginTask("a@x.io", "pw", cb));
         Assert.Equal(success, result.Success);
         if (success) Assert.Equal("u1", result.Data!.user!.id);
         else Assert.StartsWith(message, result.ErrorMessage);
@@ -48,7 +48,7 @@ public class ClientReplyTests
         server.Status = status;
         server.Reply = reply;
         using var game = new GameClientHarness(server.Address);
-        var result = RunAuth(game, cb => call == "register"
+        var result = game.RunAuth(cb => call == "register"
             ? AuthService.Instance.RegisterTask("a@x.io", "pw", "Ann", "", cb)
             : AuthService.Instance.ForgotPasswordTask("a@x.io", cb));
         Assert.False(result.Success);
@@ -59,7 +59,7 @@ public class ClientReplyTests
     public void A_refused_connection_is_a_failure_with_a_text()
     {
         using var game = new GameClientHarness(ClosedPort);
-        var login = RunAuth(game, cb => AuthService.Instance.LoginTask("a@x.io", "pw", cb));
+        var login = game.RunAuth(cb => AuthService.Instance.LoginTask("a@x.io", "pw", cb));
         Assert.False(login.Success);
         Assert.StartsWith("Login failed: ", login.ErrorMessage);
 
@@ -194,13 +194,5 @@ public class ClientReplyTests
         MatchService.GetLeaderboard(r => (rows, called) = (r, true));
         game.RunUntil(() => called);
         Assert.Equal(names, rows is null ? null : string.Join(",", rows.Select(r => r.name)));
-    }
-
-    private static AuthResult RunAuth(GameClientHarness game, Func<Action<AuthResult>, System.Collections.IEnumerator> task)
-    {
-        AuthResult? result = null;
-        game.Core.StartCoroutine(task(r => result = r));
-        game.RunUntil(() => result is not null);
-        return result!;
     }
 }

@@ -31,6 +31,10 @@ public class ClientRequestTests
         { "used cue", "PATCH", "/users/me/used-cue", true, """{"index":3,"power":-1,"aim":8,"time":7}""" },
         { "buy cue", "PATCH", "/users/me/buy-cue", true, """{"index":4}""" },
         { "buy chat", "PATCH", "/users/me/buy-chat", true, """{"index":2}""" },
+        { "avatars", "GET", "/avatars", true, null },
+        { "owned avatars", "GET", "/avatars/my", true, null },
+        { "avatar purchase", "POST", "/avatars/purchase/a%2Fb%20%22c%22", true, "" },
+        { "active avatar", "PATCH", "/users/me/active-avatar", true, """{"avatarId":"a/b \"c\""}""" },
     };
 
     [Theory]
@@ -49,7 +53,7 @@ public class ClientRequestTests
             Assert.Equal(method, request.Method);
             Assert.Equal(target, request.Target);
             Assert.Equal(body ?? "", request.Body);
-            if (body is null) Assert.False(request.Headers.ContainsKey("Content-Type"), call);
+            if (body is null or "") Assert.False(request.Headers.ContainsKey("Content-Type"), call);
             else Assert.Equal(BackendHttp.JsonContentType, request.Headers["Content-Type"]);
             if (!authorized) Assert.False(request.Headers.ContainsKey("Authorization"), call);
             // Without a token the header is still sent: "Bearer " (the server trims the blank).
@@ -86,6 +90,10 @@ public class ClientRequestTests
             case "used cue": PlayerDataService.SetUsedCue(3, -1, 8, 7); break;
             case "buy cue": PlayerDataService.UpdateBoughtCues(4); break;
             case "buy chat": PlayerDataService.UpdateBoughtChats(2); break;
+            case "avatars": game.Core.StartCoroutine(AvatarCalls.Catalogue(_ => { })); break;
+            case "owned avatars": game.Core.StartCoroutine(AvatarCalls.Owned(_ => { })); break;
+            case "avatar purchase": game.Core.StartCoroutine(AvatarCalls.Purchase("a/b \"c\"", _ => { })); break;
+            case "active avatar": game.Core.StartCoroutine(AvatarCalls.SetActive("a/b \"c\"", _ => { })); break;
             default: throw new ArgumentException(call);
         }
     }

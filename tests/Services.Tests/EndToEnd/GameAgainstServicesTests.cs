@@ -17,14 +17,14 @@ public class GameAgainstServicesTests
         using var game = new GameClientHarness(services.Address);
 
         // Registration, then the login that follows it; the session is saved from the reply.
-        var registered = RunAuth(game, cb => AuthService.Instance.RegisterTask("ann@example.com", "pool-player", "Ann\U0001F3B1", "+254700000000", cb));
+        var registered = game.RunAuth(cb => AuthService.Instance.RegisterTask("ann@example.com", "pool-player", "Ann\U0001F3B1", "+254700000000", cb));
         Assert.True(registered.Success, registered.ErrorMessage);
-        var login = RunAuth(game, cb => AuthService.Instance.LoginTask("ann@example.com", "pool-player", cb));
+        var login = game.RunAuth(cb => AuthService.Instance.LoginTask("ann@example.com", "pool-player", cb));
         Assert.True(login.Success, login.ErrorMessage);
         Assert.Equal("Ann", login.Data!.user!.displayName);
         SessionManager.Instance.SaveSession(login.Data.token, login.Data.user.id, login.Data.user.email, login.Data.user.displayName);
         var me = SessionManager.Instance.UserId!;
-        var wrong = RunAuth(game, cb => AuthService.Instance.LoginTask("ann@example.com", "not-the-password", cb));
+        var wrong = game.RunAuth(cb => AuthService.Instance.LoginTask("ann@example.com", "not-the-password", cb));
         Assert.Equal("Wrong e-mail address or password", wrong.ErrorMessage);
 
         // Wallet: the starting coins, a fee that fits and one that does not.
@@ -85,7 +85,7 @@ public class GameAgainstServicesTests
         Assert.Equal((4, 9, 8, 6), (game.Gm.cueIndex, game.Gm.cuePower, game.Gm.cueAim, game.Gm.cueTime));
 
         // Avatars, through the calls the avatar screens make: catalogue, picture, purchase, owned list, active avatar.
-        var catalogue = JsonSerializer.Deserialize<AvatarDto[]>(Call(game, HttpMethod.Get, "/avatars").Text, Json)!;
+        var catalogue = JsonSerializer.Deserialize<AvatarDto[]>(Run(game, AvatarCalls.Catalogue).Text, Json)!;
         Assert.True(catalogue.Length >= 8);
         using (var picture = await BackendHttp.Client.GetAsync(catalogue[7].imageUrl))
         {
@@ -93,10 +93,10 @@ public class GameAgainstServicesTests
             Assert.Equal([137, 80, 78, 71], (await picture.Content.ReadAsByteArrayAsync())[..4]);
         }
         Assert.Equal(400, Call(game, HttpMethod.Patch, "/users/me/active-avatar", "{\"avatarId\":\"8\"}").StatusCode);
-        Assert.True(Call(game, HttpMethod.Post, "/avatars/purchase/" + BackendHttp.Escape("8"), emptyBody: true).Success);
+        Assert.True(Run(game, cb => AvatarCalls.Purchase("8", cb)).Success);
         Assert.Equal(409, Call(game, HttpMethod.Post, "/avatars/purchase/8", emptyBody: true).StatusCode);
-        Assert.Equal(["8"], JsonSerializer.Deserialize<AvatarDto[]>(Call(game, HttpMethod.Get, "/avatars/my").Text, Json)!.Select(a => a.id));
-        Assert.True(Call(game, HttpMethod.Patch, "/users/me/active-avatar", "{\"avatarId\":\"8\"}").Success);
+        Assert.Equal(["8"], JsonSerializer.Deserialize<AvatarDto[]>(Run(game, AvatarCalls.Owned).Text, Json)!.Select(a => a.id));
+        Assert.True(Run(game, cb => AvatarCalls.SetActive("8", cb)).Success);
         Assert.True(Call(game, HttpMethod.Patch, "/users/me/display-name", "{\"displayName\":\"Ann B\"}").Success);
         Assert.True(Call(game, HttpMethod.Patch, "/users/me/phone", "{\"phoneNumber\":\" +254 700 \"}").Success);
         using var profile = JsonDocument.Parse(Call(game, HttpMethod.Get, "/users/me/data").Text);
@@ -152,6 +152,14 @@ public class GameAgainstServicesTests
         return reply!;
     }
 
+    private static BackendReply Run(GameClientHarness game, Func<Action<BackendReply>, System.Collections.IEnumerator> task)
+    {
+        BackendReply? reply = null;
+        game.Core.StartCoroutine(task(r => reply = r));
+        game.RunUntil(() => reply is not null);
+        return reply!;
+    }
+
     private static int Balance(GameClientHarness game)
     {
         CurrencyService.BalanceResult? result = null;
@@ -169,13 +177,5 @@ public class GameAgainstServicesTests
         call((a, b) => answer = (a, b));
         game.RunUntil(() => answer is not null);
         return answer!.Value;
-    }
-
-    private static AuthResult RunAuth(GameClientHarness game, Func<Action<AuthResult>, System.Collections.IEnumerator> task)
-    {
-        AuthResult? result = null;
-        game.Core.StartCoroutine(task(r => result = r));
-        game.RunUntil(() => result is not null);
-        return result!;
     }
 }

@@ -65,6 +65,15 @@ public sealed class GameClientHarness : IDisposable
         }
     }
 
+    /// <summary>Runs an account task on the online core until its callback has come.</summary>
+    public AuthResult RunAuth(Func<Action<AuthResult>, System.Collections.IEnumerator> task)
+    {
+        AuthResult? result = null;
+        Core.StartCoroutine(task(r => result = r));
+        RunUntil(() => result is not null);
+        return result!;
+    }
+
     /// <summary>Steps a few frames, so that a call that should send nothing has had its chance.</summary>
     public void RunFrames(int frames)
     {
