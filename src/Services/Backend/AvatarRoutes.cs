@@ -43,6 +43,7 @@ public static class AvatarRoutes
 
     private static async Task<IResult> Purchase(string avatarId, HttpContext context, IBackendStore store)
     {
+        avatarId = RouteText.Decoded(avatarId);
         var me = context.User.Id();
         await using var connection = await store.OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();

@@ -50,6 +50,7 @@ public static class FriendRoutes
 
     private static async Task<IResult> Check(string friendUserId, HttpContext context, IBackendStore store)
     {
+        friendUserId = RouteText.Decoded(friendUserId);
         await using var connection = await store.OpenAsync(context.RequestAborted);
         var count = await connection.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM friends WHERE user_id = @me AND friend_id = @friendUserId", new { me = context.User.Id(), friendUserId });

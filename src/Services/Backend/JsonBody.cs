@@ -43,14 +43,14 @@ public sealed class JsonBody
     }
 
     /// <summary>A text field; <paramref name="required"/> texts must be present (they may still be empty).</summary>
-    public string Text(string name, int maxLength, bool required = true)
+    public string Text(string name, int maxLength, bool required = true, bool allowControl = false)
     {
         if (!root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
             return required ? throw ApiException.BadRequest($"'{name}' is missing") : "";
         if (value.ValueKind != JsonValueKind.String) throw ApiException.BadRequest($"'{name}' must be a text");
         var text = value.GetString()!;
         if (text.Length > maxLength) throw ApiException.BadRequest($"'{name}' is longer than {maxLength} characters");
-        if (text.Any(char.IsControl)) throw ApiException.BadRequest($"'{name}' holds control characters");
+        if (!allowControl && text.Any(char.IsControl)) throw ApiException.BadRequest($"'{name}' holds control characters");
         return text;
     }
 

@@ -48,7 +48,8 @@ public class ClientRequestTests
             SessionManager.Instance.SaveSession(token ?? "", "me", "me@x.io", "Me");
             Start(game, call);
             game.RunUntil(() => !server.Requests.IsEmpty);
-            var request = server.Single();
+            // The player-data reply goes on to a balance fetch: only its first request is the call's own.
+            var request = call == "player data" ? server.Requests.First() : server.Single();
 
             Assert.Equal(method, request.Method);
             Assert.Equal(target, request.Target);

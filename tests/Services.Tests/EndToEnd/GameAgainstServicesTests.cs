@@ -60,6 +60,7 @@ public class GameAgainstServicesTests
         Assert.True(Friend(game, cb => FriendsService.RemoveFriend(rivalId, cb)).Item1);
         Assert.False(Friend(game, cb => FriendsService.CheckFriend(rivalId, cb)).Item1);
         Assert.Equal((false, "There is no player with this id"), Friend(game, cb => FriendsService.AddFriend("no/such \"id\"", cb)));
+        Assert.Equal((false, (string?)null), Friend(game, cb => FriendsService.CheckFriend("no/such \"id\"", cb)));
 
         // A won match is recorded and shows on the leaderboard, with the loser below.
         (game.Gm.opponentUserID, game.Gm.iWon, game.Gm.iLost, game.Gm.tableNumber) = (rivalId, true, false, 7);
