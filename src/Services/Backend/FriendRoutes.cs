@@ -74,6 +74,6 @@ public static class FriendRoutes
     {
         var body = await JsonBody.ReadAsync(context.Request);
         var id = body.Text("friendUserId", 64);
-        return id.Length == 0 ? throw ApiException.BadRequest("'friendUserId' is empty") : id;
+        return id.Length == 0 ? throw ApiException.BadRequest("friendUserId is empty") : id;
     }
 }

@@ -41,7 +41,7 @@ public static class MatchmakingRoutes
 
         if (!players.Contains(me)) throw ApiException.BadRequest("A match is recorded by one of its players");
         if (winner == loser || !players.Contains(winner) || !players.Contains(loser))
-            throw ApiException.BadRequest("The winner and the loser must be the match's two players");
+            throw ApiException.BadRequest("The winner and the loser must be the two players of the match");
 
         await using var connection = await store.OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
@@ -67,11 +67,11 @@ public static class MatchmakingRoutes
         var query = context.Request.Query;
         var metric = query["metric"].ToString() is { Length: > 0 } m ? m : "wins";
         if (!Metrics.TryGetValue(metric, out var order))
-            throw ApiException.BadRequest("'metric' must be one of " + string.Join(", ", Metrics.Keys));
+            throw ApiException.BadRequest("metric must be one of " + string.Join(", ", Metrics.Keys));
         var page = QueryInt(query["page"].ToString(), "page", 1, 1, 100_000);
         var limit = QueryInt(query["limit"].ToString(), "limit", 100, 1, 100);
         var country = query["countryCode"].ToString();
-        if (country.Length > 8) throw ApiException.BadRequest("'countryCode' is too long");
+        if (country.Length > 8) throw ApiException.BadRequest("countryCode is too long");
 
         await using var connection = await store.OpenAsync(context.RequestAborted);
         // The order comes from the fixed table above, never from the request's text.
@@ -101,7 +101,7 @@ public static class MatchmakingRoutes
     {
         if (text.Length == 0) return fallback;
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
-            throw ApiException.BadRequest($"'{name}' must be a whole number from {min} to {max}");
+            throw ApiException.BadRequest($"{name} must be a whole number from {min} to {max}");
         return value;
     }
 }

@@ -60,7 +60,7 @@ public static class UserRoutes
         var body = await JsonBody.ReadAsync(context.Request);
         var country = body.Text("country", 2);
         if (country.Length != 0 && (country.Length != 2 || !country.All(char.IsAsciiLetterUpper)))
-            throw ApiException.BadRequest("'country' must be a two-letter country code in capitals");
+            throw ApiException.BadRequest("country must be a two-letter country code in capitals");
         await SetAsync(store, context, "country", country);
         return ApiErrors.Message("Country updated");
     }
