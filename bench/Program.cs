@@ -9,8 +9,11 @@ switch (which)
     case "physics":
         PhysicsBenchmark.Run();
         break;
+    case "rest":
+        await RestBenchmark.RunAsync();
+        break;
     default:
-        Console.Error.WriteLine("usage: bench frame | physics");
+        Console.Error.WriteLine("usage: bench frame | physics | rest");
         return 2;
 }
 return 0;
