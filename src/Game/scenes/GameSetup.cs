@@ -13,6 +13,7 @@ public static class GameSetup
     {
         SessionManager.HostRuntime = runtime;
         runtime.Scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
+        Wallet.LightWebviewAndroid.HostRuntime = runtime;
         // Until the menus exist the game opens straight onto a two-player match on this device.
         StartOneDeviceMatch(GameManager.Instance);
     }
