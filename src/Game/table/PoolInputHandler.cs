@@ -40,6 +40,8 @@ public sealed class PoolInputHandler : Component
     /// <summary>Screen pixels per reference-canvas unit: the tap threshold is in pixels, the pointer on the canvas.</summary>
     private float pixelsPerCanvasUnit = 1f;
 
+    private Camera? camera;
+
     protected override void Awake() => cueController ??= GetComponent<CueController>();
 
     protected override void Start()
@@ -167,8 +169,8 @@ public sealed class PoolInputHandler : Component
     /// <summary>The stick swings so that the shot goes toward the tapped point.</summary>
     private void AimAtTap(Vector2 pointer)
     {
-        if (Camera.Main(Runtime) is not { } camera) return;
-        var w = camera.ViewportToWorld(InputState.CanvasToViewport(pointer), 0f);
+        if (TableCamera is not { } view) return;
+        var w = view.ViewportToWorld(InputState.CanvasToViewport(pointer), 0f);
         var b = Transform.Position;
         var t = MathF.Atan2(b.Y - w.Y, b.X - w.X) * 180f / MathF.PI;
         isTapAnimating = true;
@@ -197,5 +199,7 @@ public sealed class PoolInputHandler : Component
 
     /// <summary>The cue ball's place on the reference canvas, seen through the table's camera.</summary>
     private Vector2? CueBallOnCanvas() =>
-        Camera.Main(Runtime) is { } camera ? InputState.ViewportToCanvas(camera.WorldToViewport(Transform.Position)) : null;
+        TableCamera is { } view ? InputState.ViewportToCanvas(view.WorldToViewport(Transform.Position)) : null;
+
+    private Camera? TableCamera => camera is { IsActiveAndEnabled: true } ? camera : camera = Camera.Main(Runtime);
 }
