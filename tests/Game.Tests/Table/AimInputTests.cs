@@ -156,6 +156,14 @@ public sealed class AimInputTests : IDisposable
         Assert.True(Handler.targetAngleDeg > before);
     }
 
+    [Fact]
+    public void The_cue_ball_has_one_input_handler_and_the_wheel_drives_that_one()
+    {
+        var handlers = table.Gm.whiteBall!.GetComponents<PoolInputHandler>();
+        Assert.Single(handlers);
+        Assert.Same(handlers[0], table.Runtime.FindObjectOfType<ScrollWheel>()!.poolInputHandler);
+    }
+
     private Vector2 ShotDirection()
     {
         var ball = table.Gm.whiteBall!.Transform.Position;
