@@ -48,7 +48,7 @@ public sealed class PoolInputHandler : Component
     {
         var screen = Runtime.Services.Find<IScreen>();
         tapThreshold = TapThresholdPixels(screen?.Dpi, tapThresholdMM);
-        if (screen is { Height: > 0 }) pixelsPerCanvasUnit = screen.Height / Engine.UI.Canvas.ReferenceHeight;
+        MeasureScreen();
         var start = cueController?.targetRot ?? Quaternion.Identity;
         targetAngleDeg = currentAngleDeg = Rotations.Wrap(Rotations.ToEuler(start).Z);
     }
@@ -145,6 +145,9 @@ public sealed class PoolInputHandler : Component
             touchStartPos = lastMousePos = pointer;
             hasMoved = false;
             isTapAnimating = false;
+            MeasureScreen();
+            // A click quicker than a frame comes down and up in the same frame: it is a tap.
+            if (input.PointerUp && !input.PointerHeld) EndTouch(pointer);
         }
         else if (input.PointerHeld && isTouching)
         {
@@ -158,10 +161,22 @@ public sealed class PoolInputHandler : Component
         }
         else if (input.PointerUp && isTouching)
         {
-            if (!hasMoved && cueController.tapToAim) AimAtTap(pointer);
-            isTouching = false;
+            EndTouch(pointer);
         }
         return true;
+    }
+
+    private void EndTouch(Vector2 pointer)
+    {
+        if (!hasMoved && cueController!.tapToAim) AimAtTap(pointer);
+        isTouching = false;
+    }
+
+    /// <summary>The tap threshold is in screen pixels; the window may have changed size since the last touch.</summary>
+    private void MeasureScreen()
+    {
+        if (Runtime.Services.Find<IScreen>() is { Height: > 0 } screen)
+            pixelsPerCanvasUnit = screen.Height / Engine.UI.Canvas.ReferenceHeight;
     }
 
     private bool IsOverUI(Vector2 pointer) => Runtime.FindSystem<EventSystem>() is { } events && events.IsPointerOverUI(pointer);
