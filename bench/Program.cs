@@ -9,8 +9,11 @@ switch (which)
     case "physics":
         PhysicsBenchmark.Run();
         break;
+    case "aim":
+        AimBenchmark.Run();
+        break;
     default:
-        Console.Error.WriteLine("usage: bench frame | physics");
+        Console.Error.WriteLine("usage: bench frame | physics | aim");
         return 2;
 }
 return 0;
