@@ -12,8 +12,11 @@ switch (which)
     case "rest":
         await RestBenchmark.RunAsync();
         break;
+    case "aim":
+        AimBenchmark.Run();
+        break;
     default:
-        Console.Error.WriteLine("usage: bench frame | physics | rest");
+        Console.Error.WriteLine("usage: bench frame | physics | rest | aim");
         return 2;
 }
 return 0;

@@ -25,8 +25,10 @@ public static class GameSceneBuilder
         var cueBall = table.CueBall;
         AddReferee(cueBall, table);
         AddReferee(table.BallTemplate, table);
-        var hud = BuildHud(scene, cueBall.Transform.Position);
-        BuildCueController(scene, cueBall, hud);
+        var aim = ShotControlsBuilder.BuildAimVisuals(scene, cueBall.Transform.Position, AimZ, BallZ);
+        var controls = ShotControlsBuilder.BuildControls(scene, aim);
+        var hud = BuildHud(scene, cueBall.Transform.Position, controls);
+        BuildCueController(scene, cueBall, hud, aim);
 
         var spawner = scene.CreateObject("SpawnBalls").AddComponent<SpawnBallsScript>();
         spawner.cueBall = cueBall;
@@ -46,16 +48,12 @@ public static class GameSceneBuilder
         GameObject OfflineDialog, TableText WinnerText, TableText PrizeText, GameObject[] PocketMarkers,
         GameObject[] CalledPockets, PotedBallsGUIController Rails);
 
-    private static Hud BuildHud(Scene scene, Vector3 cueBallStart)
+    private static Hud BuildHud(Scene scene, Vector3 cueBallStart, ShotControlsBuilder.Controls controls)
     {
         var controller = scene.CreateObject("GameController");
         controller.AddComponent<GameControllerScript>();
 
-        var power = scene.CreateObject("ShotPower");
-        power.AddComponent<TableAnimator>();
-        power.AddComponent<ShotPowerScript>();
-
-        scene.CreateObject("SpinController").AddComponent<SpinController>();
+        var power = controls.PowerBar;
         var rails = scene.CreateObject("PotedBallsGUI").AddComponent<PotedBallsGUIController>();
 
         var ballHand = scene.CreateObject("BallHand");
@@ -90,25 +88,16 @@ public static class GameSceneBuilder
         return new Hud(controller, power, ballHand, limits, banner, dialog, winnerText, prize, markers, called, rails);
     }
 
-    private static void BuildCueController(Scene scene, GameObject cueBall, Hud hud)
+    private static void BuildCueController(Scene scene, GameObject cueBall, Hud hud, ShotControlsBuilder.AimVisuals aim)
     {
-        var stick = scene.CreateObject("CueStick");
-        stick.Transform.Position = new Vector3(cueBall.Transform.Position.X, cueBall.Transform.Position.Y, AimZ);
-        stick.AddComponent<SpriteRenderer>().SortingLayer = "Aim";
-        // Behind the ball at the start aim of 180 degrees, so that aim shoots along +x; in the
-        // balls' plane, so the shot's direction lies flat on the table.
-        var detector = stick.CreateChild("PosDetector");
-        detector.Transform.LocalPosition = new Vector3(1f, 0f, BallZ - AimZ);
-
-        var targetLine = scene.CreateObject("TargetLine");
-        var aimLine = targetLine.AddComponent<LineRenderer>();
-        aimLine.SortingLayer = "Aim";
-        var guide2 = targetLine.CreateChild("CueBallGuide").AddComponent<LineRenderer>();
-        var guide3 = targetLine.CreateChild("ObjectBallGuide").AddComponent<LineRenderer>();
-        var circle = scene.CreateObject("Circle");
-        circle.AddComponent<LineRenderer>().SortingLayer = "Aim";
-        var wrongBall = scene.CreateObject("WrongBall");
-        wrongBall.SetActive(false);
+        var stick = aim.Stick;
+        var detector = aim.Detector;
+        var targetLine = aim.TargetLine;
+        var aimLine = aim.AimLine;
+        var guide2 = aim.CueBallGuide;
+        var guide3 = aim.ObjectBallGuide;
+        var circle = aim.Circle;
+        var wrongBall = aim.WrongBall;
 
         var cue = cueBall.AddComponent<CueController>();
         cue.layerMask = TableLayers.AimMask;
