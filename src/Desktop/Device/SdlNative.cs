@@ -24,6 +24,9 @@ internal static class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void VoidFn();
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetNameFn();
+
     private static readonly Lazy<IntPtr> Library = new(Open);
 
     /// <summary>Keeps the display awake (the game's "never sleep") or hands it back to the system.</summary>
@@ -48,6 +51,14 @@ internal static class SdlNative
         var utf8 = Marshal.StringToCoTaskMemUTF8(text);
         try { return set(utf8) == 0; }
         finally { Marshal.FreeCoTaskMem(utf8); }
+    }
+
+    /// <summary>The video driver SDL runs the window on ("x11", "wayland", or "offscreen" when no display answered).</summary>
+    public static string? CurrentVideoDriver()
+    {
+        var get = Function<GetNameFn>("SDL_GetCurrentVideoDriver");
+        var name = get?.Invoke() ?? IntPtr.Zero;
+        return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
     }
 
     public static float? DisplayDpi()

@@ -49,7 +49,7 @@ public sealed class PreferencesFileDamageTests : IDisposable
         var store = Open();
         Assert.Equal(5, store.GetInt("good"));
         Assert.False(store.HasKey("name"), what);
-        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("'name'", StringComparison.Ordinal));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains(folder.Path, StringComparison.Ordinal) && m.Contains("'name'", StringComparison.Ordinal));
 
         store.SetInt("fresh", 1);
         Assert.True(store.Flush());
@@ -140,7 +140,7 @@ public sealed class PreferencesFileDamageTests : IDisposable
         store.SetInt("a", 2);
         Assert.False(store.Flush());
 
-        Assert.Single(log.Messages(LogLevel.Error));
+        Assert.Single(log.Messages(LogLevel.Error), m => m.Contains(folder.Path, StringComparison.Ordinal));
         Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp*"));
         Assert.True(store.IsDirty);
         Assert.Equal(2, store.GetInt("a"));
@@ -180,7 +180,7 @@ public sealed class PreferencesFileDamageTests : IDisposable
 
         Assert.True(store.Flush());
         Assert.Equal("kept", Open().GetString("name"));
-        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count(m => m.Contains("lone surrogate", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -194,9 +194,11 @@ public sealed class PreferencesFileDamageTests : IDisposable
 
         var again = Open();
 
-        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("damaged", StringComparison.Ordinal));
         Assert.Equal("unset", again.GetProtectedString("password", "unset"));
-        Assert.DoesNotContain(log.Messages(LogLevel.Warning), m => m.Contains("missing", StringComparison.Ordinal));
+        // The log is shared with tests running beside this one: look only at this key file's lines.
+        var said = log.Messages(LogLevel.Warning).Where(m => m.Contains(store.KeyFilePath, StringComparison.Ordinal)).ToList();
+        Assert.Contains(said, m => m.Contains("damaged", StringComparison.Ordinal));
+        Assert.DoesNotContain(said, m => m.Contains("missing", StringComparison.Ordinal));
     }
 
     [Fact]
