@@ -211,7 +211,7 @@ public sealed class PreferencesStore
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return ReportFailure($"'{FilePath}' could not be written: {e.Message}");
+                return ReportFailure($"'{FilePath}' could not be written ({e.Message}); saving is tried again with the next change");
             }
             lock (gate) savedChanges = Math.Max(savedChanges, upTo);
             if (failureReported)
@@ -225,7 +225,7 @@ public sealed class PreferencesStore
 
     private bool ReportFailure(string message)
     {
-        if (!failureReported) Log.Error($"Preferences: {message}; the changes are kept in memory and tried again with the next change.");
+        if (!failureReported) Log.Error($"Preferences: {message}; the changes are kept in memory for this session.");
         failureReported = true;
         return false;
     }

@@ -40,14 +40,13 @@ public sealed class SignalSaveTests : IClassFixture<VirtualDisplay>, IDisposable
             {
                 if (e.Data is null) return;
                 output.Enqueue(e.Data);
-                // The audio service stores the default volumes as it wakes, right after this line.
-                if (e.Data.Contains("PlayerPrefsManager Singleton initialized.", StringComparison.Ordinal)) playing.Set();
+                // The audio service stores the default volumes as it wakes; the rack is raised once all have woken.
+                if (e.Data.Contains("Raise 198", StringComparison.Ordinal)) playing.Set();
             };
             host.ErrorDataReceived += (_, e) => { if (e.Data is not null) output.Enqueue(e.Data); };
             host.BeginOutputReadLine();
             host.BeginErrorReadLine();
             Assert.True(playing.Wait(TimeSpan.FromMinutes(1)), "the game did not start:\n" + string.Join("\n", output));
-            Thread.Sleep(100);
 
             Assert.Equal(0, SendSignal(host.Id, signal));
 
