@@ -5,12 +5,13 @@ using EightBall.Engine.Storage;
 namespace EightBall.Desktop.Tests.Hosting;
 
 /// <summary>
-/// A logout or shutdown of the desktop (SIGTERM) or a closed terminal (SIGHUP) during play: the
-/// preferences changed before it are on disk when the process is gone.
+/// A logout or shutdown of the desktop (SIGTERM), Ctrl-C (SIGINT) or a closed terminal (SIGHUP)
+/// during play: the preferences changed before it are on disk when the process is gone.
 /// </summary>
 public sealed class SignalSaveTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     private const int SIGHUP = 1;
+    private const int SIGINT = 2;
     private const int SIGTERM = 15;
     private readonly VirtualDisplay display;
     private readonly string root = Directory.CreateTempSubdirectory("signal-save-").FullName;
@@ -19,14 +20,23 @@ public sealed class SignalSaveTests : IClassFixture<VirtualDisplay>, IDisposable
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 
+    private static bool IsIgnoredHere(int signal)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+    }
+
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int SendSignal(int pid, int signal);
 
     [Theory]
     [InlineData(SIGTERM)]
+    [InlineData(SIGINT)]
     [InlineData(SIGHUP)]
     public void A_signal_during_play_keeps_the_changes_made_before_it(int signal)
     {
+        // A test run started in the background of a shell ignores Ctrl-C, and so would the game it starts.
+        if (signal == SIGINT && IsIgnoredHere(SIGINT)) return;
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(HostProcess.HostDll());
         info.Environment["DISPLAY"] = display.Name;
