@@ -149,23 +149,52 @@ public sealed class PreferencesFileDamageTests : IDisposable
     [Fact]
     public void A_file_closed_to_the_user_is_left_where_it_is_and_not_written_over()
     {
-        if (OperatingSystem.IsWindows() || Environment.UserName == "root") return; // root reads any file
+        if (OperatingSystem.IsWindows()) return;
         const string content = """{"version":1,"values":{"good":{"type":"int","value":5}}}""";
         File.WriteAllText(FilePath, content);
         File.SetUnixFileMode(FilePath, UnixFileMode.None);
         try
         {
-            var store = Open();
-            store.SetInt("good", 9);
-            Assert.False(store.Flush());
+            // The folder stays open to the user: renaming over the file would be possible, and wrong.
+            File.SetUnixFileMode(folder.Path, (UnixFileMode)0x1FF);
+            var said = Environment.UserName == "root" ? SetAsAnotherUser("good", 9) : SetHere("good", 9);
+            if (said is null) return; // root, and no other user to be
+            Assert.Equal("not saved", said);
             Assert.Empty(SetAside());
             File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
             Assert.Equal(content, File.ReadAllText(FilePath));
+            Assert.Single(Directory.GetFiles(folder.Path));
         }
         finally
         {
             File.SetUnixFileMode(FilePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         }
+    }
+
+    private string SetHere(string key, int value)
+    {
+        var store = Open();
+        store.SetInt(key, value);
+        return store.Flush() ? "saved" : "not saved";
+    }
+
+    /// <summary>Root reads any file: a store run as "nobody" meets the closed file as a user would.</summary>
+    private string? SetAsAnotherUser(string key, int value)
+    {
+        if (!File.Exists("/usr/bin/setpriv")) return null;
+        var info = new System.Diagnostics.ProcessStartInfo("/usr/bin/setpriv") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", typeof(PreferencesWriterProcess).Assembly.Location,
+                     PreferencesWriterProcess.SetCommand, folder.Path, key, value.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            info.ArgumentList.Add(a);
+        info.Environment["HOME"] = folder.Path;
+        info.Environment["DOTNET_CLI_HOME"] = folder.Path;
+        info.Environment["XDG_CONFIG_HOME"] = folder.Path;
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)), "the other user's store did not end");
+        var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return lines.LastOrDefault(l => l is "saved" or "not saved") ?? throw new Xunit.Sdk.XunitException("no answer: " + output.Result + errors.Result);
     }
 
     [Fact]

@@ -5,15 +5,25 @@ namespace EightBall.Engine.Tests.Storage;
 
 /// <summary>
 /// The test assembly's entry point: run as "preferences-writer FOLDER ID COUNT" it is a second
-/// window's store, writing its own numbered record COUNT times and saying "wrote N" after each.
+/// window's store, writing its own numbered record COUNT times and saying "wrote N" after each;
+/// run as "preferences-set FOLDER KEY N" it opens the store, sets one integer and says whether
+/// the flush "saved" it (for a store run as another user).
 /// </summary>
 public static class PreferencesWriterProcess
 {
     public const string Command = "preferences-writer";
+    public const string SetCommand = "preferences-set";
 
     public static int Main(string[] args)
     {
         if (args is [Command, var folder, var id, var count]) return Write(folder, id, int.Parse(count, System.Globalization.CultureInfo.InvariantCulture));
+        if (args is [SetCommand, var where, var key, var value])
+        {
+            var store = new PreferencesStore(where);
+            store.SetInt(key, int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+            Console.WriteLine(store.Flush() ? "saved" : "not saved");
+            return 0;
+        }
         Console.Error.WriteLine("This assembly holds tests: run it with the test runner.");
         return 2;
     }
