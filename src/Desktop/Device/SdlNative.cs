@@ -24,9 +24,6 @@ internal static class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void VoidFn();
 
-    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate IntPtr GetNameFn();
-
     private static readonly Lazy<IntPtr> Library = new(Open);
 
     /// <summary>Keeps the display awake (the game's "never sleep") or hands it back to the system.</summary>
@@ -53,19 +50,22 @@ internal static class SdlNative
         finally { Marshal.FreeCoTaskMem(utf8); }
     }
 
+    public static float? DisplayDpi()
+    {
+        var dpi = Function<GetDisplayDpiFn>("SDL_GetDisplayDPI");
+        if (dpi is null || dpi(0, out var diagonal, out _, out _) != 0) return null;
+        return float.IsFinite(diagonal) && diagonal > 0f ? diagonal : null;
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetNameFn();
+
     /// <summary>The video driver SDL runs the window on ("x11", "wayland", or "offscreen" when no display answered).</summary>
     public static string? CurrentVideoDriver()
     {
         var get = Function<GetNameFn>("SDL_GetCurrentVideoDriver");
         var name = get?.Invoke() ?? IntPtr.Zero;
         return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
-    }
-
-    public static float? DisplayDpi()
-    {
-        var dpi = Function<GetDisplayDpiFn>("SDL_GetDisplayDPI");
-        if (dpi is null || dpi(0, out var diagonal, out _, out _) != 0) return null;
-        return float.IsFinite(diagonal) && diagonal > 0f ? diagonal : null;
     }
 
     private static T? Function<T>(string name) where T : Delegate =>
