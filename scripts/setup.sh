@@ -59,5 +59,13 @@ ensure_setup() {
     dotnet restore EightBall.slnx --nologo -v q
 }
 
-# True when a window can open on this machine's own display.
-has_display() { [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; }
+# True when a window can open on this machine's own display: a Wayland display, or an X display
+# that is there (for a local one, its socket exists; a DISPLAY left over from a closed session does not count).
+has_display() {
+    [ -n "${WAYLAND_DISPLAY:-}" ] && return 0
+    [ -n "${DISPLAY:-}" ] || return 1
+    case "$DISPLAY" in
+        :*) local n="${DISPLAY#:}"; n="${n%%.*}"; [ -S "/tmp/.X11-unix/X$n" ] ;;
+        *) return 0 ;;
+    esac
+}

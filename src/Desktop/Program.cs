@@ -14,12 +14,16 @@ public static class Program
             Console.Error.WriteLine("usage: EightBall.Desktop [--size WxH] [--scene NAME] [--screenshot PATH [--frames N]]");
             return 2;
         }
-        if (Environment.GetEnvironmentVariable("EIGHTBALL_LOG") is "debug") Log.MinimumLevel = LogLevel.Debug;
+        StartupChecks.ApplyLogSetting(Environment.GetEnvironmentVariable(StartupChecks.LogSetting));
+        StartupChecks.ReadSettings();
+        if (StartupChecks.ScreenshotPathProblem(options.ScreenshotPath) is { } badPath) return Refuse(badPath, 2);
+        if (StartupChecks.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay) return Refuse(noDisplay, 1);
         try
         {
             // A screenshot run draws and exits: it needs no services and leaves the machine's port alone.
             using var services = options.ScreenshotPath is null ? EmbeddedServices.StartIfNoneAnswers() : null;
             using var game = new PoolGame(options);
+            if (StartupChecks.DisplayThatDoesNotAnswer(Environment.GetEnvironmentVariable) is { } deadDisplay) return Refuse(deadDisplay, 1);
             game.Run();
             return game.ExitCode;
         }
@@ -28,5 +32,11 @@ public static class Program
             Log.Error($"Host: the game window failed: {e}");
             return 1;
         }
+    }
+
+    private static int Refuse(string why, int exitCode)
+    {
+        Console.Error.WriteLine($"8 Ball Pool: {why}");
+        return exitCode;
     }
 }

@@ -57,6 +57,17 @@ internal static class SdlNative
         return float.IsFinite(diagonal) && diagonal > 0f ? diagonal : null;
     }
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetNameFn();
+
+    /// <summary>The video driver SDL runs the window on ("x11", "wayland", or "offscreen" when no display answered).</summary>
+    public static string? CurrentVideoDriver()
+    {
+        var get = Function<GetNameFn>("SDL_GetCurrentVideoDriver");
+        var name = get?.Invoke() ?? IntPtr.Zero;
+        return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
+    }
+
     private static T? Function<T>(string name) where T : Delegate =>
         Library.Value != IntPtr.Zero && NativeLibrary.TryGetExport(Library.Value, name, out var address)
             ? Marshal.GetDelegateForFunctionPointer<T>(address)

@@ -49,8 +49,15 @@ public sealed class FontLibrary : IDisposable
     {
         try
         {
+            var bytes = File.ReadAllBytes(path);
+            // The rasteriser trusts the file; one that is not a whole font must never reach it.
+            if (FontFile.Problem(bytes) is { } problem)
+            {
+                Log.Error($"Fonts: '{path}' could not be loaded: {problem}.");
+                return null;
+            }
             var system = new FontSystem(new FontSystemSettings { PremultiplyAlpha = false });
-            system.AddFont(File.ReadAllBytes(path));
+            system.AddFont(bytes);
             return system;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)

@@ -62,7 +62,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
     }
 
-    /// <summary>What the host exits with: 0, or 1 when a screenshot could not be written.</summary>
+    /// <summary>What the host exits with: 0, 1 when a screenshot could not be written, 2 for an unknown scene.</summary>
     public int ExitCode { get; private set; }
 
     protected override void Initialize()
@@ -189,11 +189,13 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private void LoadFirstScene()
     {
         var scene = options.Scene ?? GameSetup.FirstScene;
-        if (scene == SmokeScene.Name) runtime.Scenes.Register(SmokeScene.Name, SmokeScene.Build);
+        runtime.Scenes.Register(SmokeScene.Name, SmokeScene.Build);
         if (!runtime.Scenes.IsRegistered(scene))
         {
-            Log.Error($"Host: there is no scene named '{scene}'; opening '{GameSetup.FirstScene}'.");
-            scene = GameSetup.FirstScene;
+            Log.Error($"Host: there is no scene named '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names)}.");
+            ExitCode = 2;
+            quitRequested = true;
+            return;
         }
         Log.Info($"Host: opening scene '{scene}'.");
         runtime.Scenes.LoadScene(scene);

@@ -6,9 +6,20 @@ public sealed class LogCapture : IDisposable
     private readonly List<LogEntry> entries = [];
     private readonly IDisposable registration;
 
-    public LogCapture()
+    public LogCapture() : this(thisThreadOnly: false)
     {
-        registration = Log.AddSink(e => { lock (entries) entries.Add(e); });
+    }
+
+    /// <param name="thisThreadOnly">Collect only lines logged on the thread that makes the capture:
+    /// a test that steps its own world on its thread then does not see lines of tests running beside it.</param>
+    public LogCapture(bool thisThreadOnly)
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        registration = Log.AddSink(e =>
+        {
+            if (thisThreadOnly && Environment.CurrentManagedThreadId != thread) return;
+            lock (entries) entries.Add(e);
+        });
     }
 
     public IReadOnlyList<LogEntry> Entries

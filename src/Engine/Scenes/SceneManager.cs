@@ -37,6 +37,9 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 
+    /// <summary>The names of the scenes that can be loaded, in the order they were registered.</summary>
+    public IReadOnlyCollection<string> Names => builders.Keys;
+
     /// <summary>Loads a scene in single mode at the end of this frame.</summary>
     public SceneLoad LoadScene(string name) => LoadSceneAsync(name);
 

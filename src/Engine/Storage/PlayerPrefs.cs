@@ -1,14 +1,23 @@
+using System.Runtime.InteropServices;
+using EightBall.Engine.Logging;
+
 namespace EightBall.Engine.Storage;
 
 /// <summary>
 /// The game's preferences store, reached from anywhere. It opens the file in the user's config
 /// folder on first use; a host or a test may put another store in place with <see cref="Use"/>.
+/// The game's own store saves changes on its own within a second, and once more when the
+/// process ends, normally or by SIGTERM, SIGINT or SIGHUP (a logout, Ctrl-C, a closed terminal).
 /// </summary>
 public static class PlayerPrefs
 {
     private static readonly HashSet<string> ProtectedKeys = new(StringComparer.Ordinal);
     private static PreferencesStore? current;
     private static bool flushOnExitHooked;
+    private static readonly List<PosixSignalRegistration> SignalRegistrations = [];
+
+    /// <summary>How soon after a change the game's store writes it on its own.</summary>
+    public static readonly TimeSpan AutoSaveDelay = TimeSpan.FromSeconds(1);
 
     public static PreferencesStore Current
     {
@@ -16,7 +25,7 @@ public static class PlayerPrefs
         {
             if (current is null)
             {
-                current = new PreferencesStore(PreferencesStore.DefaultFolder);
+                current = new PreferencesStore(PreferencesStore.DefaultFolder, AutoSaveDelay);
                 current.ProtectKeys(ProtectedKeys);
                 HookFlushOnExit();
             }
@@ -59,6 +68,25 @@ public static class PlayerPrefs
     {
         if (flushOnExitHooked) return;
         flushOnExitHooked = true;
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => current?.Flush();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => FlushBeforeExit("the game ends");
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                // The signal's own ending of the process follows once the handler returns.
+                SignalRegistrations.Add(PosixSignalRegistration.Create(signal, context => FlushBeforeExit(context.Signal.ToString())));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                Log.Warning($"Preferences: {signal} cannot be watched ({e.Message}); changes are saved within a second of being made.");
+            }
+        }
+    }
+
+    private static void FlushBeforeExit(string why)
+    {
+        var store = current;
+        if (store is null || store.Flush()) return;
+        Log.Error($"Preferences: {why}, and the changes not yet saved to '{store.FilePath}' are lost.");
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using EightBall.Engine.Logging;
 
@@ -8,47 +7,78 @@ namespace EightBall.Engine.Storage;
 /// <summary>
 /// The local key-value preferences: text, 32-bit integer and 32-bit float values under text keys,
 /// plus protected text that is kept only encrypted. Writes are seen by readers at once and reach
-/// the file on <see cref="Flush"/> (atomically: a temp file renamed over the old one). A file that
-/// cannot be read is set aside and the store starts empty. Main thread only.
+/// the file on <see cref="Flush"/>, or on their own shortly after a change when the store saves
+/// automatically. Each write goes to a temp file of this writer's own and is renamed over the
+/// file (through a symbolic link to its target), so a reader, here or in another window, sees
+/// either the old file or the new one, never part of one. Entries this version cannot read are
+/// kept as they are; a file that cannot be read at all is set aside and the store starts empty.
+/// Meant for the main thread; the automatic save and the exit and signal flushes may run beside it.
 /// </summary>
 public sealed class PreferencesStore
 {
     public const string FileName = "preferences.json";
     public const string KeyFileName = "preferences.key";
     private const int FormatVersion = 1;
+    private const string TempMarker = ".tmp-";
 
+    private readonly object gate = new();
+    private readonly object fileGate = new();
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, byte[]> kept = new(StringComparer.Ordinal);
     private readonly HashSet<string> protectedKeys = new(StringComparer.Ordinal);
     private readonly ProtectedValueKey protectedKey;
+    private readonly Timer? saveTimer;
+    private long changes;
+    private long savedChanges;
+    private bool saveScheduled;
+    private bool failureReported;
+    private string? writeRefusal;
 
-    public PreferencesStore(string folder)
+    /// <summary>A store whose changes reach the file on <see cref="Flush"/> only.</summary>
+    public PreferencesStore(string folder) : this(folder, null)
+    {
+    }
+
+    /// <param name="folder">The folder of the file and its key file.</param>
+    /// <param name="autoSaveDelay">When set, changes reach the file on their own this long after the
+    /// first of them (later ones in that time join the same write), on a worker thread.</param>
+    public PreferencesStore(string folder, TimeSpan? autoSaveDelay)
     {
         Folder = folder;
         FilePath = Path.Combine(folder, FileName);
         KeyFilePath = Path.Combine(folder, KeyFileName);
         protectedKey = new ProtectedValueKey(KeyFilePath);
+        AutoSaveDelay = autoSaveDelay;
+        if (autoSaveDelay is not null) saveTimer = new Timer(_ => AutoSave());
         Load();
     }
 
-    /// <summary>The game's own folder under the user's configuration folder.</summary>
+    /// <summary>The game's own folder under the user's configuration folder (made on the first write).</summary>
     public static string DefaultFolder =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "EightBall");
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "EightBall");
 
     public string Folder { get; }
     public string FilePath { get; }
     public string KeyFilePath { get; }
+    public TimeSpan? AutoSaveDelay { get; }
 
     /// <summary>True while some write has not reached the file.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty
+    {
+        get { lock (gate) return changes != savedChanges; }
+    }
 
-    public IReadOnlyCollection<string> Keys => values.Keys;
+    public IReadOnlyCollection<string> Keys
+    {
+        get { lock (gate) return values.Keys.ToArray(); }
+    }
 
     // ---- writes ----
 
     /// <summary>Writes text; under a key marked with <see cref="ProtectKeys"/> it is stored encrypted.</summary>
     public void SetString(string key, string value)
     {
-        if (protectedKeys.Contains(key)) SetProtectedString(key, value);
+        if (IsProtectedKey(key)) SetProtectedString(key, value);
         else Put(key, PreferenceValue.OfText(value ?? ""));
     }
 
@@ -60,12 +90,20 @@ public sealed class PreferencesStore
     {
         foreach (var key in keys)
         {
-            if (!protectedKeys.Add(key)) continue;
-            if (values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text) SetProtectedString(key, v.Text!);
+            PreferenceValue v;
+            lock (gate)
+            {
+                if (!protectedKeys.Add(key)) continue;
+                if (!values.TryGetValue(key, out v) || v.Kind != PreferenceKind.Text) continue;
+            }
+            SetProtectedString(key, v.Text!);
         }
     }
 
-    public bool IsProtectedKey(string key) => protectedKeys.Contains(key);
+    public bool IsProtectedKey(string key)
+    {
+        lock (gate) return protectedKeys.Contains(key);
+    }
 
     public void SetInt(string key, int value) => Put(key, PreferenceValue.OfInt(value));
 
@@ -94,76 +132,180 @@ public sealed class PreferencesStore
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) IsDirty = true;
+        lock (gate)
+        {
+            var removed = values.Remove(key) | kept.Remove(key);
+            if (removed) MarkChanged();
+        }
     }
 
     public void DeleteAll()
     {
-        if (values.Count == 0 && !File.Exists(FilePath)) return;
-        values.Clear();
-        IsDirty = true;
+        lock (gate)
+        {
+            if (values.Count == 0 && kept.Count == 0 && !File.Exists(FilePath)) return;
+            values.Clear();
+            kept.Clear();
+            MarkChanged();
+        }
     }
 
     // ---- reads ----
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    public bool HasKey(string key)
+    {
+        lock (gate) return values.ContainsKey(key);
+    }
 
-    public PreferenceKind? KindOf(string key) => values.TryGetValue(key, out var v) ? v.Kind : null;
+    public PreferenceKind? KindOf(string key)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) ? v.Kind : null;
+    }
 
     public string GetString(string key, string defaultValue = "")
     {
-        if (protectedKeys.Contains(key)) return GetProtectedString(key, defaultValue);
-        return values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Text ? v.Text! : defaultValue;
+        if (IsProtectedKey(key)) return GetProtectedString(key, defaultValue);
+        return TryGet(key, PreferenceKind.Text, out var v) ? v.Text! : defaultValue;
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
+        TryGet(key, PreferenceKind.Int, out var v) ? v.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? v.Float : defaultValue;
+        TryGet(key, PreferenceKind.Float, out var v) ? v.Float : defaultValue;
 
     /// <summary>The protected text, or the default when the key is missing, not protected, or cannot be opened.</summary>
     public string GetProtectedString(string key, string defaultValue = "")
     {
-        if (!values.TryGetValue(key, out var v) || v.Kind != PreferenceKind.Protected) return defaultValue;
+        if (!TryGet(key, PreferenceKind.Protected, out var v)) return defaultValue;
         return protectedKey.Open(key, v.Text!) ?? defaultValue;
+    }
+
+    private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
+    {
+        lock (gate) return values.TryGetValue(key, out value) && value.Kind == kind;
     }
 
     // ---- file ----
 
-    /// <summary>Writes the values to the file when something changed; false (logged) when the write failed.</summary>
+    /// <summary>
+    /// Writes the values to the file now when something changed; false when the write failed.
+    /// The first failure is logged as an error; later ones stay quiet until a write works again.
+    /// </summary>
     public bool Flush()
     {
-        if (!IsDirty) return true;
-        try
+        lock (fileGate)
         {
-            Directory.CreateDirectory(Folder);
-            var temp = FilePath + ".tmp";
-            // A leftover from an interrupted write may carry other permissions: start afresh.
-            if (File.Exists(temp)) File.Delete(temp);
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var stream = new FileStream(temp, options))
+            byte[] content;
+            long upTo;
+            lock (gate)
             {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
+                if (changes == savedChanges) return true;
+                if (writeRefusal is not null) return ReportFailure(writeRefusal);
+                content = Serialize();
+                upTo = changes;
             }
-            File.Move(temp, FilePath, overwrite: true);
-            IsDirty = false;
+            try
+            {
+                WriteAtomically(content);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return ReportFailure($"'{FilePath}' could not be written ({e.Message}); saving is tried again with the next change");
+            }
+            lock (gate) savedChanges = Math.Max(savedChanges, upTo);
+            if (failureReported)
+            {
+                failureReported = false;
+                Log.Info($"Preferences: '{FilePath}' is written again.");
+            }
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    private bool ReportFailure(string message)
+    {
+        if (!failureReported) Log.Error($"Preferences: {message}; the changes are kept in memory for this session.");
+        failureReported = true;
+        return false;
+    }
+
+    private void AutoSave()
+    {
+        lock (gate) saveScheduled = false;
+        try { Flush(); }
+        catch (Exception e)
         {
-            Log.Error($"Preferences: writing '{FilePath}' failed: {e.Message}");
-            return false;
+            // This runs on a worker thread, where an escaping exception would end the game.
+            Log.Error($"Preferences: the save on its own stopped: {e}");
         }
     }
 
     private void Put(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        values[key] = value;
-        IsDirty = true;
+        if (!IsWellFormed(key) || (value.Kind == PreferenceKind.Text && !IsWellFormed(value.Text!)))
+        {
+            Log.Error($"Preferences: '{key}' was not changed: its name or text holds half of a character pair (a lone surrogate), which the file cannot hold.");
+            return;
+        }
+        lock (gate)
+        {
+            values[key] = value;
+            kept.Remove(key);
+            MarkChanged();
+        }
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else return false;
+        }
+        return true;
+    }
+
+    private void MarkChanged()
+    {
+        changes++;
+        if (saveTimer is null || saveScheduled) return;
+        saveScheduled = true;
+        saveTimer.Change(AutoSaveDelay!.Value, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>The file a write replaces: the preferences file, or the file its symbolic link ends at.</summary>
+    private string TargetPath()
+    {
+        var info = new FileInfo(FilePath);
+        if (info.LinkTarget is null) return FilePath;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? FilePath;
+    }
+
+    private void WriteAtomically(byte[] content)
+    {
+        Directory.CreateDirectory(Folder);
+        var target = TargetPath();
+        // A temp file of this writer's own: two windows saving at once never touch each other's.
+        var temp = $"{target}{TempMarker}{Environment.ProcessId}-{Guid.NewGuid():N}";
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var stream = new FileStream(temp, options))
+            {
+                stream.Write(content);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
     }
 
     private byte[] Serialize()
@@ -186,6 +328,11 @@ public sealed class PreferencesStore
                 }
                 json.WriteEndObject();
             }
+            foreach (var (key, raw) in kept)
+            {
+                json.WritePropertyName(key);
+                json.WriteRawValue(raw, skipInputValidation: true);
+            }
             json.WriteEndObject();
             json.WriteEndObject();
         }
@@ -194,66 +341,120 @@ public sealed class PreferencesStore
 
     private void Load()
     {
+        RemoveLeftoverTempFiles();
+        if (Directory.Exists(FilePath))
+        {
+            Log.Warning($"Preferences: '{FilePath}' is a folder, not a file; the game starts with defaults and cannot save its preferences.");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-            var entries = doc.RootElement.GetProperty("values");
-            foreach (var entry in entries.EnumerateObject())
-            {
-                if (TryReadValue(entry.Value, out var value)) values[entry.Name] = value;
-                else
-                {
-                    Log.Warning($"Preferences: the stored value of '{entry.Name}' is unreadable and was dropped.");
-                    IsDirty = true;
-                }
-            }
+            bytes = File.ReadAllBytes(FilePath);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            values.Clear();
-            SetAsideCorruptFile(e);
+            // The file may be fine and only closed to us: leave it exactly where and as it is.
+            writeRefusal = $"'{FilePath}' could not be read ({e.Message}), so it is not written over";
+            Log.Warning($"Preferences: '{FilePath}' could not be read ({e.Message}); it is left as it is, the game starts with defaults and does not save over it.");
+            return;
         }
+        var content = PreferencesFileReader.Read(bytes);
+        if (content.Unusable)
+        {
+            SetAside(content.Problems[0], move: true);
+            return;
+        }
+        foreach (var (key, value) in content.Values) values[key] = value;
+        foreach (var (key, raw) in content.Kept) kept[key] = raw;
+        foreach (var problem in content.Problems) Log.Warning($"Preferences: in '{FilePath}', {problem}.");
+        CheckVersion(content.Version);
+        if (content.Damaged)
+        {
+            SetAside("parts of it could not be read", move: false);
+            MarkChanged();
+        }
+        if (values.Values.Any(v => v.Kind == PreferenceKind.Protected)) protectedKey.Check();
     }
 
-    private static bool TryReadValue(JsonElement element, out PreferenceValue value)
+    private void CheckVersion(int? version)
     {
-        value = default;
-        if (element.ValueKind != JsonValueKind.Object
-            || !element.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
-            || !element.TryGetProperty("value", out var content))
-            return false;
-        switch (type.GetString())
+        if (version == FormatVersion) return;
+        if (version is null)
         {
-            case "text" when content.ValueKind == JsonValueKind.String:
-                value = PreferenceValue.OfText(content.GetString()!);
-                return true;
-            case "protected" when content.ValueKind == JsonValueKind.String:
-                value = PreferenceValue.OfSealed(content.GetString()!);
-                return true;
-            case "int" when content.ValueKind == JsonValueKind.Number && content.TryGetInt32(out var i):
-                value = PreferenceValue.OfInt(i);
-                return true;
-            case "float" when content.ValueKind == JsonValueKind.Number && content.TryGetSingle(out var f) && float.IsFinite(f):
-                value = PreferenceValue.OfFloat(f);
-                return true;
-            default:
-                return false;
+            Log.Warning($"Preferences: '{FilePath}' has no format version; it is read as version {FormatVersion}.");
+            return;
+        }
+        if (version < FormatVersion) return;
+        // A newer game wrote it: keep its file as it was before this version writes its own.
+        var copy = $"{FilePath}.format-{version}";
+        try
+        {
+            if (!File.Exists(copy)) File.Copy(FilePath, copy);
+            Log.Warning($"Preferences: '{FilePath}' was written by a newer version of the game (format {version}); what this version understands is used, and the file as it was is kept as '{copy}'.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences: '{FilePath}' was written by a newer version of the game (format {version}) and could not be copied aside ({e.Message}).");
         }
     }
 
-    private void SetAsideCorruptFile(Exception cause)
+    private void SetAside(string why, bool move)
     {
         var aside = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture);
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
-            Log.Warning($"Preferences: '{FilePath}' could not be read ({cause.GetType().Name}: {cause.Message}); it was set aside as '{aside}' and the game starts with defaults.");
+            var source = TargetPath();
+            if (move) File.Move(source, aside, overwrite: true);
+            else File.Copy(source, aside, overwrite: true);
+            Log.Warning(move
+                ? $"Preferences: '{FilePath}' could not be read ({why}); it was set aside as '{aside}' and the game starts with defaults."
+                : $"Preferences: '{FilePath}': {why}; what could be read is used, and the file as it was is kept as '{aside}'.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences: '{FilePath}' could not be read ({cause.Message}) nor set aside ({e.Message}); the game starts with defaults.");
+            Log.Warning($"Preferences: '{FilePath}' could not be read ({why}) nor set aside ({e.Message}); the game starts with what could be read.");
         }
+    }
+
+    /// <summary>Temp files of writers that were killed before their rename.</summary>
+    private void RemoveLeftoverTempFiles()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return;
+            foreach (var file in Directory.EnumerateFiles(Folder, FileName + TempMarker + "*"))
+            {
+                var rest = Path.GetFileName(file)[(FileName.Length + TempMarker.Length)..];
+                var dash = rest.IndexOf('-');
+                if (dash > 0 && int.TryParse(rest[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) && !IsRunning(pid))
+                    TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"Preferences: leftover temp files were not removed: {e.Message}");
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = System.Diagnostics.Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static string KindName(PreferenceKind kind) => kind switch

@@ -16,6 +16,7 @@ internal sealed class ProtectedValueKey(string keyPath)
     private const int TagSize = 16;
 
     private byte[]? key;
+    private string problem = "";
 
     public string Seal(string name, string plainText)
     {
@@ -35,7 +36,7 @@ internal sealed class ProtectedValueKey(string keyPath)
         var k = Load();
         if (k is null)
         {
-            Log.Warning($"Preferences: protected value '{name}' cannot be read: the key file is missing.");
+            Log.Warning($"Preferences: protected value '{name}' cannot be read: {problem}; it reads as unset.");
             return null;
         }
         try
@@ -55,19 +56,29 @@ internal sealed class ProtectedValueKey(string keyPath)
         }
     }
 
+    /// <summary>Says at once when the stored protected values cannot be opened, and why.</summary>
+    public void Check()
+    {
+        if (Load() is null) Log.Warning($"Preferences: {problem}; the protected values read as unset until they are stored again, under a new key.");
+    }
+
     private byte[]? Load()
     {
         if (key is not null) return key;
-        if (!File.Exists(keyPath)) return null;
+        if (!File.Exists(keyPath))
+        {
+            problem = $"the key file '{keyPath}' is missing";
+            return null;
+        }
         try
         {
             var bytes = File.ReadAllBytes(keyPath);
             if (bytes.Length == KeySize) return key = bytes;
-            Log.Warning($"Preferences: the key file '{keyPath}' is damaged; protected values read as unset.");
+            problem = $"the key file '{keyPath}' is damaged (it holds {bytes.Length} bytes, a key has {KeySize})";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences: the key file '{keyPath}' cannot be read: {e.Message}");
+            problem = $"the key file '{keyPath}' cannot be read ({e.Message})";
         }
         return null;
     }

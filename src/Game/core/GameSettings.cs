@@ -101,7 +101,9 @@ public sealed class GameSettings
         if (!File.Exists(path)) return values;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            // A stream read skips a byte-order mark, which some editors put in front of the text.
+            using var stream = File.OpenRead(path);
+            using var doc = JsonDocument.Parse(stream);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -109,7 +111,9 @@ public sealed class GameSettings
                 else Log.Warning($"Settings: '{p.Name}' in '{path}' is not a text; it is ignored.");
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // Text that is not valid UTF-8, or a lone surrogate in an escape, fails only when it is read
+        // as a string (InvalidOperationException): the file is as unreadable as a broken one.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Settings: '{path}' could not be read ({e.Message}); the defaults are used.");
             values.Clear();

@@ -4,7 +4,9 @@ namespace EightBall.Desktop.Tests.Hosting;
 
 /// <summary>
 /// Runs the built desktop host as its own process, under a virtual X display (xvfb-run) when
-/// the test has no display of its own.
+/// the test has no display of its own and names none for the host (a "DISPLAY" entry in the
+/// environment is the host's display; an empty one leaves the host without any). The host gets
+/// its own temp config, data and cache folders unless the environment names them.
 /// </summary>
 public static class HostProcess
 {
@@ -16,8 +18,16 @@ public static class HostProcess
     {
         var dll = HostDll();
         var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var home = environment.ContainsKey("XDG_CONFIG_HOME") ? null : Directory.CreateTempSubdirectory("host-home-").FullName;
+        if (home is not null)
+            foreach (var name in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_CACHE_HOME" }) info.Environment[name] = Path.Combine(home, name);
         foreach (var (name, value) in environment) info.Environment[name] = value;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (environment.TryGetValue("DISPLAY", out var display) && display.Length == 0)
+        {
+            info.Environment.Remove("DISPLAY");
+            info.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        if (!environment.ContainsKey("DISPLAY") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             info.FileName = "xvfb-run";
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) info.ArgumentList.Add(a);
@@ -26,19 +36,26 @@ public static class HostProcess
         info.ArgumentList.Add(dll);
         foreach (var a in hostArgs) info.ArgumentList.Add(a);
 
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+        try
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The host did not exit.");
+            using var process = Process.Start(info)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException("The host did not exit.");
+            }
+            return new Result(process.ExitCode, stdout.Result + stderr.Result);
         }
-        return new Result(process.ExitCode, stdout.Result + stderr.Result);
+        finally
+        {
+            if (home is not null) Directory.Delete(home, recursive: true);
+        }
     }
 
     /// <summary>The host built beside this test, in the same configuration.</summary>
-    private static string HostDll()
+    public static string HostDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);
         var configuration = here.Parent?.Name ?? "Debug";

@@ -87,7 +87,8 @@ public class RigidbodyTests
     [Fact]
     public void A_body_turned_kinematic_while_touching_a_wall_steps_on_without_fault()
     {
-        using var log = new EightBall.Engine.Logging.LogCapture();
+        // The world steps on this thread; lines of tests running beside this one are not its faults.
+        using var log = new EightBall.Engine.Logging.LogCapture(thisThreadOnly: true);
         var f = new PhysicsFixture();
         f.World.Gravity = new Vector3(0, 0, 10);
         var ball = f.Ball("ball", Vector3.Zero, 0.2f);
