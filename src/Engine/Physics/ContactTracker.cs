@@ -17,6 +17,9 @@ internal sealed class ContactTracker
     public const float SeparationSlop = 0.01f;
 
     private readonly Dictionary<Arbiter, Pair> pairs = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Touches found by our own contact pass (fast spheres) before the engine has a pair for them.</summary>
+    private readonly List<Pair> ownTouches = [];
     private readonly Func<RigidBody, Collider?> colliderOf;
 
     public ContactTracker(Func<RigidBody, Collider?> colliderOf) => this.colliderOf = colliderOf;
@@ -39,9 +42,31 @@ internal sealed class ContactTracker
         if (pair.Touching) AddExit(pair, events);
     }
 
+    /// <summary>Our own contact pass pushed a and b apart: a touch, unless they already touch.</summary>
+    public void Impact(Collider a, Collider b, Vector3 relativeVelocity, List<PhysicsEvent> events)
+    {
+        if (OwnTouchIndex(a, b) >= 0) return;
+        foreach (var (_, pair) in pairs)
+            if (pair.Touching && Same(pair, a, b)) return;
+        var touch = new Pair(a, b) { ApproachVelocity = relativeVelocity, Touching = true };
+        ownTouches.Add(touch);
+        AddEnter(touch, events);
+    }
+
+    private int OwnTouchIndex(Collider a, Collider b)
+    {
+        for (var i = 0; i < ownTouches.Count; i++)
+            if (Same(ownTouches[i], a, b)) return i;
+        return -1;
+    }
+
+    private static bool Same(Pair pair, Collider a, Collider b) =>
+        (pair.A == a && pair.B == b) || (pair.A == b && pair.B == a);
+
     /// <summary>Runs after each substep: opens and closes touches.</summary>
     public void CheckTouches(List<PhysicsEvent> events)
     {
+        CheckOwnTouches(events);
         List<Arbiter>? gone = null;
         foreach (var (arbiter, pair) in pairs)
         {
@@ -56,7 +81,10 @@ internal sealed class ContactTracker
             if (!pair.Touching && (gap <= TouchSlop || pushed))
             {
                 pair.Touching = true;
-                AddEnter(pair, events);
+                // a touch our own pass opened is now the engine pair's to close
+                var own = OwnTouchIndex(pair.A, pair.B);
+                if (own >= 0) ownTouches.RemoveAt(own);
+                else AddEnter(pair, events);
             }
             else if (pair.Touching && gap > SeparationSlop && !pushed)
             {
@@ -69,6 +97,18 @@ internal sealed class ContactTracker
             if (pairs.Remove(arbiter, out var pair) && pair.Touching && pair.A.IsAlive && pair.B.IsAlive) AddExit(pair, events);
     }
 
+    private void CheckOwnTouches(List<PhysicsEvent> events)
+    {
+        for (var i = ownTouches.Count - 1; i >= 0; i--)
+        {
+            var touch = ownTouches[i];
+            var alive = touch.A.IsAlive && touch.B.IsAlive && touch.A.World is not null && touch.B.World is not null;
+            if (alive && Gap(touch.A, touch.B) <= SeparationSlop) continue;
+            ownTouches.RemoveAt(i);
+            if (alive) AddExit(touch, events);
+        }
+    }
+
     /// <summary>The engine refills a pair's friction and restitution from the bodies; ours go back before each substep.</summary>
     public void MaterialChanged(Collider c)
     {
@@ -78,6 +118,7 @@ internal sealed class ContactTracker
 
     public void Forget(Collider c)
     {
+        ownTouches.RemoveAll(t => t.A == c || t.B == c);
         List<Arbiter>? gone = null;
         foreach (var (arbiter, pair) in pairs)
             if (pair.A == c || pair.B == c) (gone ??= []).Add(arbiter);
@@ -85,7 +126,11 @@ internal sealed class ContactTracker
         foreach (var arbiter in gone) pairs.Remove(arbiter);
     }
 
-    public void Clear() => pairs.Clear();
+    public void Clear()
+    {
+        pairs.Clear();
+        ownTouches.Clear();
+    }
 
     /// <summary>The engine takes the larger of two restitutions; the game wants the mean of both surfaces.</summary>
     private static void ApplyMaterials(Arbiter arbiter, Collider a, Collider b)
