@@ -46,6 +46,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         touched = (a, b, relative) => Guarded(() => contacts.Impact(a, b, relative, pending));
         world = new World { Gravity = JVector.Zero, AllowDeactivation = true, EnableAuxiliaryContactPoints = false };
         world.SolverIterations = (6, 2);
+        // the regular solver's order of contacts differs from run to run; the same step must give the same result
+        world.SolveMode = SolveMode.Deterministic;
         world.NarrowPhaseFilter = new LayerFilter(this);
         world.PreStep += _ => Guarded(() => { if (triggers.Count > 0) triggerTracker.RecordStarts(bodyColliders); });
         world.PostStep += _ => Guarded(() => { if (triggers.Count > 0) triggerTracker.Check(triggers, bodyColliders, LayersCollide, pending); });
