@@ -13,7 +13,10 @@ namespace EightBall.Engine.Physics;
 /// The physics of one runtime over a Jitter2 world. It steps once per fixed step with the fixed
 /// step length: objects moved by code carry their bodies along, the pre-step hooks run (the game's
 /// own forces), the engine steps, transforms follow the bodies, and contact and trigger callbacks are
-/// delivered to the components of both objects, all on the main thread.
+/// delivered to the components of both objects, all on the main thread. The contacts of spheres with
+/// continuous collision that are held in a plane (the table's balls) are taken by our own pass at the
+/// moment of touch (see <see cref="SphereContacts"/>); the engine keeps every other contact. The same
+/// world and the same inputs give the same result in every run.
 /// </summary>
 public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 {

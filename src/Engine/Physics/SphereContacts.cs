@@ -5,15 +5,16 @@ using Jitter2.LinearMath;
 namespace EightBall.Engine.Physics;
 
 /// <summary>
-/// The contacts of fast spheres (bodies with continuous collision), taken where they happen. The
-/// world asks when, within the rest of a step, the first such sphere comes within the contact gap
-/// of a solid it collides with, steps the engine exactly that far, and then resolves every
-/// approaching touching pair here: an impulse at the point of contact with the pair's combined
-/// bounce and Coulomb friction (so spin acts on the rebound), applied pair after pair until no
-/// pair approaches. Bodies move in straight lines between two engine steps (the game's forces act
-/// before the step), so a sphere against a sphere is one quadratic and a sphere against a box a
-/// slab test refined near edges and corners. All lists are walked in registration order, so the
-/// same table and shot give the same result in every run.
+/// The contacts of fast spheres (bodies with continuous collision held in a plane, such as a
+/// table's balls), taken where they happen. The world asks when, within the rest of a step, the
+/// first such sphere comes within the contact gap of a solid it collides with, steps the engine
+/// exactly that far, and then resolves the approaching pairs here: impulses at the point of
+/// contact with the pair's combined bounce and Coulomb friction (so spin acts on the rebound),
+/// the hardest approach first and a share at a time, until no pair approaches. Bodies move in
+/// straight lines between two engine steps (the game's forces act before the step), so a sphere
+/// against a sphere is one quadratic and a sphere against a box a slab test refined near edges
+/// and corners. All lists are walked in registration order, so the same table and shot give the
+/// same result in every run.
 /// </summary>
 internal sealed class SphereContacts
 {

@@ -43,7 +43,7 @@ public static class TableTuning
     /// <summary>Decay of spin about the vertical axis (side spin), radians per second per second.</summary>
     public const float SideSpinDecay = 12f;
 
-    // ---- contacts resolved by the engine (the pair uses the mean of both materials) ----
+    // ---- contacts of ball on ball and ball on cushion (the pair uses the mean of both materials) ----
     public const float BallFriction = 0.05f;
     public const float BallBounciness = 0.94f;
     public const float CushionFriction = 0.35f;
@@ -56,7 +56,7 @@ public static class TableTuning
 
     // ---- contacts of the balls (taken by our own pass at the moment of touch) ----
 
-    /// <summary>The gap at which a ball's step is cut and its contact resolved: a hundredth of a millimetre on the table.</summary>
+    /// <summary>The gap at which a ball's step is cut and its contact resolved: under a fifth of a millimetre on the table.</summary>
     public const float ContactGap = 0.001f;
 
     /// <summary>Balls this close to each other (under a tenth of a radius) take a blow together, as a rack does on the break.</summary>
