@@ -203,7 +203,7 @@ internal sealed class SphereContacts
     public void Resolve(Func<int, int, bool> layersCollide, Action<Collider, Collider, Vector3> touched)
     {
         FindTouching(layersCollide);
-        if (touching.Count == 0) return;
+        if (!AnyTouchApproaches()) return;
         // Each push is handed on a share at a time, the hardest first: a cluster of touching balls
         // passes a blow through all its contacts together, as real balls do while they are pressed
         // together, instead of one ball after the other as a row of rigid bodies would.
@@ -243,6 +243,14 @@ internal sealed class SphereContacts
         }
     }
 
+    /// <summary>Only a real touch opens a resolution; the cluster round it joins in.</summary>
+    private bool AnyTouchApproaches()
+    {
+        foreach (var t in touching)
+            if (t.Touches && ApproachSpeed(t) < -ApproachTolerance) return true;
+        return false;
+    }
+
     private void FindTouching(Func<int, int, bool> layersCollide)
     {
         touching.Clear();
@@ -263,7 +271,7 @@ internal sealed class SphereContacts
                 var distance = MathF.Sqrt(distanceSquared);
                 if (distance < 1e-6f) continue;
                 var n = d / distance;
-                touching.Add(new Touch(a.Collider, b.Collider, n, ca - n * a.Radius));
+                touching.Add(new Touch(a.Collider, b.Collider, n, ca - n * a.Radius, distance - a.Radius - b.Radius <= 2f * Gap));
             }
             foreach (var box in boxes)
             {
@@ -276,7 +284,7 @@ internal sealed class SphereContacts
                 if (distance > a.Radius + near || !Collide(a.Collider, box.Collider, layersCollide)) continue;
                 var localNormal = distance > 1e-6f ? off / distance : FaceNormal(p, box.Half);
                 var n = Vector3.Transform(localNormal, box.Rotation);
-                touching.Add(new Touch(a.Collider, box.Collider, n, ca - n * a.Radius));
+                touching.Add(new Touch(a.Collider, box.Collider, n, ca - n * a.Radius, distance - a.Radius <= 2f * Gap));
             }
         }
     }
@@ -407,12 +415,15 @@ internal sealed class SphereContacts
         }
     }
 
-    private struct Touch(Collider a, Collider b, Vector3 normal, Vector3 point)
+    private struct Touch(Collider a, Collider b, Vector3 normal, Vector3 point, bool touches)
     {
         public readonly Collider A = a;
         public readonly Collider B = b;
         public readonly Vector3 Normal = normal;
         public readonly Vector3 Point = point;
+
+        /// <summary>The surfaces really touch (within twice the gap), rather than only lie in the cluster's reach.</summary>
+        public readonly bool Touches = touches;
 
         /// <summary>The approach speed this contact is to part with (bounce times the speed it met with); unset until it approaches.</summary>
         public float Target = float.NaN;

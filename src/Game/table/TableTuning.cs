@@ -56,8 +56,8 @@ public static class TableTuning
 
     // ---- contacts of the balls (taken by our own pass at the moment of touch) ----
 
-    /// <summary>The gap at which a ball's step is cut and its contact resolved: under a fifth of a millimetre on the table.</summary>
-    public const float ContactGap = 0.001f;
+    /// <summary>The gap at which a ball's step is cut and its contact resolved: under a tenth of a millimetre on the table.</summary>
+    public const float ContactGap = 0.0005f;
 
     /// <summary>Balls this close to each other (under a tenth of a radius) take a blow together, as a rack does on the break.</summary>
     public const float ClusterGap = 0.012f;

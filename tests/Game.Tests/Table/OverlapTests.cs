@@ -60,4 +60,33 @@ public sealed class OverlapTests
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
+
+    /// <summary>
+    /// The object ball leaves along the line from the ghost ball (where the cue ball's path first
+    /// comes a diameter from it) through its centre, at every speed: the contact is taken where the
+    /// balls meet, not a fraction of a ball deeper. Ball-on-ball friction is off here, so no throw bends it.
+    /// </summary>
+    [Theory]
+    [InlineData(5, 0.3f)]
+    [InlineData(25, 0.6f)]
+    [InlineData(50, 0.85f)]
+    [InlineData(50, 0f)]
+    public void The_object_ball_leaves_along_the_line_from_the_ghost_ball(int power, float cut)
+    {
+        var f = new TablePhysicsFixture();
+        f.Table.BallMaterial.Friction = 0f;
+        var d = TableTuning.BallDiameter;
+        var objectAt = new Vector2(1f, TableGeometry.Centre.Y);
+        var target = f.AddBall(5, objectAt);
+        var start = objectAt - new Vector2(1.5f, cut * d);
+        f.PlaceCue(start);
+        var ghost = objectAt - new Vector2(MathF.Sqrt(1f - cut * cut) * d, cut * d);
+        f.Shoot(new Vector3(Vector2.Normalize(ghost - start) * CueController.ShotStrength(10, power), 0f));
+        var v = Vector2.Zero;
+        f.Frames(120, () => { if (v == Vector2.Zero) v = new Vector2(target.Velocity.X, target.Velocity.Y); });
+
+        var expected = Vector2.Normalize(objectAt - ghost);
+        var degrees = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(v), expected), -1f, 1f)) * 180f / MathF.PI;
+        Assert.True(degrees < 0.5f, $"the object ball left {degrees:F2} degrees off the ghost ball's line");
+    }
 }
