@@ -31,6 +31,23 @@ public sealed class OverlapTests
         }
     }
 
+    [Theory]
+    [InlineData(50, 0f, 0f, 0.2)]
+    [InlineData(50, 0.02f, -0.02f, 2)]
+    [InlineData(35, -0.03f, 0.01f, 2)]
+    public void A_break_on_the_real_table_never_sinks_a_ball_into_a_ball_or_a_cushion(int power, float sideSpin, float topSpin, double restFirst)
+    {
+        using var table = new TableScene();
+        table.StepFor(restFirst); // long enough, and the rack sleeps when it is struck
+        var balls = table.Gm.balls!.Select(b => b.GetComponent<Rigidbody>()!).ToList();
+        var cushions = table.Runtime.Scenes.ActiveScene.AllObjects().Where(o => o.Tag == BallTags.Bumper).ToList();
+        var worst = 0f;
+        table.Physics.Stepped += () => worst = MathF.Max(worst, TableOverlap.Deepest(balls, cushions));
+        table.Cue.ArmShot(new Vector2(1f, 0.01f), power, new Vector3(0f, sideSpin, topSpin));
+        table.StepFor(8);
+        Assert.True(worst <= MostOverlap, $"{worst / TableTuning.BallDiameter:F3} diameters deep");
+    }
+
     private static (float Worst, long Step) Shot(Random random, float strength)
     {
         var f = new TablePhysicsFixture();
