@@ -81,12 +81,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     /// </summary>
     public int MaxSlices { get; set; } = 16;
 
-    /// <summary>Engine steps the last step was cut into.</summary>
+    /// <summary>Slices the last step was cut into (each slice may be cut again at contacts, see <see cref="LastEngineSteps"/>).</summary>
     public int LastSlices { get; private set; } = 1;
 
     /// <summary>
-    /// A slice is cut again at each moment a sphere of a body with continuous collision comes this
-    /// close to a solid it collides with, so the engine takes up every contact at the touch.
+    /// A slice is cut again at each moment a sphere of a body with continuous collision, held in a
+    /// plane, comes this close to a solid it collides with, and the contact is resolved there.
     /// </summary>
     public float ContactGap
     {
@@ -446,7 +446,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         var steps = 0;
         var shortest = h * 1e-4f;
         var fastSpheres = sphereContacts.HasFastSpheres;
-        while (remaining > shortest)
+        while (remaining > 0f)
         {
             var step = remaining;
             if (fastSpheres)
@@ -456,6 +456,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
                 {
                     var t = sphereContacts.Earliest(remaining, LayersCollide);
                     if (t < remaining) step = MathF.Max(t, shortest);
+                    // a sliver too short to step on its own goes with this step
+                    if (remaining - step < shortest) step = remaining;
                 }
             }
             world.Step(step, multiThread: false);

@@ -74,7 +74,7 @@ public sealed class PoolTestShotTests : IDisposable
     [Theory]
     [InlineData("full draw", 25, FullSpin, -99f, -3f)]
     [InlineData("full follow", 25, -FullSpin, 3f, 99f)]
-    [InlineData("stun with a touch of draw", 25, FullSpin / 6f, -1f, 1f)]
+    [InlineData("stun with a touch of draw", 25, FullSpin / 3f, -0.5f, 0.5f)]
     [InlineData("centre ball rolls on", 25, 0f, 1f, 99f)]
     public void A_full_hit_ten_diameters_away(string shot, int steps, float spinZ, float least, float most)
     {
