@@ -16,7 +16,11 @@ public static class CueStrike
         ball.ApplyImpulse(impulse);
         var lever = point - ball.Position;
         var inertia = ball.InertiaAbout(Vector3.UnitX);
-        if (inertia > 0f && lever != Vector3.Zero)
-            ball.AngularVelocity += Vector3.Cross(lever, impulse) * (TableTuning.SpinPerOffset / inertia);
+        if (!(inertia > 0f) || lever == Vector3.Zero) return;
+        var spin = ball.AngularVelocity + Vector3.Cross(lever, impulse) * (TableTuning.SpinPerOffset / inertia);
+        // a ball never spins faster than its cap, from the strike on
+        var speed = spin.Length();
+        if (speed > ball.MaxAngularVelocity) spin *= ball.MaxAngularVelocity / speed;
+        ball.AngularVelocity = spin;
     }
 }
