@@ -18,6 +18,9 @@ internal sealed class ContactTracker
 
     private readonly Dictionary<Arbiter, Pair> pairs = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>The pairs in the order they began: touches are reported in that order, the same in every run.</summary>
+    private readonly List<Arbiter> order = [];
+
     /// <summary>Touches found by our own contact pass (fast spheres) before the engine has a pair for them.</summary>
     private readonly List<Pair> ownTouches = [];
     private readonly Func<RigidBody, Collider?> colliderOf;
@@ -34,11 +37,12 @@ internal sealed class ContactTracker
         if (a is null || b is null) return;
         ApplyMaterials(arbiter, a, b);
         pairs[arbiter] = new Pair(a, b) { ApproachVelocity = velocityB - velocityA };
+        order.Add(arbiter);
     }
 
     public void End(Arbiter arbiter, List<PhysicsEvent> events)
     {
-        if (!pairs.Remove(arbiter, out var pair)) return;
+        if (!Remove(arbiter, out var pair)) return;
         if (pair.Touching) AddExit(pair, events);
     }
 
@@ -46,11 +50,18 @@ internal sealed class ContactTracker
     public void Impact(Collider a, Collider b, Vector3 relativeVelocity, List<PhysicsEvent> events)
     {
         if (OwnTouchIndex(a, b) >= 0) return;
-        foreach (var (_, pair) in pairs)
-            if (pair.Touching && Same(pair, a, b)) return;
+        foreach (var arbiter in order)
+            if (pairs[arbiter] is { Touching: true } pair && Same(pair, a, b)) return;
         var touch = new Pair(a, b) { ApproachVelocity = relativeVelocity, Touching = true };
         ownTouches.Add(touch);
         AddEnter(touch, events);
+    }
+
+    private bool Remove(Arbiter arbiter, out Pair pair)
+    {
+        if (!pairs.Remove(arbiter, out pair!)) return false;
+        order.Remove(arbiter);
+        return true;
     }
 
     private int OwnTouchIndex(Collider a, Collider b)
@@ -68,8 +79,9 @@ internal sealed class ContactTracker
     {
         CheckOwnTouches(events);
         List<Arbiter>? gone = null;
-        foreach (var (arbiter, pair) in pairs)
+        foreach (var arbiter in order)
         {
+            var pair = pairs[arbiter];
             // the engine drops some pairs without an end notice (a body turned kinematic or removed)
             if (arbiter.Handle.IsZero || !pair.A.IsAlive || !pair.B.IsAlive || pair.A.World is null || pair.B.World is null)
             {
@@ -94,7 +106,7 @@ internal sealed class ContactTracker
         }
         if (gone is null) return;
         foreach (var arbiter in gone)
-            if (pairs.Remove(arbiter, out var pair) && pair.Touching && pair.A.IsAlive && pair.B.IsAlive) AddExit(pair, events);
+            if (Remove(arbiter, out var pair) && pair.Touching && pair.A.IsAlive && pair.B.IsAlive) AddExit(pair, events);
     }
 
     private void CheckOwnTouches(List<PhysicsEvent> events)
@@ -112,23 +124,24 @@ internal sealed class ContactTracker
     /// <summary>The engine refills a pair's friction and restitution from the bodies; ours go back before each substep.</summary>
     public void MaterialChanged(Collider c)
     {
-        foreach (var (arbiter, pair) in pairs)
-            if ((pair.A == c || pair.B == c) && !arbiter.Handle.IsZero) ApplyMaterials(arbiter, pair.A, pair.B);
+        foreach (var arbiter in order)
+            if (pairs[arbiter] is var pair && (pair.A == c || pair.B == c) && !arbiter.Handle.IsZero) ApplyMaterials(arbiter, pair.A, pair.B);
     }
 
     public void Forget(Collider c)
     {
         ownTouches.RemoveAll(t => t.A == c || t.B == c);
         List<Arbiter>? gone = null;
-        foreach (var (arbiter, pair) in pairs)
-            if (pair.A == c || pair.B == c) (gone ??= []).Add(arbiter);
+        foreach (var arbiter in order)
+            if (pairs[arbiter] is var pair && (pair.A == c || pair.B == c)) (gone ??= []).Add(arbiter);
         if (gone is null) return;
-        foreach (var arbiter in gone) pairs.Remove(arbiter);
+        foreach (var arbiter in gone) Remove(arbiter, out _);
     }
 
     public void Clear()
     {
         pairs.Clear();
+        order.Clear();
         ownTouches.Clear();
     }
 
