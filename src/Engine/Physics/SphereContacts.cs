@@ -87,7 +87,8 @@ internal sealed class SphereContacts
     /// <summary>
     /// The earliest time in (0, <paramref name="horizon"/>) at which a moving fast sphere comes
     /// within the gap of a solid it collides with, or <paramref name="horizon"/> when none does.
-    /// Pairs already that close were resolved (or rest) and are skipped.
+    /// A pair already that close was resolved (or rests); it is cut again only before it could sink
+    /// a gap deep into each other.
     /// </summary>
     public float Earliest(float horizon, Func<int, int, bool> layersCollide)
     {
@@ -196,9 +197,9 @@ internal sealed class SphereContacts
     // ---- resolving the touching pairs ----
 
     /// <summary>
-    /// Resolves every approaching pair within twice the gap of each other, a fast sphere on one
-    /// side; each pair that starts to touch is handed to <paramref name="touched"/> with the
-    /// relative velocity before the impulse.
+    /// When a pair with a fast sphere on one side touches (within twice the gap) and approaches,
+    /// resolves it together with every pair within the cluster gap round it; each pair that was
+    /// pushed is handed to <paramref name="touched"/> with the relative velocity it met with.
     /// </summary>
     public void Resolve(Func<int, int, bool> layersCollide, Action<Collider, Collider, Vector3> touched)
     {
