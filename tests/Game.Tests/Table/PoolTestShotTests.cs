@@ -22,7 +22,7 @@ public sealed class PoolTestShotTests : IDisposable
     private GameObject[] Balls => table.Gm.balls!;
     private Rigidbody CueBody => Balls[0].GetComponent<Rigidbody>()!;
 
-    /// <summary>Every ball but the cue ball and the listed ones waits in a row by the bottom cushion's far end.</summary>
+    /// <summary>Every ball but the cue ball and the listed ones waits in two rows by the bottom cushion, clear of the pockets.</summary>
     private void ClearTable(params int[] keep)
     {
         table.StepFor(0.2);
@@ -30,7 +30,8 @@ public sealed class PoolTestShotTests : IDisposable
         for (var n = 1; n < Balls.Length; n++)
         {
             if (keep.Contains(n)) continue;
-            BallPlacement.Teleport(Balls[n], new Vector3(1.2f + slot++ * (D + 0.02f), TableGeometry.Bottom + 0.2f, TableGeometry.BallZ));
+            var (row, place) = Math.DivRem(slot++, 8);
+            BallPlacement.Teleport(Balls[n], new Vector3(1.2f + place * (D + 0.02f), TableGeometry.Bottom + 0.2f + row * (D + 0.02f), TableGeometry.BallZ));
         }
     }
 
@@ -163,14 +164,10 @@ public sealed class PoolTestShotTests : IDisposable
     {
         table.StepFor(0.2);
         var rackCentre = new Vector2(TableGeometry.FootSpot.X + 2f * 0.9f * D, Y);
-        var seconds = 0.0;
         table.Cue.ArmShot(Vector2.UnitX, 50, Vector3.Zero);
         table.Step();
-        var rested = table.StepUntil(() =>
-        {
-            seconds += 1 / 60.0;
-            return Balls.All(b => b.GetComponent<LockZPosition>() is not { ballActive: true } referee || referee.IsResting(b.GetComponent<Rigidbody>()!));
-        }, 15);
+        var rested = table.StepUntil(() => Balls.All(b =>
+            b.GetComponent<LockZPosition>() is not { ballActive: true } referee || referee.IsResting(b.GetComponent<Rigidbody>()!)), 15);
 
         Assert.True(rested, "the break rests within fifteen seconds");
         var onCloth = Balls.Skip(1).Where(b => b.GetComponent<LockZPosition>()!.ballActive).Select(b => Flat(b.Transform.Position)).ToArray();
