@@ -34,6 +34,23 @@ internal sealed class SphereContacts
     private readonly List<Sphere> spheres = [];
     private readonly List<Box> boxes = [];
     private readonly List<Touch> touching = [];
+    private Vector3[] centres = new Vector3[16];
+    private Vector3[] velocities = new Vector3[16];
+
+    /// <summary>Where every sphere stands and how it moves as this stretch of the step begins.</summary>
+    private void ReadSpheres()
+    {
+        if (centres.Length < spheres.Count)
+        {
+            centres = new Vector3[spheres.Count * 2];
+            velocities = new Vector3[spheres.Count * 2];
+        }
+        for (var i = 0; i < spheres.Count; i++)
+        {
+            centres[i] = spheres[i].Collider.WorldCenter;
+            velocities[i] = VelocityOf(spheres[i].Collider);
+        }
+    }
 
     /// <summary>Surfaces this close count as touching.</summary>
     public float Gap { get; set; } = 0.001f;
@@ -66,7 +83,7 @@ internal sealed class SphereContacts
             if (c.Body is not { MotionType: not MotionType.Dynamic }) continue;
             var b = (BoxCollider)c;
             var rotation = b.WorldRotation;
-            boxes.Add(new Box(b, b.WorldCenter, Quaternion.Inverse(rotation), rotation, b.WorldHalfExtents, b.WorldHalfExtents.Length()));
+            boxes.Add(new Box(b, b.WorldCenter, Quaternion.Inverse(rotation), rotation, b.WorldHalfExtents, b.BoundsExtents));
         }
     }
 
@@ -93,26 +110,26 @@ internal sealed class SphereContacts
     public float Earliest(float horizon, Func<int, int, bool> layersCollide)
     {
         var best = horizon;
+        ReadSpheres();
         for (var i = 0; i < spheres.Count; i++)
         {
             var a = spheres[i];
             if (!a.Fast) continue;
-            var va = VelocityOf(a.Collider);
+            var va = velocities[i];
             var speed = va.Length();
             if (speed < 1e-6f) continue;
-            var ca = a.Collider.WorldCenter;
+            var ca = centres[i];
             var reach = speed * best + a.Radius + Gap;
             for (var j = 0; j < spheres.Count; j++)
             {
                 if (j == i) continue;
                 var b = spheres[j];
-                var vb = VelocityOf(b.Collider);
+                var vb = velocities[j];
                 // two moving fast spheres: the first in the list sweeps the pair
                 if (b.Fast && j < i && vb != Vector3.Zero) continue;
-                if (!Collide(a.Collider, b.Collider, layersCollide)) continue;
-                var p = ca - b.Collider.WorldCenter;
+                var p = ca - centres[j];
                 var limit = reach + b.Radius + (vb.Length() * best);
-                if (p.LengthSquared() > limit * limit) continue;
+                if (p.LengthSquared() > limit * limit || !Collide(a.Collider, b.Collider, layersCollide)) continue;
                 // a pair already touching is cut again before it could sink a gap deep
                 var touch = a.Radius + b.Radius;
                 var target = p.LengthSquared() > (touch + Gap) * (touch + Gap) ? touch + Gap : touch - Gap;
@@ -121,9 +138,7 @@ internal sealed class SphereContacts
             }
             foreach (var box in boxes)
             {
-                if (!Collide(a.Collider, box.Collider, layersCollide)) continue;
-                var boxReach = box.Reach + reach;
-                if (Vector3.DistanceSquared(box.Centre, ca) > boxReach * boxReach) continue;
+                if (!box.Near(ca, reach) || !Collide(a.Collider, box.Collider, layersCollide)) continue;
                 var p = Vector3.Transform(ca - box.Centre, box.Inverse);
                 var v = Vector3.Transform(va - VelocityOf(box.Collider), box.Inverse);
                 var target = Distance(p, box.Half) > a.Radius + Gap ? a.Radius + Gap : a.Radius - Gap;
@@ -255,17 +270,21 @@ internal sealed class SphereContacts
     private void FindTouching(Func<int, int, bool> layersCollide)
     {
         touching.Clear();
+        ReadSpheres();
+        var anyMoves = false;
+        for (var i = 0; i < spheres.Count && !anyMoves; i++) anyMoves = spheres[i].Fast && velocities[i] != Vector3.Zero;
+        if (!anyMoves) return; // at rest nothing approaches
         var near = MathF.Max(ClusterGap, 2f * Gap);
         for (var i = 0; i < spheres.Count; i++)
         {
             var a = spheres[i];
             if (!a.Fast) continue;
-            var ca = a.Collider.WorldCenter;
+            var ca = centres[i];
             for (var j = 0; j < spheres.Count; j++)
             {
                 var b = spheres[j];
                 if (j == i || (b.Fast && j < i)) continue;
-                var d = ca - b.Collider.WorldCenter;
+                var d = ca - centres[j];
                 var reach = a.Radius + b.Radius + near;
                 var distanceSquared = d.LengthSquared();
                 if (distanceSquared > reach * reach || !Collide(a.Collider, b.Collider, layersCollide)) continue;
@@ -276,8 +295,7 @@ internal sealed class SphereContacts
             }
             foreach (var box in boxes)
             {
-                var reach = box.Reach + a.Radius + near;
-                if (Vector3.DistanceSquared(box.Centre, ca) > reach * reach) continue;
+                if (!box.Near(ca, a.Radius + near)) continue;
                 var p = Vector3.Transform(ca - box.Centre, box.Inverse);
                 var q = Vector3.Clamp(p, -box.Half, box.Half);
                 var off = p - q;
@@ -434,5 +452,13 @@ internal sealed class SphereContacts
 
     private readonly record struct Sphere(SphereCollider Collider, bool Fast, float Radius);
 
-    private readonly record struct Box(BoxCollider Collider, Vector3 Centre, Quaternion Inverse, Quaternion Rotation, Vector3 Half, float Reach);
+    private readonly record struct Box(BoxCollider Collider, Vector3 Centre, Quaternion Inverse, Quaternion Rotation, Vector3 Half, Vector3 Bounds)
+    {
+        /// <summary>Whether a point lies within <paramref name="reach"/> of the box's world-aligned bounds (a cheap first test).</summary>
+        public bool Near(Vector3 point, float reach)
+        {
+            var d = Vector3.Abs(point - Centre) - Bounds;
+            return d.X <= reach && d.Y <= reach && d.Z <= reach;
+        }
+    }
 }
