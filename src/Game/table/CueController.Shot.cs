@@ -77,7 +77,7 @@ public sealed partial class CueController
         TableSounds.Play(SFXId.CueCollision, (MathF.Abs(impulse.X) + MathF.Abs(impulse.Y) + MathF.Abs(impulse.Z)) / 1.8f);
         var point = Transform.Position + SpinOffsetAlong(trickShotAdd, d);
         myRigidbody.WakeUp();
-        myRigidbody.ApplyImpulse(impulse, point);
+        CueStrike.Strike(myRigidbody, impulse, point);
         ballsInMovement = true;
         canRun = true;
         gm.hasCueInHand = false;

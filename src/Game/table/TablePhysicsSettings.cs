@@ -18,6 +18,8 @@ public sealed class TablePhysicsSettings : Component
         world.Gravity = Vector3.Zero;
         world.Substeps = TableTuning.Substeps;
         world.SolverIterations = TableTuning.SolverIterations;
+        world.ContactGap = TableTuning.ContactGap;
+        world.ClusterGap = TableTuning.ClusterGap;
         world.IgnoreLayerCollision(TableLayers.Balls, TableLayers.CueBallTravelling);
         world.IgnoreLayerCollision(TableLayers.CueBallTravelling, TableLayers.CueBallTravelling);
     }
