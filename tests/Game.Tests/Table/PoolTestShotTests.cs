@@ -97,8 +97,9 @@ public sealed class PoolTestShotTests : IDisposable
             if (float.IsNaN(angle) && v.X > 0.5f) angle = MathF.Atan2(v.Y, v.X) * 180f / MathF.PI;
         });
         Assert.InRange(MathF.Abs(angle), 15f, 30f);
-        // spin from a hit on the +y side rubs the cushion toward -y, which throws the ball toward +y
-        Assert.Equal(MathF.Sign(side), MathF.Sign(angle));
+        // the panel's side is the shooter's left: for this shot along -x, a hit on the table's -y side,
+        // which rubs the cushion toward +y and throws the ball toward -y
+        Assert.Equal(-MathF.Sign(side), MathF.Sign(angle));
     }
 
     [Fact]
