@@ -106,7 +106,7 @@ public sealed partial class CueController
         if (!world.SphereCast(initShotPos, radius, shotDirection, travelled, out var hit, layerMask, GameObject)) return;
         if (hit.Collider is not { } other || other.IsTrigger || other.GameObject.Tag == Tag) return;
         Log.Debug("fix pos");
-        Transform.Position = new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z);
+        BallPlacement.Teleport(GameObject, new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z));
         GameObject.Layer = PlacedLayer;
     }
 
