@@ -23,7 +23,7 @@ public sealed class CueBallPointer : Component
             cue.OnCueBallPointerDown();
         }
         if (!Pressed) return;
-        if (pointer.Held && pointer.Moved) cue.OnCueBallDrag(pointer.World);
+        if (!pointer.Down && pointer.Held && pointer.Moved) cue.OnCueBallDrag(pointer.World);
         if (pointer.Up || !pointer.Held)
         {
             Pressed = false;
