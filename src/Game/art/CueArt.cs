@@ -11,8 +11,8 @@ namespace EightBall.Game.Art;
 public static class CueArt
 {
     public const int CueCount = 12;
-    public const float Length = 5.6f;
-    public const float Gap = 0.24f;
+    public const float Length = 6.6f;
+    public const float Gap = Table.TableTuning.BallRadius + 0.04f;
     public const float PixelsPerUnit = 110f;
     private const int Height = 22;
 

@@ -25,8 +25,10 @@ public static class GameSceneBuilder
         var cueBall = table.CueBall;
         AddReferee(cueBall, table);
         AddReferee(table.BallTemplate, table);
-        var hud = BuildHud(scene, cueBall.Transform.Position);
-        BuildCueController(scene, cueBall, hud);
+        var aim = ShotControlsBuilder.BuildAimVisuals(scene, cueBall.Transform.Position, AimZ, BallZ);
+        var controls = ShotControlsBuilder.BuildControls(scene, aim);
+        var hud = BuildHud(scene, cueBall.Transform.Position, controls);
+        BuildCueController(scene, cueBall, hud, aim);
         AddShadows(scene, cueBall, table.BallTemplate);
         cueBall.AddComponent<CueBallPointer>();
         scene.CreateObject("InGameMusic").AddComponent<InGameMusic>();
@@ -62,15 +64,11 @@ public static class GameSceneBuilder
         GameObject OfflineDialog, TableText WinnerText, TableText PrizeText, GameObject[] PocketMarkers,
         GameObject[] CalledPockets, PotedBallsGUIController Rails);
 
-    private static Hud BuildHud(Scene scene, Vector3 cueBallStart)
+    private static Hud BuildHud(Scene scene, Vector3 cueBallStart, ShotControlsBuilder.Controls controls)
     {
         var display = TableHudBuilder.Build(scene);
 
-        var power = scene.CreateObject("ShotPower");
-        power.AddComponent<TableAnimator>();
-        power.AddComponent<ShotPowerScript>();
-
-        scene.CreateObject("SpinController").AddComponent<SpinController>();
+        var power = controls.PowerBar;
 
         var ballHand = scene.CreateObject("BallHand");
         ballHand.Transform.Position = new Vector3(cueBallStart.X, cueBallStart.Y, AimZ);
@@ -125,30 +123,16 @@ public static class GameSceneBuilder
         return (markers, called);
     }
 
-    private static void BuildCueController(Scene scene, GameObject cueBall, Hud hud)
+    private static void BuildCueController(Scene scene, GameObject cueBall, Hud hud, ShotControlsBuilder.AimVisuals aim)
     {
-        var stick = scene.CreateObject("CueStick");
-        stick.Transform.Position = new Vector3(cueBall.Transform.Position.X, cueBall.Transform.Position.Y, AimZ);
-        stick.AddComponent<SpriteRenderer>().SortingLayer = "Aim";
-        // Behind the ball at the start aim of 180 degrees, so that aim shoots along +x; in the
-        // balls' plane, so the shot's direction lies flat on the table.
-        var detector = stick.CreateChild("PosDetector");
-        detector.Transform.LocalPosition = new Vector3(1f, 0f, BallZ - AimZ);
-
-        var targetLine = scene.CreateObject("TargetLine");
-        var aimLine = targetLine.AddComponent<LineRenderer>();
-        aimLine.SortingLayer = "Aim";
-        var guide2 = targetLine.CreateChild("CueBallGuide").AddComponent<LineRenderer>();
-        var guide3 = targetLine.CreateChild("ObjectBallGuide").AddComponent<LineRenderer>();
-        var circle = scene.CreateObject("Circle");
-        // the ring's points are in the circle's own space, scaled like a ball
-        circle.Transform.LocalScale = new Vector3(TableTuning.BallDiameter);
-        var ring = circle.AddComponent<LineRenderer>();
-        ring.SortingLayer = "Aim";
-        ring.Width = 0.025f;
-        circle.AddComponent<CircleLineRenderer>();
-        var wrongBall = scene.CreateObject("WrongBall");
-        wrongBall.SetActive(false);
+        var stick = aim.Stick;
+        var detector = aim.Detector;
+        var targetLine = aim.TargetLine;
+        var aimLine = aim.AimLine;
+        var guide2 = aim.CueBallGuide;
+        var guide3 = aim.ObjectBallGuide;
+        var circle = aim.Circle;
+        var wrongBall = aim.WrongBall;
 
         var cue = cueBall.AddComponent<CueController>();
         cue.cueTextures = TableArt.CueTextures;
