@@ -268,8 +268,14 @@ public sealed class GameControllerScript : Component
     private void EndTurnInput(CueController? cue)
     {
         Gm.hasCueInHand = false;
-        shotPowerScript?.resetCue();
-        if (cue is not null) cue.EndTurnInput();
+        if (shotPowerScript is { } bar)
+        {
+            bar.resetCue();
+            bar.deactivate();
+            bar.resetCue();
+        }
+        if (cue?.spinShowed == true) Runtime.FindObjectOfType<SpinController>()?.hideController();
+        cue?.EndTurnInput();
         Gm.ballHand?.SetActive(false);
     }
 
