@@ -111,7 +111,8 @@ public static class TableHudBuilder
         var slots = new Image[SlotsPerRail];
         for (var k = 0; k < SlotsPerRail; k++)
         {
-            var x = nameX + sign * (SlotSize / 2f + k * SlotStep);
+            // both rails read from left to right, packed from their first slot
+            var x = leftSide ? nameX + SlotSize / 2f + k * SlotStep : nameX - SlotSize / 2f - (SlotsPerRail - 1 - k) * SlotStep;
             var holder = Ui(canvas, $"Rail{number}Slot{k + 1}", new Vector2(x, BarY - 30f), new Vector2(SlotSize, SlotSize));
             var slot = RectTransform.Of(holder.CreateChild("Ball"));
             slot.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(SlotSize, SlotSize));

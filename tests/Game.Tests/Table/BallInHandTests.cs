@@ -1,7 +1,5 @@
 using System.Numerics;
-using EightBall.Engine.Input;
 using EightBall.Engine.Logging;
-using EightBall.Engine.Rendering;
 using EightBall.Game.Core;
 using EightBall.Game.Table;
 
@@ -57,27 +55,27 @@ public sealed class BallInHandTests : IDisposable
     public void Before_the_break_a_drag_shows_the_break_area_stops_at_its_limit_and_skips_balls_in_the_way()
     {
         table = new TableScene();
-        var input = table.Runtime.AddSystem(new InputState());
+        var input = new ScriptedPointer(table);
         var cueBall = table.Gm.whiteBall!;
         using var log = new LogCapture();
 
-        Press(input, cueBall.Transform.Position);
+        input.Down(input.OnCanvas(cueBall.Transform.Position));
         Assert.True(table.Cue.movingWhiteBall);
         Assert.True(table.Cue.whiteBallLimits!.ActiveSelf);
         Assert.False(table.Cue.ballHand!.ActiveSelf);
         Assert.False(table.Cue.cueStick!.ActiveSelf);
 
-        Drag(input, new Vector3(-4f, 0f, 0f));
+        input.MoveTo(input.OnCanvas(new Vector3(-4f, 0f, 0f)));
         Assert.Equal(new Vector2(-4f, 0f), Flat(cueBall.Transform.Position), Near);
-        Drag(input, new Vector3(2f, 0f, 0f));
+        input.MoveTo(input.OnCanvas(new Vector3(2f, 0f, 0f)));
         Assert.Equal(TableGeometry.CueBallLimitX, cueBall.Transform.Position.X, 3);
 
         // over an object ball the drag is ignored until the pointer is clear again
         var ball = table.Gm.balls![5].Transform.Position;
-        Drag(input, ball + new Vector3(0.1f, 0f, 0f));
+        input.MoveTo(input.OnCanvas(ball + new Vector3(0.1f, 0f, 0f)));
         Assert.Equal(TableGeometry.CueBallLimitX, cueBall.Transform.Position.X, 3);
 
-        Release(input);
+        input.Up();
         Assert.False(table.Cue.movingWhiteBall);
         Assert.False(table.Cue.whiteBallLimits.ActiveSelf);
         Assert.True(table.Cue.cueStick.ActiveSelf);
@@ -90,14 +88,14 @@ public sealed class BallInHandTests : IDisposable
     public void Without_ball_in_hand_or_on_the_watcher_the_cue_ball_stays_put()
     {
         table = new TableScene();
-        var input = table.Runtime.AddSystem(new InputState());
+        var input = new ScriptedPointer(table);
         var cueBall = table.Gm.whiteBall!;
         var start = cueBall.Transform.Position;
         table.Gm.hasCueInHand = false;
 
-        Press(input, start);
-        Drag(input, new Vector3(-4f, 1f, 0f));
-        Release(input);
+        input.Down(input.OnCanvas(start));
+        input.MoveTo(input.OnCanvas(new Vector3(-4f, 1f, 0f)));
+        input.Up();
 
         Assert.Equal(start, cueBall.Transform.Position);
         Assert.False(table.Cue.movingWhiteBall);
@@ -109,11 +107,11 @@ public sealed class BallInHandTests : IDisposable
         table = new TableScene(setUp: gm => { gm.offlineMode = false; gm.roomOwner = true; });
         TableEvents.Sender = sender;
         table.Gm.ballsStriked = true;
-        var input = table.Runtime.AddSystem(new InputState());
+        var input = new ScriptedPointer(table);
 
-        Press(input, table.Gm.whiteBall!.Transform.Position);
-        Drag(input, new Vector3(-1f, 1f, 0f));
-        Release(input);
+        input.Down(input.OnCanvas(table.Gm.whiteBall!.Transform.Position));
+        input.MoveTo(input.OnCanvas(new Vector3(-1f, 1f, 0f)));
+        input.Up();
 
         Assert.Equal([TableEventCodes.BallInHandStarted, TableEventCodes.BallInHandMoved, TableEventCodes.BallInHandEnded],
             sender.Codes.Where(c => c is >= TableEventCodes.BallInHandLimitsShown and <= TableEventCodes.BallInHandStarted));
@@ -125,7 +123,7 @@ public sealed class BallInHandTests : IDisposable
     {
         table = new TableScene(setUp: gm => { gm.offlineMode = false; gm.roomOwner = true; gm.tableNumber = 11; });
         TableEvents.Sender = sender;
-        var input = table.Runtime.AddSystem(new InputState());
+        var input = new ScriptedPointer(table);
         table.Cue.HideAllControllers();
 
         table.Cue.StartCoroutine(table.Cue.SetMyTurn(false));
@@ -135,8 +133,8 @@ public sealed class BallInHandTests : IDisposable
         Assert.False(table.Cue.cueStick!.ActiveSelf, "the cue waits for the call");
 
         var third = table.Cue.callPocketsButtons[2];
-        Press(input, third.Transform.Position);
-        Release(input);
+        input.Down(input.OnCanvas(third.Transform.Position));
+        input.Up();
         table.StepFor(0.6);
 
         Assert.Equal(3, table.Gm.calledPocketID);
@@ -169,28 +167,4 @@ public sealed class BallInHandTests : IDisposable
     private static readonly IEqualityComparer<Vector2> Near = EqualityComparer<Vector2>.Create((a, b) => Vector2.Distance(a, b) < 1e-3f, _ => 0);
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
-
-    private Vector2 Canvas(Vector3 world)
-    {
-        var camera = Camera.Main(table!.Runtime)!;
-        return InputState.ViewportToCanvas(camera.WorldToViewport(world));
-    }
-
-    private void Press(InputState input, Vector3 world)
-    {
-        input.SetPointer(Canvas(world), true);
-        table!.Step();
-    }
-
-    private void Drag(InputState input, Vector3 world)
-    {
-        input.SetPointer(Canvas(world), true);
-        table!.Step();
-    }
-
-    private void Release(InputState input)
-    {
-        input.SetPointer(input.PointerPosition, false);
-        table!.Step();
-    }
 }
