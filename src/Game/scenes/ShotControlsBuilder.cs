@@ -59,12 +59,13 @@ public static class ShotControlsBuilder
         var cueGuide = Line(targetLine.CreateChild("CueBallGuide").AddComponent<LineRenderer>(), 0.025f, new Color(0.75f, 0.9f, 1f, 0.7f));
         var objectGuide = Line(targetLine.CreateChild("ObjectBallGuide").AddComponent<LineRenderer>(), 0.025f, new Color(1f, 0.95f, 0.6f, 0.8f));
 
-        var circle = scene.CreateObject("Circle");
+        // The ring and the marker hide with the aim line when a shot goes off.
+        var circle = targetLine.CreateChild("Circle");
         circle.Transform.Position = new Vector3(cueBallStart.X, cueBallStart.Y, aimZ);
         var ring = circle.AddComponent<SpriteRenderer>();
         ring.SortingLayer = "Aim";
         ring.Sprite = art.Ghost;
-        var wrongBall = scene.CreateObject("WrongBall");
+        var wrongBall = targetLine.CreateChild("WrongBall");
         var marker = wrongBall.AddComponent<SpriteRenderer>();
         marker.SortingLayer = "Aim";
         marker.SortingOrder = 1;

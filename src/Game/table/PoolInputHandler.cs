@@ -40,13 +40,15 @@ public sealed class PoolInputHandler : Component
     /// <summary>Screen pixels per reference-canvas unit: the tap threshold is in pixels, the pointer on the canvas.</summary>
     private float pixelsPerCanvasUnit = 1f;
 
+    private Camera? camera;
+
     protected override void Awake() => cueController ??= GetComponent<CueController>();
 
     protected override void Start()
     {
         var screen = Runtime.Services.Find<IScreen>();
         tapThreshold = TapThresholdPixels(screen?.Dpi, tapThresholdMM);
-        if (screen is { Height: > 0 }) pixelsPerCanvasUnit = screen.Height / Engine.UI.Canvas.ReferenceHeight;
+        MeasureScreen();
         var start = cueController?.targetRot ?? Quaternion.Identity;
         targetAngleDeg = currentAngleDeg = Rotations.Wrap(Rotations.ToEuler(start).Z);
     }
@@ -143,6 +145,9 @@ public sealed class PoolInputHandler : Component
             touchStartPos = lastMousePos = pointer;
             hasMoved = false;
             isTapAnimating = false;
+            MeasureScreen();
+            // A click quicker than a frame comes down and up in the same frame: it is a tap.
+            if (input.PointerUp && !input.PointerHeld) EndTouch(pointer);
         }
         else if (input.PointerHeld && isTouching)
         {
@@ -156,10 +161,22 @@ public sealed class PoolInputHandler : Component
         }
         else if (input.PointerUp && isTouching)
         {
-            if (!hasMoved && cueController.tapToAim) AimAtTap(pointer);
-            isTouching = false;
+            EndTouch(pointer);
         }
         return true;
+    }
+
+    private void EndTouch(Vector2 pointer)
+    {
+        if (!hasMoved && cueController!.tapToAim) AimAtTap(pointer);
+        isTouching = false;
+    }
+
+    /// <summary>The tap threshold is in screen pixels; the window may have changed size since the last touch.</summary>
+    private void MeasureScreen()
+    {
+        if (Runtime.Services.Find<IScreen>() is { Height: > 0 } screen)
+            pixelsPerCanvasUnit = screen.Height / Engine.UI.Canvas.ReferenceHeight;
     }
 
     private bool IsOverUI(Vector2 pointer) => Runtime.FindSystem<EventSystem>() is { } events && events.IsPointerOverUI(pointer);
@@ -167,8 +184,8 @@ public sealed class PoolInputHandler : Component
     /// <summary>The stick swings so that the shot goes toward the tapped point.</summary>
     private void AimAtTap(Vector2 pointer)
     {
-        if (Camera.Main(Runtime) is not { } camera) return;
-        var w = camera.ViewportToWorld(InputState.CanvasToViewport(pointer), 0f);
+        if (TableCamera is not { } view) return;
+        var w = view.ViewportToWorld(InputState.CanvasToViewport(pointer), 0f);
         var b = Transform.Position;
         var t = MathF.Atan2(b.Y - w.Y, b.X - w.X) * 180f / MathF.PI;
         isTapAnimating = true;
@@ -197,5 +214,7 @@ public sealed class PoolInputHandler : Component
 
     /// <summary>The cue ball's place on the reference canvas, seen through the table's camera.</summary>
     private Vector2? CueBallOnCanvas() =>
-        Camera.Main(Runtime) is { } camera ? InputState.ViewportToCanvas(camera.WorldToViewport(Transform.Position)) : null;
+        TableCamera is { } view ? InputState.ViewportToCanvas(view.WorldToViewport(Transform.Position)) : null;
+
+    private Camera? TableCamera => camera is { IsActiveAndEnabled: true } ? camera : camera = Camera.Main(Runtime);
 }

@@ -90,6 +90,33 @@ public sealed class AimInputTests : IDisposable
     }
 
     [Fact]
+    public void A_click_quicker_than_a_frame_is_a_tap()
+    {
+        table.Cue.tapToAim = true;
+        var at = pointer.CueBallOnCanvas + new Vector2(0f, 250f);
+        pointer.Input.SetPointer(at, true);
+        pointer.Input.SetPointer(at, false);
+        table.Step();
+        Assert.True(Handler.isTapAnimating);
+        Assert.False(Handler.isTouching);
+    }
+
+    [Fact]
+    public void The_tap_threshold_is_measured_in_screen_pixels()
+    {
+        table.Device.Height = 540;
+        var before = Handler.targetAngleDeg;
+        var at = pointer.CueBallOnCanvas + new Vector2(0f, 250f);
+        pointer.Down(at);
+        pointer.MoveTo(at + new Vector2(20f, 0f), 2);
+        Assert.False(Handler.hasMoved);
+        pointer.MoveTo(at + new Vector2(24f, 0f));
+        Assert.True(Handler.hasMoved);
+        pointer.Up();
+        Assert.NotEqual(before, Handler.targetAngleDeg);
+    }
+
+    [Fact]
     public void The_tap_swing_eases_at_8_per_second_and_ends_exactly_on_the_tapped_point()
     {
         table.Cue.tapToAim = true;
@@ -154,6 +181,14 @@ public sealed class AimInputTests : IDisposable
         var expected = 200f / 400f * 180f / MathF.PI * table.Cue.sensitivity;
         Assert.Equal(expected, Handler.targetAngleDeg - afterBegin, 2);
         Assert.True(Handler.targetAngleDeg > before);
+    }
+
+    [Fact]
+    public void The_cue_ball_has_one_input_handler_and_the_wheel_drives_that_one()
+    {
+        var handlers = table.Gm.whiteBall!.GetComponents<PoolInputHandler>();
+        Assert.Single(handlers);
+        Assert.Same(handlers[0], table.Runtime.FindObjectOfType<ScrollWheel>()!.poolInputHandler);
     }
 
     private Vector2 ShotDirection()

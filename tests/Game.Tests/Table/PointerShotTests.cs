@@ -44,6 +44,8 @@ public sealed class PointerShotTests : IDisposable
         Assert.True(MathF.Abs(MathF.IEEERemainder(actual - expected, 2f * MathF.PI)) < 0.5f * MathF.PI / 180f,
             $"aimed {expected * 180f / MathF.PI:F2} degrees, the ball left at {actual * 180f / MathF.PI:F2}");
         Assert.Equal(25, table.Cue.steps);
+        Assert.False(table.Cue.cueStick!.ActiveSelf || table.Cue.circle!.ActiveInHierarchy || table.Cue.lineRenderer!.IsActiveAndEnabled,
+            "the stick and the aim visuals are gone while the balls roll");
     }
 
     [Fact]
