@@ -1,7 +1,9 @@
 using System.Globalization;
+using System.Numerics;
 using EightBall.Engine.Logging;
 using EightBall.Engine.Rendering;
 using EightBall.Engine.Scenes;
+using EightBall.Engine.Tweening;
 using EightBall.Game.Core;
 
 namespace EightBall.Game.Table;
@@ -21,6 +23,20 @@ public sealed class CallPocketButtonController : Component
     protected override void Start()
     {
         callPockets = Runtime.AllObjects().Where(o => o.Tag == MarkerTag).ToArray();
+    }
+
+    /// <summary>The marker's show animation: it fades in and keeps pulsing until a pocket is called.</summary>
+    protected override void OnEnable()
+    {
+        if (GameObject.Runtime is null) return;
+        Tweens.Cancel(GameObject);
+        Transform.LocalScale = Vector3.One;
+        if (GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            sprite.Color = Color.White;
+            Tweens.Alpha(sprite, 1f, 0.25f).From(0f);
+        }
+        Tweens.Scale(GameObject, new Vector3(1.15f, 1.15f, 1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.PingPong);
     }
 
     protected override void Update()
