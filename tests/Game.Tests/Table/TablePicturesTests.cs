@@ -1,5 +1,6 @@
 using EightBall.Engine.Logging;
 using EightBall.Engine.Rendering;
+using EightBall.Game.Core;
 using EightBall.Game.Table;
 
 namespace EightBall.Game.Tests.Table;
@@ -41,5 +42,20 @@ public sealed class TablePicturesTests
         Assert.Equal(12, cue.cueTextures.Length);
         cue.ChangeCueImage(index);
         Assert.Same(cue.cueTextures[shown], cue.cueStick!.GetComponent<SpriteRenderer>()!.Sprite);
+    }
+}
+
+/// <summary>The table scene plays the in-game music once it has been running a while.</summary>
+public sealed class TableMusicTests
+{
+    [Fact]
+    public void The_in_game_music_starts_at_the_table_after_its_delay()
+    {
+        using var table = new TableScene();
+        var audio = AudioManager.Instance!;
+        table.StepFor(InGameMusic.StartDelaySeconds - 1);
+        Assert.Null(audio.musicSource!.Clip);
+        table.StepFor(1.5);
+        Assert.Same(audio.musicClips[MusicId.InGame], audio.musicSource.Clip);
     }
 }
