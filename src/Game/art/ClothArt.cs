@@ -155,7 +155,6 @@ public static class ClothArt
         var (hole, cup) = PocketDistances(p);
         if (hole < 0f) return Shade(Pocket, 0.6f + 1.4f * Math.Clamp(1f + hole / 0.08f, 0f, 1f));
         var throat = ThroatDistance(p);
-        if (outside > 0f && throat < 0f && outside <= CushionWidth + 0.02f) return Shade(Leather, 0.7f + 0.5f * Math.Clamp(1f + throat / 0.06f, 0f, 1f));
 
         if (outside <= 0f)
         {
@@ -167,11 +166,19 @@ public static class ClothArt
         }
         if (outside <= CushionWidth)
         {
-            // the cushion: felt over rubber, its nose catching the light and its back in shade
-            var face = MathF.Min(outside, throat);
-            var nose = Math.Clamp(1f - face / 0.045f, 0f, 1f);
+            // The cushion's nose runs round into each jaw; between the jaws the slate falls away
+            // into the pocket, darker the deeper it goes.
+            var cushion = RoundedIntersection(outside, throat, NoseRounding);
+            if (cushion <= 0f)
+            {
+                var depth = Math.Clamp(outside / CushionWidth, 0f, 1f);
+                var nearHole = Math.Clamp(1f - hole / 0.12f, 0f, 1f);
+                return new Color(0f, 0f, 0f, 0.5f + 0.48f * MathF.Max(depth * depth, nearHole));
+            }
+            // felt over rubber: the nose catches the light, the back of the cushion lies in shade
+            var nose = Math.Clamp(1f - cushion / 0.045f, 0f, 1f);
             var back = Math.Clamp((outside - CushionWidth * 0.45f) / (CushionWidth * 0.55f), 0f, 1f);
-            if (nose > 0f) return new Color(1f, 1f, 1f, 0.16f * nose);
+            if (nose > 0f) return new Color(1f, 1f, 1f, 0.16f * nose * nose);
             return new Color(0f, 0f, 0f, 0.12f + 0.3f * back * back);
         }
         if (cup < 0f)
@@ -187,6 +194,18 @@ public static class ClothArt
         var lip = fromCushion < 0.05f ? 0.6f + 0.4f * (fromCushion / 0.05f) : 1f;
         var c = Shade(Wood, (0.92f + grain) * bevel * lip);
         return fromOuter < 0.012f ? WoodDark : c;
+    }
+
+    /// <summary>How round the cushions' noses are where they turn into the jaws.</summary>
+    private const float NoseRounding = 0.06f;
+
+    /// <summary>Distance inside two overlapping regions (a and b inside distances), their corner rounded.</summary>
+    private static float RoundedIntersection(float a, float b, float radius)
+    {
+        if (a >= radius || b >= radius) return MathF.Min(a, b);
+        var qa = radius - a;
+        var qb = radius - b;
+        return radius - MathF.Sqrt(qa * qa + qb * qb);
     }
 
     /// <summary>Signed distances to the nearest pocket's hole and to its leather cup (negative inside).</summary>
