@@ -199,6 +199,7 @@ public static class TableHudBuilder
         var dialog = Ui(canvas, "OfflineDialog", new Vector2(Canvas.ReferenceWidth / 2f, 540f), new Vector2(720f, 340f));
         var back = dialog.AddComponent<Image>();
         back.Sprite = s.Dialog;
+        dialog.AddComponent<PopIn>();
 
         var title = RectTransform.Of(dialog.CreateChild("OfflineWinnerText"));
         title.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 60f), new Vector2(660f, 110f));
