@@ -46,9 +46,14 @@ public sealed class BallInHandTests : IDisposable
         var nearRail = new Vector2(3f, BallInHandPlacement.MaxY - 0.1f);
         Assert.Null(BallInHandPlacement.Place(new Vector2(3f, BallInHandPlacement.MaxY + 0.4f), true, [nearRail]));
         Assert.Null(BallInHandPlacement.Place(new Vector2(float.NaN, 0f), true, []));
-        var pocket = TableGeometry.PocketCentre(2);
-        Assert.True(Vector2.Distance(new Vector2(pocket.X, pocket.Y), new Vector2(0f, BallInHandPlacement.MaxY)) >= BallInHandPlacement.PocketClearance,
-            "the placement limits keep the cue ball off every pocket");
+        // no place inside the limits lies over a pocket: the nearest point of the limits to each pocket is clear
+        for (var n = 1; n <= 6; n++)
+        {
+            var c = TableGeometry.PocketCentre(n);
+            var nearest = new Vector2(Math.Clamp(c.X, BallInHandPlacement.MinX, BallInHandPlacement.MaxX), Math.Clamp(c.Y, BallInHandPlacement.MinY, BallInHandPlacement.MaxY));
+            Assert.True(Vector2.Distance(new Vector2(c.X, c.Y), nearest) >= BallInHandPlacement.PocketClearance, $"pocket {n}");
+            Assert.NotNull(BallInHandPlacement.Place(new Vector2(c.X, c.Y), true, []));
+        }
     }
 
     [Fact]
