@@ -29,8 +29,8 @@ public static class HudArt
                 var d = new Vector3(q.X, q.Y, -MathF.Sqrt(MathF.Max(0f, 1f - q.LengthSquared())));
                 var c = BallFaces.SurfaceColour(number, d);
                 var lit = 0.45f + 0.6f * MathF.Max(0f, -Vector3.Dot(d, LightFrom));
-                var spec = MathF.Pow(MathF.Max(0f, -Vector3.Dot(Vector3.Reflect(LightFrom, d), Vector3.UnitZ)), 24f) * 0.6f;
-                var shaded = new Color(Clamp(c.R * lit + spec), Clamp(c.G * lit + spec), Clamp(c.B * lit + spec), cover);
+                var glint = MathF.Pow(MathF.Max(0f, -Vector3.Dot(Vector3.Reflect(LightFrom, d), Vector3.UnitZ)), 24f) * 0.6f;
+                var shaded = new Color(Clamp(c.R * lit + glint), Clamp(c.G * lit + glint), Clamp(c.B * lit + glint), cover);
                 t.SetPixel(x, y, shaded);
             }
         t.Apply();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using EightBall.Engine.Logging;
+using EightBall.Engine.Physics;
 using EightBall.Game.Core;
 
 namespace EightBall.Game.Table;
@@ -38,8 +39,7 @@ public sealed partial class CueController
         if (target is not { } place) return;
         var cueBall = gm.whiteBall ?? GameObject;
         var at = new Vector3(place, cueBall.Transform.Position.Z);
-        Engine.Physics.Rigidbody? body = cueBall.GetComponent<Engine.Physics.Rigidbody>();
-        if (body is not null)
+        if (cueBall.GetComponent<Rigidbody>() is { } body)
         {
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
