@@ -63,7 +63,20 @@ public sealed class AutoplayPlayers : Component
         players.report = report;
         players.finished = finished;
         runtime.Scenes.Persistent.Add(holder);
+        runtime.Scenes.SceneLoaded += players.SeedRack;
         return players;
+    }
+
+    /// <summary>Each new table racks from the players' own seed, so a run can be played again exactly.</summary>
+    private void SeedRack(Scene scene)
+    {
+        foreach (var spawner in scene.AllObjects().Select(o => o.GetComponent<SpawnBallsScript>()).OfType<SpawnBallsScript>())
+            spawner.rackRandom = new Random(random.Next());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (GameObject.Runtime is { } runtime) runtime.Scenes.SceneLoaded -= SeedRack;
     }
 
     protected override void Start()

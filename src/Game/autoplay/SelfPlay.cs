@@ -33,9 +33,9 @@ public static class SelfPlay
         runtime.Services.Set<IScreen>(new FakeDevice());
         GameSetup.Configure(runtime);
         runtime.Scenes.LoadScene(GameSetup.FirstScene);
-        runtime.EndFrame();
         var done = false;
         var players = AutoplayPlayers.Install(runtime, matches, seed, report, () => done = true);
+        runtime.EndFrame();
         var frames = 0;
         while (!done && frames * FrameSeconds < maxSimulatedSeconds)
         {
