@@ -130,7 +130,7 @@ public sealed partial class CueController
         if (!Gm.firstBallTouched)
         {
             Log.Debug("fix pos");
-            Transform.Position = new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z);
+            BallPlacement.Teleport(GameObject, new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z));
         }
         GameObject.Layer = PlacedLayer;
     }
