@@ -1,0 +1,54 @@
+using System.Numerics;
+using EightBall.Engine.Physics;
+
+namespace EightBall.Engine.Tests.Physics;
+
+/// <summary>One contact as each of the two bodies hears it, whichever of them the engine lists first.</summary>
+public sealed class ContactSidesTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_body_hears_the_contact_and_its_end_from_its_own_side(bool moverMadeFirst)
+    {
+        var f = new PhysicsFixture();
+        var lively = new PhysicsMaterial("lively", 0f, 1f);
+        Rigidbody mover, struck;
+        if (moverMadeFirst)
+        {
+            mover = f.Ball("mover", Vector3.Zero, 0.2f, tag: "Mover");
+            struck = f.Ball("struck", new Vector3(2, 0, 0), 0.2f, tag: "Struck");
+        }
+        else
+        {
+            struck = f.Ball("struck", new Vector3(2, 0, 0), 0.2f, tag: "Struck");
+            mover = f.Ball("mover", Vector3.Zero, 0.2f, tag: "Mover");
+        }
+        mover.GetComponent<SphereCollider>()!.Material = lively;
+        struck.GetComponent<SphereCollider>()!.Material = lively;
+        var fromMover = f.Listen<PhysicsRecorder>(mover);
+        var fromStruck = f.Listen<PhysicsRecorder>(struck);
+        mover.Velocity = new Vector3(10, 0, 0);
+
+        f.Frames(30);
+
+        var m = Assert.Single(fromMover.Entered);
+        var s = Assert.Single(fromStruck.Entered);
+        Assert.Equal(("Struck", "Mover"), (m.OtherTag, s.OtherTag));
+        // the normal points from the other body toward the listener
+        Assert.True(m.Normal.X < -0.99f, $"mover's normal {m.Normal}");
+        Assert.True(s.Normal.X > 0.99f, $"struck ball's normal {s.Normal}");
+        // the other body's velocity minus the listener's, as they met
+        Assert.Equal(-10f, m.RelativeVelocity.X, 1);
+        Assert.Equal(10f, s.RelativeVelocity.X, 1);
+        Assert.InRange(m.ContactPoint.X, 1.7f, 1.9f);
+        Assert.Equal(m.ContactPoint, s.ContactPoint);
+        Assert.Equal((m.Velocity, m.OtherVelocity), (s.OtherVelocity, s.Velocity));
+
+        var mExit = Assert.Single(fromMover.Exited);
+        var sExit = Assert.Single(fromStruck.Exited);
+        Assert.Equal(("Struck", "Mover"), (mExit.OtherTag, sExit.OtherTag));
+        Assert.True(mExit.Normal.X < -0.99f && sExit.Normal.X > 0.99f, $"exit normals {mExit.Normal} {sExit.Normal}");
+        Assert.True(struck.Velocity.X > 9f && MathF.Abs(mover.Velocity.X) < 1f, $"elastic: {mover.Velocity} {struck.Velocity}");
+    }
+}
