@@ -31,6 +31,8 @@ public sealed class PreferencesStoreTests : IDisposable
         store.SetFloat("volume", 0.3f);
         store.SetFloat("zero", 0f);
         store.SetProtectedString("secret", "hunter2");
+        store.SetProtectedString("emptySecret", "");
+        store.SetString("null", null!);
 
         var again = Reopen(store);
 
@@ -43,6 +45,8 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal("hunter2", again.GetProtectedString("secret"));
         Assert.True(again.HasKey("empty"));
         Assert.Equal("", again.GetString("empty", "default"));
+        Assert.Equal("", again.GetProtectedString("emptySecret", "default"));
+        Assert.Equal("", again.GetString("null", "default"));
     }
 
     [Fact]
@@ -52,6 +56,7 @@ public sealed class PreferencesStoreTests : IDisposable
         store.SetInt("n", 7);
         store.SetString("t", "7");
         store.SetProtectedString("p", "x");
+        using var log = new LogCapture();
 
         Assert.Equal(1.5f, store.GetFloat("n", 1.5f));
         Assert.Equal("d", store.GetString("n", "d"));
@@ -61,6 +66,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.Equal("", store.GetString("missing"));
         Assert.Equal(0, store.GetInt("missing"));
         Assert.False(store.HasKey("missing"));
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
@@ -69,19 +75,35 @@ public sealed class PreferencesStoreTests : IDisposable
         var store = Open();
         store.SetInt("a", 1);
         store.SetInt("b", 2);
+        store.SetInt("c", 3);
         store.DeleteKey("a");
         var again = Reopen(store);
         Assert.False(again.HasKey("a"));
         Assert.Equal(2, again.GetInt("b"));
 
+        again.DeleteKey("missing");
+        Assert.False(again.IsDirty);
+        again.DeleteKey("c");
+        Assert.True(again.IsDirty);
+        again = Reopen(again);
+        Assert.False(again.HasKey("c"));
+
         again.DeleteAll();
         Assert.False(again.HasKey("b"));
         Assert.Empty(Reopen(again).Keys);
+
+        var fresh = new PreferencesStore(Path.Combine(folder.Path, "fresh"));
+        fresh.DeleteAll();
+        Assert.False(fresh.IsDirty, "nothing to delete");
+        fresh.SetInt("x", 1);
+        fresh.DeleteAll();
+        Assert.Empty(fresh.Keys);
     }
 
     [Fact]
     public void WritesReachTheFileOnlyWhenFlushed()
     {
+        using var log = new LogCapture();
         var store = Open();
         Assert.True(store.Flush());
         Assert.False(File.Exists(store.FilePath), "nothing to write, no file");
@@ -92,6 +114,7 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.False(store.IsDirty);
         Assert.True(Open().HasKey("a"));
         Assert.False(File.Exists(store.FilePath + ".tmp"));
+        Assert.Empty(log.Entries);
     }
 
     [Theory]
