@@ -51,4 +51,40 @@ public sealed class ContactSidesTests
         Assert.True(mExit.Normal.X < -0.99f && sExit.Normal.X > 0.99f, $"exit normals {mExit.Normal} {sExit.Normal}");
         Assert.True(struck.Velocity.X > 9f && MathF.Abs(mover.Velocity.X) < 1f, $"elastic: {mover.Velocity} {struck.Velocity}");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ball_and_a_wall_each_hear_their_contact_from_their_own_side(bool ballMadeFirst)
+    {
+        var f = new PhysicsFixture();
+        Rigidbody ball;
+        BoxCollider wall;
+        if (ballMadeFirst)
+        {
+            ball = f.Ball("ball", Vector3.Zero, 0.2f, tag: "Ball");
+            wall = f.Box("wall", new Vector3(3, 0, 0), new Vector3(1, 10, 10), tag: "bumper");
+        }
+        else
+        {
+            wall = f.Box("wall", new Vector3(3, 0, 0), new Vector3(1, 10, 10), tag: "bumper");
+            ball = f.Ball("ball", Vector3.Zero, 0.2f, tag: "Ball");
+        }
+        var fromBall = f.Listen<PhysicsRecorder>(ball);
+        var fromWall = f.Listen<PhysicsRecorder>(wall);
+        ball.Velocity = new Vector3(10, 0, 0);
+
+        f.Frames(40);
+
+        var b = Assert.Single(fromBall.Entered);
+        var w = Assert.Single(fromWall.Entered);
+        Assert.Equal(("bumper", "Ball"), (b.OtherTag, w.OtherTag));
+        Assert.True(b.Normal.X < -0.99f, $"ball's normal {b.Normal}");
+        Assert.True(w.Normal.X > 0.99f, $"wall's normal {w.Normal}");
+        Assert.Equal(-10f, b.RelativeVelocity.X, 1);
+        Assert.Equal(10f, w.RelativeVelocity.X, 1);
+        // the point lies on the wall's face
+        Assert.Equal(2.5f, b.ContactPoint.X, 2);
+        Assert.Equal(b.ContactPoint, w.ContactPoint);
+    }
 }

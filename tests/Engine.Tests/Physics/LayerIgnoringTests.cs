@@ -35,6 +35,8 @@ public sealed class LayerIgnoringTests
     public void A_layer_pair_brought_back_together_collides_again_both_ways()
     {
         var f = new PhysicsFixture();
+        f.World.IgnoreLayerCollision(10, 11, ignore: false);
+        Assert.True(f.World.LayersCollide(10, 11) && f.World.LayersCollide(11, 10), "a pair never set apart stays together");
         f.World.IgnoreLayerCollision(8, 9);
         f.World.IgnoreLayerCollision(9, 8, ignore: false);
         var still = f.Ball("still", new Vector3(2, 0, 0), 0.2f, layer: 9);
@@ -47,5 +49,19 @@ public sealed class LayerIgnoringTests
         Assert.True(f.World.LayersCollide(8, 9) && f.World.LayersCollide(9, 8));
         Assert.Single(heard.Entered);
         Assert.True(still.Position.X > 2.5f, $"struck ball at {still.Position}");
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(32)]
+    public void A_layer_outside_0_to_31_is_refused_while_0_and_31_are_taken(int layer)
+    {
+        var f = new PhysicsFixture();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.World.IgnoreLayerCollision(layer, 3));
+        Assert.Throws<ArgumentOutOfRangeException>(() => f.World.IgnoreLayerCollision(3, layer));
+        Assert.False(f.World.LayersCollide(layer, 3) || f.World.LayersCollide(3, layer));
+        f.World.IgnoreLayerCollision(31, 0);
+        Assert.False(f.World.LayersCollide(0, 31) || f.World.LayersCollide(31, 0));
     }
 }

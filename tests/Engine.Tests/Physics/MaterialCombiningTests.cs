@@ -51,4 +51,27 @@ public sealed class MaterialCombiningTests
         var measured = (settled - ball.Velocity.X) / (gravity * seconds);
         Assert.True(MathF.Abs(measured - friction) < 0.04f, $"combined friction {measured}, expected {friction}");
     }
+
+    [Fact]
+    public void A_material_swapped_while_the_ball_slides_changes_the_friction_at_once()
+    {
+        const float gravity = 10f, seconds = 0.1f;
+        var f = new PhysicsFixture();
+        f.World.Gravity = new Vector3(0, 0, -gravity);
+        f.Box("floor", new Vector3(0, 0, -0.5f), new Vector3(40, 40, 1)).Material = new PhysicsMaterial("floor", 0.4f, 0f);
+        var ball = f.Ball("ball", new Vector3(0, 0, 0.2f), 0.2f);
+        var collider = ball.GetComponent<SphereCollider>()!;
+        collider.Material = new PhysicsMaterial("rough", 0.4f, 0f);
+        ball.Velocity = new Vector3(8, 0, 0);
+        f.Frames(4);
+
+        // as a potted cue ball gets its playing surface back while it lies on the cloth
+        collider.Material = new PhysicsMaterial("smooth", 0f, 0f);
+        f.Frames(1);
+        var before = ball.Velocity.X;
+        f.Frames((int)MathF.Round(seconds * 60));
+
+        var measured = (before - ball.Velocity.X) / (gravity * seconds);
+        Assert.True(MathF.Abs(measured - 0.2f) < 0.04f, $"friction after the swap {measured}, expected 0.2");
+    }
 }

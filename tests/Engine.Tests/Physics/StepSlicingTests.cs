@@ -59,6 +59,7 @@ public sealed class StepSlicingTests
 
         f.Frames(30);
 
+        Assert.Equal(30, f.World.StepCount);
         Assert.Equal(speed * 30 * f.World.FixedDeltaTime, ball.Position.X, 2);
         Assert.Equal(speed, ball.Velocity.X, 3);
     }
