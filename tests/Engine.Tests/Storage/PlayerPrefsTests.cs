@@ -3,7 +3,7 @@ using EightBall.Engine.Storage;
 namespace EightBall.Engine.Tests.Storage;
 
 /// <summary>The game-wide preferences calls over the store put in place; the only tests of this assembly that touch it.</summary>
-[Collection(StoreErrorsCollection.Name)]
+[Collection(LogSensitiveCollection.Name)]
 public sealed class PlayerPrefsTests : IDisposable
 {
     private readonly TempFolder folder = new();

@@ -5,7 +5,7 @@ using EightBall.Engine.Storage;
 
 namespace EightBall.Engine.Tests.Storage;
 
-[Collection(StoreErrorsCollection.Name)]
+[Collection(LogSensitiveCollection.Name)]
 public sealed class PreferencesStoreTests : IDisposable
 {
     private readonly TempFolder folder = new();
