@@ -54,6 +54,7 @@ public sealed class ShotCycleTests : IDisposable
             // the shooter's next turn has started: the last shot's facts are gone, the power bar is up
             Assert.Equal((false, 0, false), (gm.firstBallTouched, gm.ballTouchedBand, gm.validPot));
             Assert.True(cue.ShotPowerIndicator!.IsShown);
+            Assert.DoesNotContain(GameControllerScript.YourTurnText, table.Hud.Messages);
         }
         else
         {

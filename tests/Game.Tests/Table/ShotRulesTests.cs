@@ -36,6 +36,7 @@ public sealed class ShotRulesTests
     [InlineData("break | hit 1, rail 1, rail 2, rail 3, rail 3, rail 1", "Continue", TableTexts.invalidStrike, true, "BreakSpot")]
     // fouls judged at the end of the shot
     [InlineData("open | rail 0", "Continue", TableTexts.faultCueBallDidntStrike, true, "WhereItStopped")]
+    [InlineData("open | rail 0, pot 4@3", "Continue", TableTexts.faultCueBallDidntStrike, true, "WhereItStopped")]
     [InlineData("open | hit 4", "Continue", TableTexts.invalidShotNoBandContact, true, "WhereItStopped")]
     [InlineData("open | hit 4, rail 4", "Continue", "", true, "WhereItStopped")]
     [InlineData("open | hit 4, rail 0", "Continue", "", true, "WhereItStopped")]
@@ -49,6 +50,7 @@ public sealed class ShotRulesTests
     [InlineData("stripes | hit 3, rail 3", "Continue", TableTexts.failedToHitStriped, true, "WhereItStopped")]
     [InlineData("stripes | hit 9, rail 9", "Continue", "", true, "WhereItStopped")]
     [InlineData("solids own=7 | hit 3, rail 3", "Continue", TableTexts.failedToHit8Ball, true, "WhereItStopped")]
+    [InlineData("solids own=7 | hit 8, pot 12@3", "Continue", "", true, "WhereItStopped")]
     [InlineData("stripes own=7 | hit 12, rail 12", "Continue", TableTexts.failedToHit8Ball, true, "WhereItStopped")]
     // pots
     [InlineData("open | hit 4, pot 4@3", "Continue", "", false, "WhereItStopped")]
@@ -90,6 +92,8 @@ public sealed class ShotRulesTests
         var verdict = ShotRules.CheckShot(gm);
 
         Assert.Equal(Enum.Parse<ShotResult>(result), verdict.Result);
+        // a decided match reports no break: nothing follows a win or a loss
+        Assert.Equal(verdict.Result == ShotResult.Continue, verdict.BreakDone);
         Assert.Equal(faultText, gm.faultMessage);
         if (verdict.Result == ShotResult.Continue)
         {
@@ -102,6 +106,22 @@ public sealed class ShotRulesTests
             Assert.Equal(verdict.Result == ShotResult.Lost, gm.iLost);
         }
         Assert.Equal(Enum.Parse<CueBallPlacement>(placement), verdict.Placement);
+    }
+
+    [Theory]
+    [InlineData("open | hit 4, pot 4@1, pot 12@2", 1, 1)]
+    [InlineData("open | rail 0, pot 4@1, scratch", 1, 0)]
+    [InlineData("solids own=3 | hit 3, pot 3@1, pot 12@2, pot 13@3", 4, 2)]
+    [InlineData("solids own=7 | hit 8, pot 12@3", 7, 1)]
+    [InlineData("stripes own=7 | hit 8, pot 3@3, pot 8@1", 1, 7)]
+    [InlineData("open | hit 8, pot 8@1", 0, 0)]
+    public void Every_potted_ball_but_the_8_counts_into_its_group_however_the_shot_ends(string shot, int solids, int stripes)
+    {
+        Play(shot);
+
+        ShotRules.CheckShot(gm);
+
+        Assert.Equal((solids, stripes), (gm.solidPoted, gm.stripedPoted));
     }
 
     [Theory]
