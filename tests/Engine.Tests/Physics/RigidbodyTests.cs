@@ -3,6 +3,7 @@ using EightBall.Engine.Physics;
 
 namespace EightBall.Engine.Tests.Physics;
 
+[Collection(LogSensitiveCollection.Name)]
 public class RigidbodyTests
 {
     [Fact]
