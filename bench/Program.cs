@@ -15,8 +15,13 @@ switch (which)
     case "aim":
         AimBenchmark.Run();
         break;
+    case "selfplay":
+        var matches = args.Length > 1 && int.TryParse(args[1], System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 20;
+        SelfPlayBenchmark.Run(matches);
+        break;
     default:
-        Console.Error.WriteLine("usage: bench frame | physics | rest | aim");
+        Console.Error.WriteLine("usage: bench frame | physics | rest | aim | selfplay [MATCHES]");
         return 2;
 }
 return 0;

@@ -5,10 +5,12 @@ namespace EightBall.Desktop.Hosting;
 /// <summary>
 /// Command-line options of the host: "--screenshot PATH" saves the picture after "--frames N"
 /// frames (default 10) and exits; "--scene NAME" opens a built-in check scene instead of the game;
-/// "--size WxH" opens the window at that size (default 1280 x 720); "--gallery DIR" saves a picture of
-/// every screen into DIR and exits.
+/// "--size WxH" opens the window at that size (default 1280 x 720); "--autoplay" lets two simple
+/// players play one-device matches, and "--matches N" exits after N of them; "--gallery DIR" saves a
+/// picture of every screen into DIR and exits.
 /// </summary>
-public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Scene, int Width = HostOptions.DefaultWidth, int Height = HostOptions.DefaultHeight)
+public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Scene, int Width = HostOptions.DefaultWidth, int Height = HostOptions.DefaultHeight,
+    bool Autoplay = false, int Matches = 0)
 {
     /// <summary>The folder that "--gallery" fills, or none.</summary>
     public string? GalleryDir { get; init; }
@@ -23,6 +25,8 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
         string? screenshot = null, scene = null, gallery = null;
         var frames = DefaultFrames;
         int width = DefaultWidth, height = DefaultHeight;
+        var autoplay = false;
+        var matches = 0;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -50,13 +54,22 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
                     gallery = Value();
                     if (string.IsNullOrWhiteSpace(gallery)) error = "--gallery needs a folder";
                     break;
+                case "--autoplay":
+                    autoplay = true;
+                    break;
+                case "--matches":
+                    var count = Value();
+                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out matches) || matches < 1)
+                        error = $"--matches needs a whole number of at least 1, not '{count}'";
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     break;
             }
             if (error is not null) break;
         }
-        return new HostOptions(screenshot, frames, scene, width, height) { GalleryDir = gallery };
+        if (error is null && matches > 0 && !autoplay) error = "--matches goes with --autoplay";
+        return new HostOptions(screenshot, frames, scene, width, height, autoplay, matches) { GalleryDir = gallery };
     }
 
     private static bool TryParseSize(string? text, out int width, out int height)

@@ -17,6 +17,12 @@ internal sealed class ContactTracker
     public const float SeparationSlop = 0.01f;
 
     private readonly Dictionary<Arbiter, Pair> pairs = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The pairs in the order they began: touches are reported in that order, the same in every run.</summary>
+    private readonly List<Arbiter> order = [];
+
+    /// <summary>Touches found by our own contact pass (fast spheres) before the engine has a pair for them.</summary>
+    private readonly List<Pair> ownTouches = [];
     private readonly Func<RigidBody, Collider?> colliderOf;
 
     public ContactTracker(Func<RigidBody, Collider?> colliderOf) => this.colliderOf = colliderOf;
@@ -31,20 +37,51 @@ internal sealed class ContactTracker
         if (a is null || b is null) return;
         ApplyMaterials(arbiter, a, b);
         pairs[arbiter] = new Pair(a, b) { ApproachVelocity = velocityB - velocityA };
+        order.Add(arbiter);
     }
 
     public void End(Arbiter arbiter, List<PhysicsEvent> events)
     {
-        if (!pairs.Remove(arbiter, out var pair)) return;
+        if (!Remove(arbiter, out var pair)) return;
         if (pair.Touching) AddExit(pair, events);
     }
+
+    /// <summary>Our own contact pass pushed a and b apart: a touch, unless they already touch.</summary>
+    public void Impact(Collider a, Collider b, Vector3 relativeVelocity, List<PhysicsEvent> events)
+    {
+        if (OwnTouchIndex(a, b) >= 0) return;
+        foreach (var arbiter in order)
+            if (pairs[arbiter] is { Touching: true } pair && Same(pair, a, b)) return;
+        var touch = new Pair(a, b) { ApproachVelocity = relativeVelocity, Touching = true };
+        ownTouches.Add(touch);
+        AddEnter(touch, events);
+    }
+
+    private bool Remove(Arbiter arbiter, out Pair pair)
+    {
+        if (!pairs.Remove(arbiter, out pair!)) return false;
+        order.Remove(arbiter);
+        return true;
+    }
+
+    private int OwnTouchIndex(Collider a, Collider b)
+    {
+        for (var i = 0; i < ownTouches.Count; i++)
+            if (Same(ownTouches[i], a, b)) return i;
+        return -1;
+    }
+
+    private static bool Same(Pair pair, Collider a, Collider b) =>
+        (pair.A == a && pair.B == b) || (pair.A == b && pair.B == a);
 
     /// <summary>Runs after each substep: opens and closes touches.</summary>
     public void CheckTouches(List<PhysicsEvent> events)
     {
+        CheckOwnTouches(events);
         List<Arbiter>? gone = null;
-        foreach (var (arbiter, pair) in pairs)
+        foreach (var arbiter in order)
         {
+            var pair = pairs[arbiter];
             // the engine drops some pairs without an end notice (a body turned kinematic or removed)
             if (arbiter.Handle.IsZero || !pair.A.IsAlive || !pair.B.IsAlive || pair.A.World is null || pair.B.World is null)
             {
@@ -56,7 +93,10 @@ internal sealed class ContactTracker
             if (!pair.Touching && (gap <= TouchSlop || pushed))
             {
                 pair.Touching = true;
-                AddEnter(pair, events);
+                // a touch our own pass opened is now the engine pair's to close
+                var own = OwnTouchIndex(pair.A, pair.B);
+                if (own >= 0) ownTouches.RemoveAt(own);
+                else AddEnter(pair, events);
             }
             else if (pair.Touching && gap > SeparationSlop && !pushed)
             {
@@ -66,26 +106,44 @@ internal sealed class ContactTracker
         }
         if (gone is null) return;
         foreach (var arbiter in gone)
-            if (pairs.Remove(arbiter, out var pair) && pair.Touching && pair.A.IsAlive && pair.B.IsAlive) AddExit(pair, events);
+            if (Remove(arbiter, out var pair) && pair.Touching && pair.A.IsAlive && pair.B.IsAlive) AddExit(pair, events);
+    }
+
+    private void CheckOwnTouches(List<PhysicsEvent> events)
+    {
+        for (var i = ownTouches.Count - 1; i >= 0; i--)
+        {
+            var touch = ownTouches[i];
+            var alive = touch.A.IsAlive && touch.B.IsAlive && touch.A.World is not null && touch.B.World is not null;
+            if (alive && Gap(touch.A, touch.B) <= SeparationSlop) continue;
+            ownTouches.RemoveAt(i);
+            if (alive) AddExit(touch, events);
+        }
     }
 
     /// <summary>The engine refills a pair's friction and restitution from the bodies; ours go back before each substep.</summary>
     public void MaterialChanged(Collider c)
     {
-        foreach (var (arbiter, pair) in pairs)
-            if ((pair.A == c || pair.B == c) && !arbiter.Handle.IsZero) ApplyMaterials(arbiter, pair.A, pair.B);
+        foreach (var arbiter in order)
+            if (pairs[arbiter] is var pair && (pair.A == c || pair.B == c) && !arbiter.Handle.IsZero) ApplyMaterials(arbiter, pair.A, pair.B);
     }
 
     public void Forget(Collider c)
     {
+        ownTouches.RemoveAll(t => t.A == c || t.B == c);
         List<Arbiter>? gone = null;
-        foreach (var (arbiter, pair) in pairs)
-            if (pair.A == c || pair.B == c) (gone ??= []).Add(arbiter);
+        foreach (var arbiter in order)
+            if (pairs[arbiter] is var pair && (pair.A == c || pair.B == c)) (gone ??= []).Add(arbiter);
         if (gone is null) return;
-        foreach (var arbiter in gone) pairs.Remove(arbiter);
+        foreach (var arbiter in gone) Remove(arbiter, out _);
     }
 
-    public void Clear() => pairs.Clear();
+    public void Clear()
+    {
+        pairs.Clear();
+        order.Clear();
+        ownTouches.Clear();
+    }
 
     /// <summary>The engine takes the larger of two restitutions; the game wants the mean of both surfaces.</summary>
     private static void ApplyMaterials(Arbiter arbiter, Collider a, Collider b)

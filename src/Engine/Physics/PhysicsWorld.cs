@@ -13,7 +13,10 @@ namespace EightBall.Engine.Physics;
 /// The physics of one runtime over a Jitter2 world. It steps once per fixed step with the fixed
 /// step length: objects moved by code carry their bodies along, the pre-step hooks run (the game's
 /// own forces), the engine steps, transforms follow the bodies, and contact and trigger callbacks are
-/// delivered to the components of both objects, all on the main thread.
+/// delivered to the components of both objects, all on the main thread. The contacts of spheres with
+/// continuous collision that are held in a plane (the table's balls) are taken by our own pass at the
+/// moment of touch (see <see cref="SphereContacts"/>); the engine keeps every other contact. The same
+/// world and the same inputs give the same result in every run.
 /// </summary>
 public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 {
@@ -26,6 +29,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly List<Rigidbody> rigidbodies = [];
     private readonly List<Collider> triggers = [];
     private readonly List<Collider> bodyColliders = [];
+    private readonly List<Collider> solidSpheres = [];
+    private readonly List<Collider> solidBoxes = [];
+    private readonly SphereContacts sphereContacts = new();
     private readonly Dictionary<RigidBodyShape, Collider> shapes = new(ReferenceEqualityComparer.Instance);
     private readonly List<Action<float>> preStepHooks = [];
     private readonly uint[] layerCollisions = Enumerable.Repeat(uint.MaxValue, 32).ToArray();
@@ -33,14 +39,18 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly TriggerTracker triggerTracker = new();
     private readonly List<PhysicsEvent> pending = [];
     private int substeps = 4;
+    private readonly Action<Collider, Collider, Vector3> touched;
     private readonly Dictionary<RigidBody, Vector3> stepStartVelocity = new(ReferenceEqualityComparer.Instance);
 
     public PhysicsWorld(GameRuntime? runtime = null)
     {
         this.runtime = runtime;
         contacts = new ContactTracker(ColliderOf);
+        touched = (a, b, relative) => Guarded(() => contacts.Impact(a, b, relative, pending));
         world = new World { Gravity = JVector.Zero, AllowDeactivation = true, EnableAuxiliaryContactPoints = false };
         world.SolverIterations = (6, 2);
+        // the regular solver's order of contacts differs from run to run; the same step must give the same result
+        world.SolveMode = SolveMode.Deterministic;
         world.NarrowPhaseFilter = new LayerFilter(this);
         world.PreStep += _ => Guarded(() => { if (triggers.Count > 0) triggerTracker.RecordStarts(bodyColliders); });
         world.PostStep += _ => Guarded(() => { if (triggers.Count > 0) triggerTracker.Check(triggers, bodyColliders, LayersCollide, pending); });
@@ -71,8 +81,31 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     /// </summary>
     public int MaxSlices { get; set; } = 16;
 
-    /// <summary>Engine steps the last step was cut into.</summary>
+    /// <summary>Slices the last step was cut into (each slice may be cut again at contacts, see <see cref="LastEngineSteps"/>).</summary>
     public int LastSlices { get; private set; } = 1;
+
+    /// <summary>
+    /// A slice is cut again at each moment a sphere of a body with continuous collision, held in a
+    /// plane, comes this close to a solid it collides with, and the contact is resolved there.
+    /// </summary>
+    public float ContactGap
+    {
+        get => sphereContacts.Gap;
+        set => sphereContacts.Gap = Math.Max(0f, value);
+    }
+
+    /// <summary>Solids this close to a fast sphere take part in its contacts together (0: only those within twice the contact gap).</summary>
+    public float ClusterGap
+    {
+        get => sphereContacts.ClusterGap;
+        set => sphereContacts.ClusterGap = Math.Max(0f, value);
+    }
+
+    /// <summary>Most cuts of one slice at contacts (a cluster of touching balls could ask for many).</summary>
+    public int MaxContactCuts { get; set; } = 48;
+
+    /// <summary>Engine steps of the last step, slices and cuts at contacts together.</summary>
+    public int LastEngineSteps { get; private set; } = 1;
 
     public int SolverIterations
     {
@@ -119,12 +152,20 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         RecordStepStartVelocities();
         world.SubstepCount = substeps;
         var slices = SlicesFor(dt);
-        for (var i = 0; i < slices; i++) world.Step(dt / slices, multiThread: false);
+        sphereContacts.Prepare(solidSpheres, solidBoxes);
+        sphereContacts.BounceThreshold = world.Gravity.Length() * dt * 2f;
+        var engineSteps = 0;
+        for (var i = 0; i < slices; i++) engineSteps += StepCutAtContacts(dt / slices);
         LastSlices = slices;
+        LastEngineSteps = engineSteps;
         StepCount++;
         foreach (var rb in rigidbodies) SettleBody(rb);
         DeliverEvents();
+        Stepped?.Invoke();
     }
+
+    /// <summary>Raised at the end of every physics step, after the callbacks (a probe that watches every step).</summary>
+    public event Action? Stepped;
 
     /// <summary>
     /// Sweeps a sphere from <paramref name="origin"/> along <paramref name="direction"/> and returns the
@@ -268,6 +309,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             return;
         }
         if (rb is not null) bodyColliders.Add(c);
+        if (c is SphereCollider) solidSpheres.Add(c);
+        else if (c is BoxCollider) solidBoxes.Add(c);
         var shape = c.CreateShape();
         c.Shape = shape;
         shapes[shape] = c;
@@ -291,6 +334,8 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         triggers.Remove(c);
         bodyColliders.Remove(c);
+        solidSpheres.Remove(c);
+        solidBoxes.Remove(c);
         c.ForgetGeometry();
         contacts.Forget(c);
         triggerTracker.Forget(c);
@@ -392,6 +437,34 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             }
         }
         return true;
+    }
+
+    /// <summary>Steps the engine through <paramref name="h"/> seconds, cut at each first touch; returns the engine steps.</summary>
+    private int StepCutAtContacts(float h)
+    {
+        var remaining = h;
+        var steps = 0;
+        var shortest = h * 1e-4f;
+        var fastSpheres = sphereContacts.HasFastSpheres;
+        while (remaining > 0f)
+        {
+            var step = remaining;
+            if (fastSpheres)
+            {
+                sphereContacts.Resolve(LayersCollide, touched);
+                if (steps < MaxContactCuts)
+                {
+                    var t = sphereContacts.Earliest(remaining, LayersCollide);
+                    if (t < remaining) step = MathF.Max(t, shortest);
+                    // a sliver too short to step on its own goes with this step
+                    if (remaining - step < shortest) step = remaining;
+                }
+            }
+            world.Step(step, multiThread: false);
+            steps++;
+            remaining -= step;
+        }
+        return steps;
     }
 
     private int SlicesFor(float dt)

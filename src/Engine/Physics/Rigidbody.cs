@@ -141,9 +141,10 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Keeps a fast body from passing through thin colliders: the world cuts a step into enough
-    /// engine steps that the body moves at most its smallest extent in one, and the engine's
-    /// speculative contacts catch what lies in its path. (The engine's own sweep would stop such a
-    /// body dead, without its bounce.)
+    /// engine steps that the body moves at most its smallest extent in one. A sphere held in a plane
+    /// gets more: its step is cut again at the moment it touches a solid, and the contact is
+    /// resolved there, at the point of contact. (The engine's own sweep would stop such a body dead,
+    /// without its bounce.)
     /// </summary>
     public bool ContinuousCollision
     {

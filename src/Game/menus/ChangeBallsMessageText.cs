@@ -4,13 +4,13 @@ using EightBall.Engine.UI;
 
 namespace EightBall.Game.Menus;
 
-/// <summary>Swaps its image to <see cref="other"/> (the rails' group message); there is no way back.</summary>
+/// <summary>A picture with an alternative: once switched, the image on its object shows <see cref="other"/>.</summary>
 public sealed class ChangeBallsMessageText : Component
 {
     public Sprite? other;
 
     public void changeSprite()
     {
-        if (GetComponent<Image>() is { } image) image.Sprite = other;
+        if (GetComponent<Image>() is { } image && other is not null) image.Sprite = other;
     }
 }

@@ -55,6 +55,7 @@ public static class TableBuilder
         var cushions = BuildCushions(table, cushionMaterial);
         var jaws = BuildJaws(table, cushionMaterial);
         var pockets = BuildPockets(table, deadMaterial);
+        BuildFrame(table, deadMaterial);
         var chute = BuildChute(scene, deadMaterial);
         table.AddComponent<PocketCups>().Chute = chute.GetComponent<ChuteFlow>();
 
@@ -211,7 +212,8 @@ public static class TableBuilder
             volume.IsTrigger = true;
             pockets.Add(pocket);
 
-            // a dead wall behind the pocket keeps a potted ball from running off before it is taken away
+            // a dead wall behind the pocket, wide enough that a ball rattling in the pocket cannot run round its ends,
+            // keeps a potted ball from running off before it is taken away
             var mouth = TableGeometry.PocketMouth(n);
             var outward = TableGeometry.IsSidePocket(n)
                 ? new Vector2(0f, MathF.Sign(mouth.Y - TableGeometry.Centre.Y))
@@ -219,9 +221,25 @@ public static class TableBuilder
             var back = new Vector2(pocket.Transform.Position.X, pocket.Transform.Position.Y) + outward * (TableGeometry.PocketRadius + TableTuning.BallDiameter + WallThickness / 2f);
             var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(outward.Y, outward.X));
             Wall(table, "PocketBack" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), GameObject.Untagged,
-                new Vector3(back, TableGeometry.BallZ), new Vector3(WallThickness, TableGeometry.IsSidePocket(n) ? 1.4f : 1.8f, CushionHeight), rotation, backMaterial);
+                new Vector3(back, TableGeometry.BallZ), new Vector3(WallThickness, TableGeometry.IsSidePocket(n) ? 2f : 3f, CushionHeight), rotation, backMaterial);
         }
         return pockets;
+    }
+
+    /// <summary>
+    /// Dead walls round the outside of the cushions: a ball rattling in a pocket's mouth can run
+    /// along the pocket's back, but never out behind a cushion and off the table.
+    /// </summary>
+    private static void BuildFrame(GameObject table, PhysicsMaterial material)
+    {
+        var d = TableGeometry.CushionDepth + WallThickness / 2f;
+        var length = 2f * (TableGeometry.HalfLength + TableGeometry.CushionDepth + WallThickness);
+        var width = 2f * (TableGeometry.HalfWidth + TableGeometry.CushionDepth + WallThickness);
+        var c = TableGeometry.Centre;
+        Wall(table, "FrameTop", GameObject.Untagged, new Vector3(c.X, TableGeometry.Top + d, TableGeometry.BallZ), new Vector3(length, WallThickness, CushionHeight), Quaternion.Identity, material);
+        Wall(table, "FrameBottom", GameObject.Untagged, new Vector3(c.X, TableGeometry.Bottom - d, TableGeometry.BallZ), new Vector3(length, WallThickness, CushionHeight), Quaternion.Identity, material);
+        Wall(table, "FrameLeft", GameObject.Untagged, new Vector3(TableGeometry.Left - d, c.Y, TableGeometry.BallZ), new Vector3(WallThickness, width, CushionHeight), Quaternion.Identity, material);
+        Wall(table, "FrameRight", GameObject.Untagged, new Vector3(TableGeometry.Right + d, c.Y, TableGeometry.BallZ), new Vector3(WallThickness, width, CushionHeight), Quaternion.Identity, material);
     }
 
     private static GameObject BuildChute(Scene scene, PhysicsMaterial material)

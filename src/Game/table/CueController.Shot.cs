@@ -49,6 +49,9 @@ public sealed partial class CueController
     public void ArmShot(Vector2 direction, int powerSteps, Vector3 spinOffset)
     {
         Aim(direction);
+        // The ghost ball and the first-contact flag follow the new aim now, not at the next frame's
+        // drawing: the shot fires at the next physics step and must not take an earlier aim's ghost.
+        DrawTargetLines();
         trickShotAdd = BallStates.AllFinite([spinOffset]) ? spinOffset : Vector3.Zero;
         ArmShot(powerSteps);
     }
@@ -77,7 +80,7 @@ public sealed partial class CueController
         TableSounds.Play(SFXId.CueCollision, (MathF.Abs(impulse.X) + MathF.Abs(impulse.Y) + MathF.Abs(impulse.Z)) / 1.8f);
         var point = Transform.Position + SpinOffsetAlong(trickShotAdd, d);
         myRigidbody.WakeUp();
-        myRigidbody.ApplyImpulse(impulse, point);
+        CueStrike.Strike(myRigidbody, impulse, point);
         ballsInMovement = true;
         canRun = true;
         gm.hasCueInHand = false;
@@ -122,8 +125,13 @@ public sealed partial class CueController
         var travelled = Vector3.Distance(initShotPos, Transform.Position);
         if (!world.SphereCast(initShotPos, radius, shotDirection, travelled, out var hit, layerMask, GameObject)) return;
         if (hit.Collider is not { } other || other.IsTrigger || other.GameObject.Tag == Tag) return;
-        Log.Debug("fix pos");
-        Transform.Position = new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z);
+        // A contact already taken by the physics happened on the ghost ball itself (contacts are found
+        // where they touch), and the ball has rebounded from there: moving it back would undo the rebound.
+        if (!Gm.firstBallTouched)
+        {
+            Log.Debug("fix pos");
+            BallPlacement.Teleport(GameObject, new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z));
+        }
         GameObject.Layer = PlacedLayer;
     }
 

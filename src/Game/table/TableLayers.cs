@@ -2,9 +2,8 @@ namespace EightBall.Game.Table;
 
 /// <summary>
 /// Physics layers of the table. A cue ball travelling toward an aimed first contact is on
-/// <see cref="CueBallTravelling"/>, which passes through the balls until the first-contact check has
-/// placed it on the ghost ball and moved it back to <see cref="Balls"/>; it still meets the cushions
-/// and the pockets.
+/// <see cref="CueBallTravelling"/> until the first-contact check moves it back to <see cref="Balls"/>;
+/// both meet the balls, the cushions and the pockets alike.
 /// </summary>
 public static class TableLayers
 {

@@ -6,8 +6,9 @@ namespace EightBall.Game.Table;
 
 /// <summary>
 /// Sets the runtime's physics up for the table when the table wakes: no engine gravity (the cloth
-/// model and the chute apply their own), the step's substeps and solver iterations, and the layer rule that lets a cue ball travelling toward its aimed ball pass other
-/// balls until the first-contact check has placed it.
+/// model and the chute apply their own), the step's substeps and solver iterations, and the contact
+/// gaps. The travelling cue ball's layer meets the balls like any ball: contacts are found where they
+/// happen, so the first one is already on the ghost ball the aim showed.
 /// </summary>
 public sealed class TablePhysicsSettings : Component
 {
@@ -18,7 +19,7 @@ public sealed class TablePhysicsSettings : Component
         world.Gravity = Vector3.Zero;
         world.Substeps = TableTuning.Substeps;
         world.SolverIterations = TableTuning.SolverIterations;
-        world.IgnoreLayerCollision(TableLayers.Balls, TableLayers.CueBallTravelling);
-        world.IgnoreLayerCollision(TableLayers.CueBallTravelling, TableLayers.CueBallTravelling);
+        world.ContactGap = TableTuning.ContactGap;
+        world.ClusterGap = TableTuning.ClusterGap;
     }
 }

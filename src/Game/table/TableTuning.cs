@@ -15,6 +15,13 @@ public static class TableTuning
     public const float BallMass = 0.17f;
     public const float MaxAngularSpeed = 150f;
 
+    /// <summary>
+    /// Spin an off-centre strike gives, as a multiple of the spin of the offset's plain lever. The
+    /// spin panel's largest offset (0.03) is a fifth of the radius; scaled, it spins the ball as a
+    /// tip half a radius off centre does, so draw and follow bite from the panel's edge.
+    /// </summary>
+    public const float SpinPerOffset = 2.5f;
+
     /// <summary>The rest test of the rules: squared linear speed and angular speed below these.</summary>
     public const float RestSpeedSquared = 0.005f;
     public const float RestAngularSpeed = 0.25f;
@@ -36,7 +43,7 @@ public static class TableTuning
     /// <summary>Decay of spin about the vertical axis (side spin), radians per second per second.</summary>
     public const float SideSpinDecay = 12f;
 
-    // ---- contacts resolved by the engine (the pair uses the mean of both materials) ----
+    // ---- contacts of ball on ball and ball on cushion (the pair uses the mean of both materials) ----
     public const float BallFriction = 0.05f;
     public const float BallBounciness = 0.94f;
     public const float CushionFriction = 0.35f;
@@ -46,6 +53,14 @@ public static class TableTuning
     public const float PottedFriction = 0.6f;
     public const float PottedBounciness = 0f;
     public const float ChuteFriction = 0.4f;
+
+    // ---- contacts of the balls (taken by our own pass at the moment of touch) ----
+
+    /// <summary>The gap at which a ball's step is cut and its contact resolved: under a tenth of a millimetre on the table.</summary>
+    public const float ContactGap = 0.0005f;
+
+    /// <summary>Balls this close to each other (under a tenth of a radius) take a blow together, as a rack does on the break.</summary>
+    public const float ClusterGap = 0.012f;
 
     // ---- the engine ----
     public const int Substeps = 2;

@@ -3,6 +3,7 @@ using EightBall.Engine.Physics;
 
 namespace EightBall.Engine.Tests.Physics;
 
+[Collection(LogSensitiveCollection.Name)]
 public class RigidbodyTests
 {
     [Fact]
@@ -98,7 +99,9 @@ public class RigidbodyTests
         ball.IsKinematic = true;
         f.Frames(60);
 
-        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("failed", StringComparison.Ordinal));
+        // the log is the whole process's: tests running beside this one may log failures of their own
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("failed", StringComparison.Ordinal)
+                                                && e.Message.Contains("hysics", StringComparison.Ordinal));
         Assert.True(ball.IsSleeping);
         Assert.Equal(Vector3.Zero, ball.Velocity);
     }

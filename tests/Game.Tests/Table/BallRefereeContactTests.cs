@@ -14,17 +14,22 @@ public sealed class BallRefereeContactTests : IDisposable
 
     public void Dispose() => table.Dispose();
 
-    [Fact]
-    public void A_ball_rolling_into_a_pocket_is_counted_hidden_and_parked_in_the_chute()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ball_rolling_into_a_pocket_is_counted_hidden_and_parked_in_the_chute(bool shooter)
     {
         var ball = table.Gm.balls![3];
         var referee = ball.GetComponent<LockZPosition>()!;
+        table.Cue.isServer = shooter;
         AddFixed("Pot3", new Vector3(-1f, -2.4f, -0.24f), new Vector3(0.4f, 0.4f, 1f), trigger: true);
         Roll(ball, new Vector3(-1f, -1.2f, -0.24f), new Vector3(0f, -3f, 0f));
 
         Assert.True(table.StepUntil(() => referee.poted, 2));
         Assert.Equal(1, table.Gm.solidPoted);
-        Assert.True(table.Gm.validPot);
+        // only the shooter judges the pot; the watcher counts it into its group
+        Assert.Equal(shooter, table.Gm.validPot);
+        Assert.Equal(shooter ? 1 : 0, table.Gm.validPotsCount);
         Assert.False(referee.ballActive);
 
         table.StepFor(1);
@@ -51,20 +56,27 @@ public sealed class BallRefereeContactTests : IDisposable
         Assert.Equal(["Ball12"], table.Gm.ballTouchBeforeStrike);
     }
 
-    [Fact]
-    public void The_cue_ball_touching_an_object_ball_first_records_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_cue_ball_touching_an_object_ball_first_records_it_on_the_shooter_only(bool shooter)
     {
         var cueBall = table.Gm.whiteBall!;
         var target = table.Gm.balls![9];
         table.Gm.playersHaveTypes = true;
         table.Gm.ownSolids = true;
+        table.Cue.isServer = shooter;
+        var heard = target.AddComponent<ContactCounter>();
         BallPlacement.Teleport(target, new Vector3(0f, -2f, -0.24f));
         Roll(cueBall, new Vector3(-1f, -2f, -0.24f), new Vector3(3f, 0f, 0f));
 
-        Assert.True(table.StepUntil(() => table.Gm.firstBallTouched, 2));
+        Assert.True(table.StepUntil(() => heard.Count > 0, 2), "the balls met");
+        table.StepFor(0.1);
 
-        Assert.Equal(9, cueBall.GetComponent<LockZPosition>()!.ballNumber);
-        Assert.Equal(TableTexts.failedToHitSolid, table.Gm.faultMessage);
+        Assert.Equal(shooter, table.Gm.firstBallTouched);
+        Assert.Equal(shooter ? 9 : 0, cueBall.GetComponent<LockZPosition>()!.ballNumber);
+        Assert.Equal(shooter ? TableTexts.failedToHitSolid : "", table.Gm.faultMessage);
+        Assert.Equal(shooter, table.Gm.wasFault);
     }
 
     [Fact]
@@ -155,5 +167,12 @@ public sealed class BallRefereeContactTests : IDisposable
         BallPlacement.Teleport(ball, from);
         table.Step();
         ball.GetComponent<Rigidbody>()!.Velocity = velocity;
+    }
+
+    private sealed class ContactCounter : Component, ICollisionEnterHandler
+    {
+        public int Count { get; private set; }
+
+        public void OnCollisionEnter(Collision collision) => Count++;
     }
 }

@@ -75,6 +75,52 @@ public sealed class OneDeviceMatchTests : IDisposable
         Assert.False(gm.whiteBall.GetComponent<Rigidbody>()!.IsKinematic);
     }
 
+    [Theory]
+    [InlineData("one ball on the spot", -0.4f)]
+    [InlineData("the line crowded, widest gap right of the spot", 1.0f)]
+    public void The_cue_ball_comes_back_clear_of_the_balls_on_the_table_or_in_the_widest_gap(string layout, float expectedX)
+    {
+        var balls = table.Gm.balls!;
+        var line = CueBallSpot.LineY;
+        float[] xs = layout.StartsWith("one", StringComparison.Ordinal)
+            ? [0f]
+            // 0.7 apart, except one gap of 0.74 around x = 1: no place on the line is 0.38 clear
+            : [-4.97f, -4.27f, -3.57f, -2.87f, -2.17f, -1.47f, -0.77f, -0.07f, 0.63f, 1.37f, 2.07f, 2.77f, 3.47f, 4.17f, 4.87f];
+        for (var n = 1; n < balls.Length; n++)
+            BallPlacement.Teleport(balls[n], n <= xs.Length ? new Vector3(xs[n - 1], line, -0.24f) : new Vector3(-4f + 0.5f * n, 1.2f, -0.24f));
+        // the cue ball's own old place is no obstacle
+        BallPlacement.Teleport(balls[0], new Vector3(expectedX, line, -0.24f));
+
+        table.Cue.GetNewWhiteBallPosition(center: true);
+
+        var p = balls[0].Transform.Position;
+        Assert.Equal(expectedX, p.X, 3);
+        Assert.Equal(line, p.Y, 4);
+        var nearest = balls.Skip(1).Min(b => Vector2.Distance(new(b.Transform.Position.X, b.Transform.Position.Y), new(p.X, p.Y)));
+        Assert.True(nearest >= (xs.Length == 1 ? CueBallSpot.Clearance : 0.369f), $"nearest ball {nearest} away");
+    }
+
+    [Fact]
+    public void A_shot_ends_only_once_no_ball_is_still_dropping_into_a_pocket()
+    {
+        var cue = table.Cue;
+        table.StepFor(0.5);
+        var referee = table.Gm.whiteBall!.GetComponent<LockZPosition>()!;
+        // a cue ball on its way down a pocket, held still at that moment
+        referee.Enabled = false;
+        referee.waitingToDisable = true;
+        cue.dataSent = true;
+        cue.ballsInMovement = true;
+
+        table.StepFor(1);
+        Assert.True(table.Spawner.AllActiveBallsRest());
+        Assert.True(cue.dataSent, "the shot waits for the dropping ball");
+
+        referee.waitingToDisable = false;
+        table.StepFor(0.5);
+        Assert.False(cue.dataSent, "the shot ended");
+    }
+
     private void PlayShot(Vector2 direction, int steps)
     {
         var cue = table.Cue;

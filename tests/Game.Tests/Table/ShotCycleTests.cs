@@ -26,6 +26,7 @@ public sealed class ShotCycleTests : IDisposable
     {
         var cue = table.Cue;
         ShotRolling(cue);
+        cue.ShotPowerIndicator!.Play(ShotPowerScript.HiddenState);
 
         table.StepFor(0.5);
         Assert.Equal(2, sender.Codes.Count(c => c == TableEventCodes.ShotSnapshot));
@@ -47,7 +48,14 @@ public sealed class ShotCycleTests : IDisposable
         table.StepFor(1.1);
 
         var after = sender.Codes.SkipWhile(c => c != TableEventCodes.ShotFinalState).Skip(1).ToArray();
-        if (legalPot) Assert.Equal([TableEventCodes.TurnKept], after);
+        if (legalPot)
+        {
+            Assert.Equal([TableEventCodes.TurnKept], after);
+            // the shooter's next turn has started: the last shot's facts are gone, the power bar is up
+            Assert.Equal((false, 0, false), (gm.firstBallTouched, gm.ballTouchedBand, gm.validPot));
+            Assert.True(cue.ShotPowerIndicator!.IsShown);
+            Assert.DoesNotContain(GameControllerScript.YourTurnText, table.Hud.Messages);
+        }
         else
         {
             Assert.Equal([TableEventCodes.FaultMessage, TableEventCodes.TurnHandedOver], after);

@@ -65,7 +65,7 @@ public sealed class ShotFiringTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_shot_at_a_ball_that_may_be_hit_first_puts_the_cue_ball_on_the_ghost_ball_when_its_path_reaches_it(bool aimedAtBall)
+    public void A_shot_at_a_ball_that_may_be_hit_first_meets_it_on_the_ghost_ball_the_aim_showed(bool aimedAtBall)
     {
         var gm = table.Gm;
         var cue = table.Cue;
@@ -75,28 +75,24 @@ public sealed class ShotFiringTests : IDisposable
         var apex = Flat(apexBall.Transform.Position);
         var toApex = Vector2.Normalize(apex - from);
         var ghost = apex - toApex * 2f * cue.radius;
-        cue.circle!.Transform.Position = new Vector3(ghost, cue.circle.Transform.Position.Z);
-        cue.ballCollideFirst = aimedAtBall;
         var probe = gm.whiteBall.AddComponent<LayerProbe>();
-        using var log = new LogCapture();
 
         cue.ArmShot(aimedAtBall ? toApex : -toApex, 30, Vector3.Zero);
+        Assert.Equal(aimedAtBall, cue.ballCollideFirst);
+        if (aimedAtBall) Assert.Equal(ghost.X, cue.circle!.Transform.Position.X, 3);
         table.StepFor(1.5);
 
         var seen = probe.Seen;
         if (!aimedAtBall)
         {
             Assert.All(seen, s => Assert.Equal(TableLayers.Balls, s.Layer));
-            Assert.False(log.Contains("fix pos"));
             return;
         }
         Assert.Equal(TableLayers.CueBallTravelling, seen[0].Layer);
-        var placed = Enumerable.Range(1, seen.Count - 1).First(i => seen[i].Layer == TableLayers.Balls);
-        Assert.True(log.Contains("fix pos"));
-        Assert.Equal(ghost.X, seen[placed].Position.X, 4);
-        Assert.Equal(ghost.Y, seen[placed].Position.Y, 4);
-        Assert.True(Vector2.Distance(from, Flat(seen[placed - 1].Position)) < Vector2.Distance(from, ghost),
-            "placed in the first step whose path reached the aimed ball");
+        Assert.Contains(seen, s => s.Layer == TableLayers.Balls);
+        // a stun shot: the cue ball stops where it met the aimed ball, on the ghost ball
+        var closest = seen.Min(s => Vector2.Distance(Flat(s.Position), ghost));
+        Assert.True(closest < 0.1f * TableTuning.BallDiameter, $"the cue ball came no closer than {closest:F4} to the ghost ball");
         Assert.True(Vector2.Distance(Flat(apexBall.Transform.Position), apex) > 0.05f, "the aimed ball was struck");
     }
 

@@ -188,8 +188,14 @@ public class ShotPhysicsTests
         var onTable = f.ObjectBalls.Where(b => b.FreezePositionZ).Select(b => new Vector2(b.Position.X, b.Position.Y)).ToArray();
         var moved = onTable.Count(p => Vector2.Distance(p, new Vector2(TableGeometry.FootSpot.X, Y)) > 1.5f);
         Assert.True(moved >= 8, $"{moved} balls left the rack area");
-        Assert.All(onTable, p => Assert.True(TableGeometry.OnSurface(p, TableTuning.BallRadius - 0.02f), $"ball off the surface at {p}"));
+        // a ball may come to rest in a pocket, up to its back wall (this table has no referee to take
+        // it away), never anywhere else off the surface
+        Assert.All(onTable, p => Assert.True(TableGeometry.OnSurface(p, TableTuning.BallRadius - 0.02f) || InAPocket(p), $"ball off the surface at {p}"));
     }
+
+    private static bool InAPocket(Vector2 p) =>
+        Enumerable.Range(1, 6).Any(n => Vector2.Distance(p, new Vector2(TableGeometry.PocketCentre(n).X, TableGeometry.PocketCentre(n).Y))
+                                        < TableGeometry.PocketRadius + 2f * TableTuning.BallDiameter);
 
     private sealed class PocketRecorder : Engine.Scenes.Component, ITriggerEnterHandler
     {

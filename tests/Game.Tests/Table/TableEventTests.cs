@@ -145,6 +145,21 @@ public sealed class TableEventTests : IDisposable
         Assert.True(table.Gm.iWon);
     }
 
+    [Fact]
+    public void A_turn_kept_by_the_shooter_leaves_the_watcher_no_states_to_replay()
+    {
+        var watcher = Watcher();
+        var states = new VectorArrayContent(table.Spawner.BuildBallStates());
+        TableEvents.Deliver(TableEventCodes.ShotSnapshot, states);
+        TableEvents.Deliver(TableEventCodes.ShotSnapshot, states);
+        Assert.Equal(2, watcher.multiplayerDataArray.Count);
+
+        TableEvents.Deliver(TableEventCodes.TurnKept, new VectorContent(Vector3.Zero));
+
+        Assert.Empty(watcher.multiplayerDataArray);
+        Assert.False(watcher.isServer);
+    }
+
     private CueController Watcher()
     {
         table.Gm.offlineMode = false;

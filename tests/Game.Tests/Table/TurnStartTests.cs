@@ -132,6 +132,11 @@ public sealed class TurnStartTests : IDisposable
         Assert.Equal(facts == "black and cue ball", log.Contains(ShotRules.BlackAndCueBallLog));
         Assert.False(table.Cue.cueStick!.ActiveSelf);
         Assert.False(table.Cue.targetLine!.ActiveSelf);
+        // the online banner and result reports are not for one device
+        Assert.False(table.Cue.youWonMessage!.ActiveSelf);
+        Assert.False(log.Contains(CueController.LostLog));
+        Assert.DoesNotContain(log.Entries, e => e.Message.StartsWith($"Table event {TableEventCodes.MatchWon} ", StringComparison.Ordinal)
+            || e.Message.StartsWith($"Table event {TableEventCodes.MatchLost} ", StringComparison.Ordinal));
     }
 
     [Fact]
