@@ -1,15 +1,20 @@
 using System.Security.Cryptography;
 using Dapper;
 using EightBall.Services.Backend.Store;
+using Microsoft.Extensions.Caching.Memory;
 
 namespace EightBall.Services.Backend;
 
 /// <summary>
 /// Bearer tokens: 256 random bits handed to the player once, kept here only as their SHA-256, so a
-/// copy of the database opens no account.
+/// copy of the database opens no account. A token once found is remembered for a minute, so a
+/// burst of calls costs one lookup; tokens are never withdrawn, so nothing stale can be let in.
 /// </summary>
-public sealed class SessionTokens(IBackendStore store)
+public sealed class SessionTokens(IBackendStore store) : IDisposable
 {
+    private static readonly TimeSpan Remembered = TimeSpan.FromMinutes(1);
+    private readonly MemoryCache cache = new(new MemoryCacheOptions { SizeLimit = 100_000 });
+
     public async Task<string> IssueAsync(string userId)
     {
         var token = Base64Url(RandomNumberGenerator.GetBytes(32));
@@ -24,13 +29,20 @@ public sealed class SessionTokens(IBackendStore store)
     public async Task<string?> FindUserAsync(string token, CancellationToken cancel = default)
     {
         if (token.Length is 0 or > 128) return null;
+        var hash = Hash(token);
+        if (cache.TryGetValue(hash, out string? known)) return known;
         await using var connection = await store.OpenAsync(cancel);
-        return await connection.QuerySingleOrDefaultAsync<string>(
-            new CommandDefinition("SELECT user_id FROM sessions WHERE token_hash = @hash", new { hash = Hash(token) }, cancellationToken: cancel));
+        var userId = await connection.QuerySingleOrDefaultAsync<string>(
+            new CommandDefinition("SELECT user_id FROM sessions WHERE token_hash = @hash", new { hash }, cancellationToken: cancel));
+        // Only known tokens are remembered: guessing cannot fill the memory.
+        if (userId is not null) cache.Set(hash, userId, new MemoryCacheEntryOptions { AbsoluteExpirationRelativeToNow = Remembered, Size = 1 });
+        return userId;
     }
 
     internal static string Hash(string token) => Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(token)));
 
     private static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    public void Dispose() => cache.Dispose();
 }
