@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using Dapper;
 using EightBall.Services.Backend.Store;
-using Microsoft.Extensions.Caching.Memory;
+using System.Collections.Concurrent;
 
 namespace EightBall.Services.Backend;
 
@@ -10,10 +10,11 @@ namespace EightBall.Services.Backend;
 /// copy of the database opens no account. A token once found is remembered for a minute, so a
 /// burst of calls costs one lookup; tokens are never withdrawn, so nothing stale can be let in.
 /// </summary>
-public sealed class SessionTokens(IBackendStore store) : IDisposable
+public sealed class SessionTokens(IBackendStore store)
 {
-    private static readonly TimeSpan Remembered = TimeSpan.FromMinutes(1);
-    private readonly MemoryCache cache = new(new MemoryCacheOptions { SizeLimit = 100_000 });
+    private const int MaxRemembered = 100_000;
+    private static readonly long Remembered = TimeSpan.FromMinutes(1).Ticks;
+    private readonly ConcurrentDictionary<string, (string UserId, long Until)> remembered = new(StringComparer.Ordinal);
 
     public async Task<string> IssueAsync(string userId)
     {
@@ -30,12 +31,17 @@ public sealed class SessionTokens(IBackendStore store) : IDisposable
     {
         if (token.Length is 0 or > 128) return null;
         var hash = Hash(token);
-        if (cache.TryGetValue(hash, out string? known)) return known;
+        var now = Environment.TickCount64 * TimeSpan.TicksPerMillisecond;
+        if (remembered.TryGetValue(hash, out var known) && known.Until > now) return known.UserId;
         await using var connection = await store.OpenAsync(cancel);
         var userId = await connection.QuerySingleOrDefaultAsync<string>(
             new CommandDefinition("SELECT user_id FROM sessions WHERE token_hash = @hash", new { hash }, cancellationToken: cancel));
         // Only known tokens are remembered: guessing cannot fill the memory.
-        if (userId is not null) cache.Set(hash, userId, new MemoryCacheEntryOptions { AbsoluteExpirationRelativeToNow = Remembered, Size = 1 });
+        if (userId is not null)
+        {
+            if (remembered.Count >= MaxRemembered) remembered.Clear();
+            remembered[hash] = (userId, now + Remembered);
+        }
         return userId;
     }
 
@@ -43,6 +49,4 @@ public sealed class SessionTokens(IBackendStore store) : IDisposable
 
     private static string Base64Url(byte[] bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
-
-    public void Dispose() => cache.Dispose();
 }
