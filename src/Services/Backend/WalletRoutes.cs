@@ -27,8 +27,8 @@ public static class WalletRoutes
     private static async Task<IResult> Balance(HttpContext context, IBackendStore store)
     {
         await using var connection = await store.OpenAsync(context.RequestAborted);
-        var balance = await connection.QuerySingleOrDefaultAsync<long?>(
-            "SELECT balance FROM users WHERE id = @id", new { id = context.User.Id() });
+        // SQLite answers synchronously; the plain call spares an awaited reader for each of the most frequent reads.
+        var balance = connection.QuerySingleOrDefault<long?>("SELECT balance FROM users WHERE id = @id", new { id = context.User.Id() });
         return balance is { } b ? Results.Json(new { balance = b }) : throw ApiException.NotFound("The account no longer exists");
     }
 
