@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data.Common;
 using Dapper;
 using Microsoft.Data.Sqlite;
@@ -8,8 +9,11 @@ namespace EightBall.Services.Backend.Store;
 /// The backend's data in one SQLite file in write-ahead-log mode, its schema created and upgraded
 /// when the store is built. Connections are pooled by the driver; each call opens its own.
 /// </summary>
-public sealed class SqliteBackendStore : IBackendStore
+public sealed class SqliteBackendStore : IBackendStore, IDisposable
 {
+    private const string BalanceQuery = "SELECT balance FROM users WHERE id = @id";
+    private const int MaxKeptReaders = 64;
+    private readonly ConcurrentBag<PreparedRead> balanceReaders = [];
     private readonly string connectionString;
     private readonly bool setSynchronousOnOpen;
 
@@ -48,9 +52,60 @@ public sealed class SqliteBackendStore : IBackendStore
         return connection;
     }
 
+    public long? BalanceOf(string userId)
+    {
+        if (!balanceReaders.TryTake(out var reader)) reader = new PreparedRead(connectionString, BalanceQuery);
+        try
+        {
+            reader.Id.Value = userId;
+            return reader.Command.ExecuteScalar() is long balance ? balance : null;
+        }
+        catch
+        {
+            reader.Dispose();
+            throw;
+        }
+        finally
+        {
+            if (balanceReaders.Count < MaxKeptReaders) balanceReaders.Add(reader);
+            else reader.Dispose();
+        }
+    }
+
+    public void Dispose()
+    {
+        while (balanceReaders.TryTake(out var reader)) reader.Dispose();
+    }
+
     private static void RestrictToOwner(string path)
     {
         if (OperatingSystem.IsWindows()) return;
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+
+    /// <summary>A connection of its own with one statement prepared once; each run is its own read transaction, so it sees every commit.</summary>
+    private sealed class PreparedRead : IDisposable
+    {
+        private readonly SqliteConnection connection;
+
+        public PreparedRead(string connectionString, string sql)
+        {
+            connection = new SqliteConnection(connectionString);
+            connection.Open();
+            Command = connection.CreateCommand();
+            Command.CommandText = sql;
+            Id = Command.Parameters.Add("@id", SqliteType.Text);
+            Id.Value = "";
+            Command.Prepare();
+        }
+
+        public SqliteCommand Command { get; }
+        public SqliteParameter Id { get; }
+
+        public void Dispose()
+        {
+            Command.Dispose();
+            connection.Dispose();
+        }
     }
 }
