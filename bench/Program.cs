@@ -17,8 +17,11 @@ switch (which)
             System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 20;
         SelfPlayBenchmark.Run(matches);
         break;
+    case "rest":
+        await RestBenchmark.RunAsync();
+        break;
     default:
-        Console.Error.WriteLine("usage: bench frame | physics | aim | selfplay [MATCHES]");
+        Console.Error.WriteLine("usage: bench frame | physics | rest | aim | selfplay [MATCHES]");
         return 2;
 }
 return 0;
