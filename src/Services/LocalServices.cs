@@ -15,10 +15,15 @@ public static class LocalServices
 
     public static WebApplication Build(string[] args) => Build(args, dataFolder: null);
 
-    /// <summary>The services with their data in <paramref name="dataFolder"/> (null: the user's data folder or the configuration's).</summary>
-    public static WebApplication Build(string[] args, string? dataFolder)
+    /// <summary>
+    /// The services with their data in <paramref name="dataFolder"/> (null: the user's data folder or the
+    /// configuration's). Inside another program (<paramref name="embedded"/>) they leave the process's
+    /// signals to that program: a SIGTERM then ends the game, which saves and stops them on its way out.
+    /// </summary>
+    public static WebApplication Build(string[] args, string? dataFolder, bool embedded = false)
     {
         var builder = WebApplication.CreateBuilder(args);
+        if (embedded) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         if (dataFolder is not null)
             builder.Configuration.AddInMemoryCollection([new($"{BackendOptions.Section}:{nameof(BackendOptions.DataFolder)}", dataFolder)]);
         // The framework's request lines carry query strings, where hub connections put their token.
@@ -45,4 +50,12 @@ public static class LocalServices
     /// <summary>The first address a started application listens on, without a trailing slash (for example "http://127.0.0.1:40123").</summary>
     public static string Address(this WebApplication app) =>
         app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
+
+    /// <summary>A host lifetime that takes no signals: the program the services run inside owns them.</summary>
+    private sealed class EmbeddedLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
 }
