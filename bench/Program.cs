@@ -9,9 +9,6 @@ switch (which)
     case "physics":
         PhysicsBenchmark.Run();
         break;
-    case "rest":
-        await RestBenchmark.RunAsync();
-        break;
     case "aim":
         AimBenchmark.Run();
         break;
@@ -19,6 +16,9 @@ switch (which)
         var matches = args.Length > 1 && int.TryParse(args[1], System.Globalization.NumberStyles.Integer,
             System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 20;
         SelfPlayBenchmark.Run(matches);
+        break;
+    case "rest":
+        await RestBenchmark.RunAsync();
         break;
     default:
         Console.Error.WriteLine("usage: bench frame | physics | rest | aim | selfplay [MATCHES]");

@@ -12,12 +12,15 @@ namespace EightBall.Bench;
 /// Throughput of the local services on loopback: 50 concurrent clients read their balance with
 /// valid tokens for 10 s (authentication and a database read per call), then call the health probe,
 /// which does no work, for 10 s. The ratio is what a session-checked read costs against a bare call.
+/// The two runs alternate in one-second slices, so that a machine whose load changes under the
+/// benchmark weighs on both alike.
 /// </summary>
 public static class RestBenchmark
 {
     private const int Clients = 50;
+    private const int Slices = 10;
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
-    private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Slice = TimeSpan.FromSeconds(1);
 
     public static async Task RunAsync()
     {
@@ -28,8 +31,17 @@ public static class RestBenchmark
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients * 2 }) { BaseAddress = new Uri(app.Address()) };
             var tokens = await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => RegisterAsync(http, $"bench{i}@example.com")));
 
-            var balance = await MeasureAsync(http, "/wallets/balance", tokens);
-            var bare = await MeasureAsync(http, BackendSetup.HealthPath, tokens);
+            await RunClientsAsync(http, "/wallets/balance", tokens, WarmUp, null);
+            await RunClientsAsync(http, BackendSetup.HealthPath, tokens, WarmUp, null);
+            var balanceRun = new Run();
+            var bareRun = new Run();
+            for (var i = 0; i < Slices; i++)
+            {
+                await balanceRun.MeasureAsync(http, "/wallets/balance", tokens);
+                await bareRun.MeasureAsync(http, BackendSetup.HealthPath, tokens);
+            }
+            var balance = balanceRun.Result();
+            var bare = bareRun.Result();
             var ratio = balance.PerSecond / bare.PerSecond;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rest: {balance.PerSecond:F0} req/s balance (p99 {balance.P99Ms:F1} ms), {bare.PerSecond:F0} req/s bare, ratio {ratio:F2}"));
@@ -52,13 +64,24 @@ public static class RestBenchmark
         return doc.RootElement.GetProperty("token").GetString()!;
     }
 
-    private static async Task<(double PerSecond, double P99Ms)> MeasureAsync(HttpClient http, string path, string[] tokens)
+    /// <summary>The slices of one endpoint: their calls' latencies and the time they took.</summary>
+    private sealed class Run
     {
-        await RunClientsAsync(http, path, tokens, WarmUp, null);
-        var latencies = new List<double>[tokens.Length];
-        var elapsed = await RunClientsAsync(http, path, tokens, Measured, latencies);
-        var all = latencies.SelectMany(l => l).Order().ToArray();
-        return (all.Length / elapsed.TotalSeconds, all[(int)Math.Min(all.Length - 1, Math.Ceiling(all.Length * 0.99) - 1)]);
+        private readonly List<double> latencies = [];
+        private TimeSpan elapsed;
+
+        public async Task MeasureAsync(HttpClient http, string path, string[] tokens)
+        {
+            var perClient = new List<double>[tokens.Length];
+            elapsed += await RunClientsAsync(http, path, tokens, Slice, perClient);
+            foreach (var l in perClient) latencies.AddRange(l);
+        }
+
+        public (double PerSecond, double P99Ms) Result()
+        {
+            var all = latencies.Order().ToArray();
+            return (all.Length / elapsed.TotalSeconds, all[(int)Math.Min(all.Length - 1, Math.Ceiling(all.Length * 0.99) - 1)]);
+        }
     }
 
     private static async Task<TimeSpan> RunClientsAsync(HttpClient http, string path, string[] tokens, TimeSpan length, List<double>[]? latencies)

@@ -13,10 +13,8 @@ public static class CurrencyPairRoutes
         await using var connection = await store.OpenAsync(context.RequestAborted);
         var pairs = await connection.QueryAsync<CurrencyPairRow>(
             "SELECT id, base_currency AS baseCurrency, quote_currency AS quoteCurrency, rate FROM currency_pairs ORDER BY base_currency, quote_currency");
-        return Results.Json(pairs.Select(p => new { p.id, p.baseCurrency, p.quoteCurrency, rate = (float)p.rate }));
+        return Results.Json(pairs.Select(p => new { id = p.Id, baseCurrency = p.BaseCurrency, quoteCurrency = p.QuoteCurrency, rate = (float)p.Rate }));
     }
 
-#pragma warning disable IDE1006 // the JSON keys are the columns' names
-    private sealed record CurrencyPairRow(string id, string baseCurrency, string quoteCurrency, double rate);
-#pragma warning restore IDE1006
+    private sealed record CurrencyPairRow(string Id, string BaseCurrency, string QuoteCurrency, double Rate);
 }

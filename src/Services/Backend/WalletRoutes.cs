@@ -24,11 +24,9 @@ public static class WalletRoutes
         group.MapPost("/deduct-table-fee", DeductTableFee);
     }
 
-    private static async Task<IResult> Balance(HttpContext context, IBackendStore store)
+    private static IResult Balance(HttpContext context, IBackendStore store)
     {
-        await using var connection = await store.OpenAsync(context.RequestAborted);
-        var balance = await connection.QuerySingleOrDefaultAsync<long?>(
-            "SELECT balance FROM users WHERE id = @id", new { id = context.User.Id() });
+        var balance = store.BalanceOf(context.User.Id());
         return balance is { } b ? Results.Json(new { balance = b }) : throw ApiException.NotFound("The account no longer exists");
     }
 

@@ -10,4 +10,7 @@ public interface IBackendStore
 {
     /// <summary>An open connection; the caller disposes it.</summary>
     Task<DbConnection> OpenAsync(CancellationToken cancel = default);
+
+    /// <summary>The balance of one account, or null when there is none: the most frequent read, kept prepared.</summary>
+    long? BalanceOf(string userId);
 }
