@@ -64,6 +64,12 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     /// <summary>What the host exits with: 0, or 1 when a screenshot could not be written.</summary>
     public int ExitCode { get; private set; }
 
+    /// <summary>The game's runtime, once the window has initialised.</summary>
+    public GameRuntime Runtime => runtime;
+
+    /// <summary>The cost of each frame on the main thread.</summary>
+    public FrameMeter Meter { get; } = new();
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -101,6 +107,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        Meter.Begin();
         CloseOpenFrame();
         picture = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         input.Feed(Mouse.GetState(), Keyboard.GetState(), picture, IsActive);
@@ -121,6 +128,12 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         if (options.ScreenshotPath is not null && framesDrawn >= options.Frames && !screenshotTaken) SaveScreenshotAndExit(options.ScreenshotPath);
         else if (quitRequested) Exit();
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Meter.End(drawn: true);
     }
 
     protected override void UnloadContent()
