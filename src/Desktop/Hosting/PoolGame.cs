@@ -40,6 +40,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private bool quitRequested;
     private int framesDrawn;
     private bool screenshotTaken;
+    private int samples;
 
     public PoolGame(HostOptions options)
     {
@@ -48,11 +49,11 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            PreferMultiSampling = true,
             SynchronizeWithVerticalRetrace = true,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
         };
-        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = SampleCount();
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = samples;
+        CreateDevice();
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
@@ -146,10 +147,26 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         base.UnloadContent();
     }
 
-    /// <summary>Anti-aliasing samples: 4, or the EIGHTBALL_MSAA setting (0 turns it off).</summary>
-    private static int SampleCount() =>
-        int.TryParse(Environment.GetEnvironmentVariable("EIGHTBALL_MSAA"), System.Globalization.NumberStyles.Integer,
-            System.Globalization.CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 16 ? n : 4;
+    /// <summary>
+    /// Makes the graphics device with the anti-aliasing chosen for this renderer. A hidden trial
+    /// context names the renderer first and tells how many samples the driver can give (software
+    /// GL refuses 8 and 16); fewer and then none are tried, and a shortfall is said once.
+    /// </summary>
+    private void CreateDevice()
+    {
+        var renderer = SdlNative.ProbeGl(0);
+        var software = renderer is not null
+            ? AntiAliasing.IsSoftwareName(renderer)
+            : AntiAliasing.IsSoftwareGl(Environment.GetEnvironmentVariable, AntiAliasing.HasRenderNode());
+        var (wish, problem) = AntiAliasing.Choose(Environment.GetEnvironmentVariable(AntiAliasing.Setting), software);
+        if (problem is not null) Log.Warning("Host: " + problem);
+        samples = renderer is null ? wish : AntiAliasing.Attempts(wish).First(n => n == 0 || SdlNative.ProbeGl(n) is not null);
+        if (samples != wish) Log.Warning($"Host: the graphics device cannot be made with {wish} anti-aliasing samples; using {samples}.");
+        graphics.PreferMultiSampling = samples > 0;
+        ((IGraphicsDeviceManager)graphics).CreateDevice();
+        Log.Info($"Host: drawing with {SdlNative.GlRenderer() ?? renderer ?? "an unknown renderer"}, {samples} anti-aliasing samples" +
+                 (software && samples == 0 ? $" (software GL; {AntiAliasing.Setting} turns them on)." : "."));
+    }
 
     /// <summary>Keeps the back buffer the size of the window so the picture stays sharp after a resize.</summary>
     private void FollowWindowSize()
