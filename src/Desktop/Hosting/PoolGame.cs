@@ -20,7 +20,8 @@ namespace EightBall.Desktop.Hosting;
 
 /// <summary>
 /// The window: one game frame per MonoGame update (input first, then the runtime's frame), then
-/// the world and the UI drawn into the 16:9 picture, then the runtime's end of frame.
+/// the world and the UI drawn into the 16:9 picture, then the runtime's end of frame. A frame whose
+/// picture would come out as the last one is not drawn (see <see cref="DrawGate"/>).
 /// </summary>
 public sealed class PoolGame : Microsoft.Xna.Framework.Game
 {
@@ -41,6 +42,8 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private int framesDrawn;
     private bool screenshotTaken;
     private int samples;
+    private readonly PictureRecord record = new();
+    private readonly DrawGate gate = new();
 
     public PoolGame(HostOptions options)
     {
@@ -103,6 +106,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     protected override void OnActivated(object sender, EventArgs args)
     {
         base.OnActivated(sender, args);
+        gate.Invalidate();
         runtime?.NotifyApplicationPause(false);
     }
 
@@ -114,20 +118,27 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         input.Feed(Mouse.GetState(), Keyboard.GetState(), picture, IsActive);
         runtime.RunFrame();
         frameOpen = true;
+        record.Begin();
+        world.Prepare(runtime, picture, record);
+        ui.Prepare(runtime, picture, record);
+        var draw = options.ScreenshotPath is not null || gate.ShouldDraw(record.Changed, runtime.Time.RealtimeSinceStartup);
+        if (quitRequested) Exit();
         base.Update(gameTime);
+        if (draw) return;
+        SuppressDraw();
+        Meter.End(drawn: false);
     }
 
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
-        world.Draw(runtime, picture);
-        ui.Draw(runtime, picture);
+        world.Draw(picture);
+        ui.Draw();
         CloseOpenFrame();
         textures.EndFrame();
         framesDrawn++;
         if (options.ScreenshotPath is not null && framesDrawn >= options.Frames && !screenshotTaken) SaveScreenshotAndExit(options.ScreenshotPath);
-        else if (quitRequested) Exit();
         base.Draw(gameTime);
     }
 
@@ -177,6 +188,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferWidth = bounds.Width;
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();
+        gate.Invalidate();
     }
 
     private void CloseOpenFrame()

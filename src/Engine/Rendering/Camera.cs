@@ -41,6 +41,11 @@ public sealed class Camera : Component
     }
 
     /// <summary>The camera with the highest depth among the active ones of a runtime, or none.</summary>
-    public static Camera? Main(GameRuntime runtime) =>
-        runtime.FindObjectsOfType<Camera>().OrderByDescending(c => c.Depth).FirstOrDefault(c => c.IsActiveAndEnabled);
+    public static Camera? Main(GameRuntime runtime)
+    {
+        Camera? best = null;
+        foreach (var c in runtime.Rendering.Cameras)
+            if (best is null || c.Depth > best.Depth) best = c;
+        return best;
+    }
 }

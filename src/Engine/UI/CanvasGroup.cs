@@ -29,29 +29,41 @@ public sealed class CanvasGroup : Component, IFadable
     public static float AlphaOf(GameObject obj)
     {
         var a = 1f;
-        foreach (var g in GroupsAbove(obj))
-            a *= g.Alpha;
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var stop = false;
+            foreach (var c in t.GameObject.Components)
+            {
+                if (c is not CanvasGroup { IsAlive: true, Enabled: true } g) continue;
+                a *= g.Alpha;
+                stop |= g.IgnoreParentGroups;
+            }
+            if (stop) break;
+        }
         return a;
     }
 
-    public static bool BlocksRaycastsAt(GameObject obj) => GroupsAbove(obj).All(g => g.BlocksRaycasts);
+    public static bool BlocksRaycastsAt(GameObject obj) => AllAbove(obj, blocks: true);
 
-    public static bool InteractableAt(GameObject obj) => GroupsAbove(obj).All(g => g.Interactable);
+    public static bool InteractableAt(GameObject obj) => AllAbove(obj, blocks: false);
 
-    /// <summary>The enabled groups acting on an object, itself first, up to the first that ignores its parents.</summary>
-    private static IEnumerable<CanvasGroup> GroupsAbove(GameObject obj)
+    /// <summary>
+    /// Whether every enabled group acting on an object (itself first, up to the first that ignores
+    /// its parents) blocks raycasts, or is interactable. Walks without allocating: the pointer asks each frame.
+    /// </summary>
+    private static bool AllAbove(GameObject obj, bool blocks)
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            var groups = t.GameObject.GetComponents<CanvasGroup>();
             var stop = false;
-            foreach (var g in groups)
+            foreach (var c in t.GameObject.Components)
             {
-                if (!g.Enabled) continue;
-                yield return g;
+                if (c is not CanvasGroup { IsAlive: true, Enabled: true } g) continue;
+                if (!(blocks ? g.BlocksRaycasts : g.Interactable)) return false;
                 stop |= g.IgnoreParentGroups;
             }
-            if (stop) yield break;
+            if (stop) break;
         }
+        return true;
     }
 }
