@@ -57,8 +57,10 @@ public sealed class UiRenderer : IDisposable
         picture = target;
         items.Clear();
         var caretOn = runtime.Time.RealtimeSinceStartup % 1.0 < 0.5;
-        foreach (var graphic in runtime.Rendering.Graphics)
+        var graphics = runtime.Rendering.Graphics;
+        for (var k = 0; k < graphics.Count; k++)
         {
+            var graphic = graphics[k];
             if (!graphic.IsDrawn) continue;
             var clip = ClipFor(graphic);
             if (clip.Width <= 0 || clip.Height <= 0) continue;

@@ -78,15 +78,19 @@ public sealed class WorldRenderer : IDisposable
     {
         var registry = runtime.Rendering;
         cameras.Clear();
-        foreach (var c in registry.Cameras)
+        // by index throughout: a foreach over a read-only list allocates its enumerator
+        var all = registry.Cameras;
+        for (var k = 0; k < all.Count; k++)
         {
+            var c = all[k];
             var at = cameras.Count;
             while (at > 0 && cameras[at - 1].Depth > c.Depth) at--;
             cameras.Insert(at, c);
         }
         renderers.Clear();
-        foreach (var r in registry.Renderers)
-            if (r.Visible && r is MeshRenderer or SpriteRenderer or LineRenderer) renderers.Add(r);
+        var candidates = registry.Renderers;
+        for (var k = 0; k < candidates.Count; k++)
+            if (candidates[k] is var r && r.Visible && r is MeshRenderer or SpriteRenderer or LineRenderer) renderers.Add(r);
         var n = renderers.Count;
         if (worlds.Length < n) Grow(n * 2);
         light = SceneLight.Find(runtime);
@@ -342,7 +346,7 @@ public sealed class WorldRenderer : IDisposable
             var depth = Num.Vector3.Transform(position - cameraPosition, inverseRotation).Z;
             order[i] = new DrawItem(r.SortingLayerIndex, r.SortingOrder, depth, i);
         }
-        Array.Sort(order, 0, count, DrawItem.BackToFront);
+        order.AsSpan(0, count).Sort(DrawItem.BackToFront);
         return count;
     }
 
@@ -525,12 +529,13 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>A renderer's place in one camera's drawing order.</summary>
     private readonly record struct DrawItem(int Layer, int Order, float Depth, int Index)
     {
-        public static readonly IComparer<DrawItem> BackToFront = Comparer<DrawItem>.Create((a, b) =>
+        // a kept delegate: sorting through a comparer object would wrap it in a new one each frame
+        public static readonly Comparison<DrawItem> BackToFront = (a, b) =>
         {
             if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
             if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
             if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
             return a.Index.CompareTo(b.Index);
-        });
+        };
     }
 }

@@ -34,6 +34,15 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly List<PhysicsEvent> pending = [];
     private int substeps = 4;
     private readonly Dictionary<RigidBody, Vector3> stepStartVelocity = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<int, int, bool> layersCollide;
+    private readonly DynamicTree.SweepCastFilterPre castPre;
+    private readonly DynamicTree.SweepCastFilterPost castPost;
+    private Action<float>[] hookScratch = new Action<float>[8];
+    private readonly HashSet<RigidBody> islandSeen = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<RigidBody> islandTodo = new();
+    private readonly List<PhysicsEvent> delivering = [];
+    private GameObject? castCaster;
+    private int castMask;
 
     public PhysicsWorld(GameRuntime? runtime = null)
     {
@@ -42,9 +51,16 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         world = new World { Gravity = JVector.Zero, AllowDeactivation = true, EnableAuxiliaryContactPoints = false };
         world.SolverIterations = (6, 2);
         world.NarrowPhaseFilter = new LayerFilter(this);
-        world.PreStep += _ => Guarded(() => { if (triggers.Count > 0) triggerTracker.RecordStarts(bodyColliders); });
-        world.PostStep += _ => Guarded(() => { if (triggers.Count > 0) triggerTracker.Check(triggers, bodyColliders, LayersCollide, pending); });
-        world.PostSubStep += _ => Guarded(() => contacts.CheckTouches(pending));
+        // made once: the engine calls these several times a step, and a step must not allocate
+        Action recordStarts = () => { if (triggers.Count > 0) triggerTracker.RecordStarts(bodyColliders); };
+        Action checkTriggers = () => { if (triggers.Count > 0) triggerTracker.Check(triggers, bodyColliders, layersCollide!, pending); };
+        Action checkTouches = () => contacts.CheckTouches(pending);
+        layersCollide = LayersCollide;
+        castPre = CastPre;
+        castPost = CastPost;
+        world.PreStep += _ => Guarded(recordStarts);
+        world.PostStep += _ => Guarded(checkTriggers);
+        world.PostSubStep += _ => Guarded(checkTouches);
     }
 
     /// <summary>The runtime's physics, made and added on first use.</summary>
@@ -140,13 +156,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!(radius > 0f) || !(maxDistance > 0f) || length < 1e-6f) return false;
         var dir = (direction / length).ToJ();
         var start = origin.ToJ();
-        bool Pre(IDynamicTreeProxy proxy) =>
-            proxy is RigidBodyShape s && shapes.TryGetValue(s, out var c)
-            && c.GameObject != caster && LayerMask.Contains(layerMask, c.Layer) && c.GameObject.ActiveInHierarchy;
-        bool Post(DynamicTree.SweepCastResult result) => result.Lambda > 1e-6f;
-        if (!world.DynamicTree.SweepCastSphere(radius, start, dir, maxDistance, Pre, Post,
-                out var proxy, out _, out var pointB, out _, out var lambda))
-            return false;
+        castCaster = caster;
+        castMask = layerMask;
+        var found = world.DynamicTree.SweepCastSphere(radius, start, dir, maxDistance, castPre, castPost,
+            out var proxy, out _, out var pointB, out _, out var lambda);
+        castCaster = null;
+        if (!found) return false;
         if (proxy is not RigidBodyShape shape || !shapes.TryGetValue(shape, out var collider)) return false;
         var centre = origin + (direction / length) * lambda;
         var point = pointB.ToNumerics();
@@ -155,6 +170,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         hit = new RaycastHit(collider, lambda, point, normal);
         return true;
     }
+
+    private bool CastPre(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && shapes.TryGetValue(s, out var c)
+        && c.GameObject != castCaster && LayerMask.Contains(castMask, c.Layer) && c.GameObject.ActiveInHierarchy;
+
+    private static bool CastPost(DynamicTree.SweepCastResult result) => result.Lambda > 1e-6f;
 
     public void Dispose()
     {
@@ -346,11 +367,16 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private void RunPreStepHooks(float dt)
     {
-        foreach (var hook in preStepHooks.ToArray())
+        // a hook may add or remove hooks: run the ones there at the start, from a kept copy
+        var count = preStepHooks.Count;
+        if (hookScratch.Length < count) hookScratch = new Action<float>[count * 2];
+        preStepHooks.CopyTo(hookScratch);
+        for (var i = 0; i < count; i++)
         {
-            try { hook(dt); }
+            try { hookScratch[i](dt); }
             catch (Exception e) { Log.Error($"Physics pre-step hook failed: {e}"); }
         }
+        Array.Clear(hookScratch, 0, count);
     }
 
     /// <summary>
@@ -374,10 +400,13 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             if (rb.WakePending && rb.Body is { } body) body.SetActivationState(true);
     }
 
-    private static bool IslandRests(RigidBody start)
+    private bool IslandRests(RigidBody start)
     {
-        var seen = new HashSet<RigidBody>(ReferenceEqualityComparer.Instance) { start };
-        var todo = new Stack<RigidBody>();
+        var seen = islandSeen;
+        var todo = islandTodo;
+        seen.Clear();
+        todo.Clear();
+        seen.Add(start);
         todo.Push(start);
         while (todo.Count > 0)
         {
@@ -411,9 +440,11 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private static float SmallestExtent(Rigidbody rb)
     {
         var smallest = float.PositiveInfinity;
-        foreach (var c in rb.GameObject.Components)
+        // by index: a foreach over the read-only list would allocate an enumerator for every body every step
+        var components = rb.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is not Collider { Shape: not null } collider || collider.Attached != rb) continue;
+            if (components[i] is not Collider { Shape: not null } collider || collider.Attached != rb) continue;
             var e = collider.BoundsExtents;
             smallest = MathF.Min(smallest, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
         }
@@ -458,9 +489,11 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void DeliverEvents()
     {
         if (pending.Count == 0) return;
-        var batch = pending.ToArray();
+        delivering.Clear();
+        delivering.AddRange(pending);
         pending.Clear();
-        foreach (var e in batch) Deliver(e);
+        foreach (var e in delivering) Deliver(e);
+        delivering.Clear();
     }
 
     private static void Deliver(PhysicsEvent e)

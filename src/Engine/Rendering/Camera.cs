@@ -44,8 +44,9 @@ public sealed class Camera : Component
     public static Camera? Main(GameRuntime runtime)
     {
         Camera? best = null;
-        foreach (var c in runtime.Rendering.Cameras)
-            if (best is null || c.Depth > best.Depth) best = c;
+        var cameras = runtime.Rendering.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+            if (best is null || cameras[i].Depth > best.Depth) best = cameras[i];
         return best;
     }
 }

@@ -32,8 +32,10 @@ public sealed class CanvasGroup : Component, IFadable
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
             var stop = false;
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is not CanvasGroup { IsAlive: true, Enabled: true } g) continue;
                 a *= g.Alpha;
                 stop |= g.IgnoreParentGroups;
@@ -56,8 +58,10 @@ public sealed class CanvasGroup : Component, IFadable
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
             var stop = false;
-            foreach (var c in t.GameObject.Components)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (c is not CanvasGroup { IsAlive: true, Enabled: true } g) continue;
                 if (!(blocks ? g.BlocksRaycasts : g.Interactable)) return false;
                 stop |= g.IgnoreParentGroups;

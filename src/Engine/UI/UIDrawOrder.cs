@@ -45,8 +45,9 @@ public static class UIDrawOrder
     {
         if (!obj.ActiveSelf) return;
         if (obj.GetComponent<Canvas>() is { } c && c != root && c.Enabled && c.IsSortingRoot) return;
-        foreach (var component in obj.Components)
-            if (component is Graphic { IsAlive: true, Enabled: true } g) into.Add(g);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsAlive: true, Enabled: true } g) into.Add(g);
         var children = obj.Transform.Children;
         for (var i = 0; i < children.Count; i++)
             Collect(children[i].GameObject, root, into);
