@@ -119,8 +119,8 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         runtime.RunFrame();
         frameOpen = true;
         record.Begin();
-        world.Prepare(runtime, picture, record);
-        ui.Prepare(runtime, picture, record);
+        world.List.Prepare(runtime, picture, record);
+        ui.List.Prepare(runtime, picture, record);
         var draw = options.ScreenshotPath is not null || gate.ShouldDraw(record.Changed, runtime.Time.RealtimeSinceStartup);
         if (quitRequested) Exit();
         base.Update(gameTime);

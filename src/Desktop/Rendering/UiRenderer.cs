@@ -15,8 +15,8 @@ namespace EightBall.Desktop.Rendering;
 /// Draws the UI model over the world: every canvas by sort order, graphics back to front, images
 /// (plain, bar and radial fills), texts exactly as written, and the caret of a focused input field;
 /// masks clip through scissor rectangles, and nothing draws outside the 16:9 picture.
-/// <see cref="Prepare"/> takes the graphics from the runtime's registry and writes down what the
-/// picture depends on; <see cref="Draw"/> draws them. Wrapped texts are laid out again only when
+/// <see cref="UiDrawList.Prepare"/> takes the graphics from the runtime's registry and writes down
+/// what the picture depends on; <see cref="Draw"/> draws them. Wrapped texts are laid out again only when
 /// their text, size or width changes, so a steady UI allocates nothing per frame.
 /// </summary>
 public sealed class UiRenderer : IDisposable
@@ -31,7 +31,6 @@ public sealed class UiRenderer : IDisposable
     private readonly BasicEffect fanEffect;
     private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly DrawFaults faults = new();
-    private readonly List<Item> items = [];
     private readonly Dictionary<Text, Layout> layouts = new(ReferenceEqualityComparer.Instance);
     private VertexPositionColorTexture[] fan = new VertexPositionColorTexture[64];
     private int fanCount;
@@ -51,32 +50,15 @@ public sealed class UiRenderer : IDisposable
         fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     }
 
-    /// <summary>The graphics drawn this frame with their clips and carets, and their record.</summary>
-    public void Prepare(GameRuntime runtime, Letterbox target, PictureRecord record)
-    {
-        picture = target;
-        items.Clear();
-        var caretOn = runtime.Time.RealtimeSinceStartup % 1.0 < 0.5;
-        var graphics = runtime.Rendering.Graphics;
-        for (var k = 0; k < graphics.Count; k++)
-        {
-            var graphic = graphics[k];
-            if (!graphic.IsDrawn) continue;
-            var clip = ClipFor(graphic);
-            if (clip.Width <= 0 || clip.Height <= 0) continue;
-            var caret = graphic.GameObject.GetComponent<InputField>() is { IsFocused: true, TextComponent: null } field ? field
-                : graphic is Text t ? FocusedFieldOf(t) : null;
-            var item = new Item(graphic, clip, caretOn ? caret : null);
-            items.Add(item);
-            Record(item, record);
-        }
-        if (layouts.Count > 4 * items.Count + 64) layouts.Clear();
-    }
+    /// <summary>What this frame draws, prepared by the host before it decides to draw.</summary>
+    public UiDrawList List { get; } = new();
 
     public void Draw()
     {
+        picture = List.Picture;
+        if (layouts.Count > 4 * List.Items.Count + 64) layouts.Clear();
         device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        foreach (var (graphic, clip, caret) in items)
+        foreach (var (graphic, clip, caret) in List.Items)
         {
             UseClip(clip, graphic is Image { Sprite.Texture.Filtered: false } ? SamplerState.PointClamp : null);
             try
@@ -96,48 +78,6 @@ public sealed class UiRenderer : IDisposable
         EndBatch();
     }
 
-    private static void Record(Item item, PictureRecord record)
-    {
-        var g = item.Graphic;
-        record.AddReference(g);
-        record.Add(item.Clip.X);
-        record.Add(item.Clip.Y);
-        record.Add(item.Clip.Width);
-        record.Add(item.Clip.Height);
-        var rect = g.RectTransform.GetCanvasRect();
-        record.Add(rect.Min);
-        record.Add(rect.Size);
-        record.Add(g.DrawColor);
-        switch (g)
-        {
-            case Image image:
-                record.AddReference(image.Sprite);
-                record.Add(image.Sprite?.Texture);
-                record.Add(image.PreserveAspect);
-                record.Add((int)image.Type);
-                record.Add((int)image.FillMethod);
-                record.Add((int)image.FillOrigin);
-                record.Add(image.FillClockwise);
-                record.Add(image.ShownFraction);
-                record.Add(image.FillAmount);
-                break;
-            case Text text:
-                record.AddReference(text.Content);
-                record.Add(text.FontSize);
-                record.Add(text.RectTransform.CanvasScale);
-                record.Add((int)text.Alignment);
-                record.Add(text.Wrap);
-                record.Add(text.Bold);
-                break;
-        }
-        record.AddReference(item.Caret);
-        if (item.Caret is { } field)
-        {
-            record.Add(field.GetCaretCanvasPosition());
-            record.Add(field.CaretHeight);
-        }
-    }
-
     public void Dispose()
     {
         batch.Dispose();
@@ -155,12 +95,6 @@ public sealed class UiRenderer : IDisposable
         var top = (int)MathF.Round(picture.Y + (Canvas.ReferenceHeight - r.YMax) * s);
         var bottom = (int)MathF.Round(picture.Y + (Canvas.ReferenceHeight - r.Y) * s);
         return new Rectangle(left, top, right - left, bottom - top);
-    }
-
-    private Rectangle ClipFor(Graphic graphic)
-    {
-        var area = new Rectangle(picture.X, picture.Y, picture.Width, picture.Height);
-        return graphic.GetClipRect() is { } mask ? Rectangle.Intersect(area, ToWindow(mask, picture)) : area;
     }
 
     private void UseClip(Rectangle clip, SamplerState? sampler = null)
@@ -343,14 +277,6 @@ public sealed class UiRenderer : IDisposable
         return layout;
     }
 
-    private static InputField? FocusedFieldOf(Text text)
-    {
-        for (var t = text.Transform.Parent; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<InputField>() is { } field)
-                return field.IsFocused && field.TextComponent == text ? field : null;
-        return null;
-    }
-
     /// <summary>A thin bar at the caret, blinking twice a second on the real-time clock.</summary>
     private void DrawCaret(InputField field)
     {
@@ -360,9 +286,6 @@ public sealed class UiRenderer : IDisposable
         var color = field.TextComponent?.DrawColor ?? GameColor.Black;
         batch.Draw(whitePixel, ToWindow(rect, picture), WorldRenderer.ToXna(color));
     }
-
-    /// <summary>A graphic to draw, its clip in window pixels and the focused field whose caret shows with it.</summary>
-    private readonly record struct Item(Graphic Graphic, Rectangle Clip, InputField? Caret);
 
     private sealed record Layout(string Content, FontStashSharp.SpriteFontBase Font, float MaxWidth, List<string> Lines, float[] Widths);
 }

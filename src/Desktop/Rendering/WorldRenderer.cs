@@ -14,7 +14,7 @@ namespace EightBall.Desktop.Rendering;
 /// Draws every active camera's view of the world: lit textured meshes, sprites and lines, back to
 /// front by sorting layer, order in layer and distance along the view. Opaque things are drawn
 /// without blending, spheres as finely as their size on screen needs with their back faces culled.
-/// <see cref="Prepare"/> takes the frame's cameras and renderers from the runtime's registry and
+/// <see cref="WorldDrawList.Prepare"/> takes the frame's cameras and renderers from the runtime's registry and
 /// writes down what the picture depends on; <see cref="Draw"/> draws what was prepared. Nothing is
 /// allocated per frame once the lists have grown.
 /// </summary>
@@ -37,28 +37,16 @@ public sealed class WorldRenderer : IDisposable
     private readonly VertexPositionNormalTexture[] quadVertices;
     private readonly short[] quadIndices;
     private readonly VertexPositionTexture[] spriteVertices = new VertexPositionTexture[4];
-    private readonly List<Camera> cameras = [];
-    private readonly List<Renderer> renderers = [];
     private readonly DrawFaults faults = new();
-    private Num.Matrix4x4[] worlds = new Num.Matrix4x4[64];
     private DrawItem[] order = new DrawItem[64];
     private VertexPositionColor[] lineVertices = new VertexPositionColor[64];
     private Num.Vector3[] linePoints = new Num.Vector3[16];
-    private SceneLight? light;
-    private ulong[] hashes = new ulong[64];
-    private Renderer?[] lastRenderers = new Renderer?[64];
-    private ulong[] lastHashes = new ulong[64];
-    private bool[] stable = new bool[64];
-    private int lastCount;
-    private ulong cameraKey;
     private RenderTarget2D? backdrop;
     private Renderer?[] baked = new Renderer?[64];
     private ulong[] bakedHashes = new ulong[64];
     private int bakedCount;
     private ulong bakedKey;
 
-    /// <summary>The light of scenes that have none of their own (never added to a scene).</summary>
-    private static readonly SceneLight DefaultLight = new();
 
     public WorldRenderer(GraphicsDevice device, TextureCache textures)
     {
@@ -73,74 +61,18 @@ public sealed class WorldRenderer : IDisposable
         (quadVertices, quadIndices) = MeshBuilder.Quad();
     }
 
-    /// <summary>The frame's cameras (by depth) and drawable renderers, their world matrices, and their record.</summary>
-    public void Prepare(GameRuntime runtime, Letterbox picture, PictureRecord record)
-    {
-        var registry = runtime.Rendering;
-        cameras.Clear();
-        // by index throughout: a foreach over a read-only list allocates its enumerator
-        var all = registry.Cameras;
-        for (var k = 0; k < all.Count; k++)
-        {
-            var c = all[k];
-            var at = cameras.Count;
-            while (at > 0 && cameras[at - 1].Depth > c.Depth) at--;
-            cameras.Insert(at, c);
-        }
-        renderers.Clear();
-        var candidates = registry.Renderers;
-        for (var k = 0; k < candidates.Count; k++)
-            if (candidates[k] is var r && r.Visible && r is MeshRenderer or SpriteRenderer or LineRenderer) renderers.Add(r);
-        var n = renderers.Count;
-        if (worlds.Length < n) Grow(n * 2);
-        light = SceneLight.Find(runtime);
-
-        var start = record.Mark;
-        record.Add(picture.X);
-        record.Add(picture.Y);
-        record.Add(picture.Width);
-        record.Add(picture.Height);
-        foreach (var camera in cameras) Record(camera, record);
-        cameraKey = record.HashSince(start);
-        Record(light ?? DefaultLight, record);
-        for (var i = 0; i < n; i++)
-        {
-            var r = renderers[i];
-            worlds[i] = r.Transform.LocalToWorld;
-            var mark = record.Mark;
-            Record(r, worlds[i], record);
-            hashes[i] = record.HashSince(mark);
-            stable[i] = i < lastCount && lastRenderers[i] == r && lastHashes[i] == hashes[i];
-        }
-        Array.Clear(lastRenderers, 0, lastCount);
-        for (var i = 0; i < n; i++)
-        {
-            lastRenderers[i] = renderers[i];
-            lastHashes[i] = hashes[i];
-        }
-        lastCount = n;
-    }
+    /// <summary>What this frame draws, prepared by the host before it decides to draw.</summary>
+    public WorldDrawList List { get; } = new();
 
     public void Draw(Letterbox picture)
     {
-        if (cameras.Count == 1 && cameras[0].ClearBackground)
+        if (List.Cameras.Count == 1 && List.Cameras[0].ClearBackground)
         {
-            DrawWithBackdrop(cameras[0], picture);
+            DrawWithBackdrop(List.Cameras[0], picture);
             return;
         }
         ForgetBackdrop();
-        foreach (var camera in cameras) DrawCamera(camera, picture);
-    }
-
-    private void Grow(int size)
-    {
-        Array.Resize(ref worlds, size);
-        Array.Resize(ref hashes, size);
-        Array.Resize(ref lastRenderers, size);
-        Array.Resize(ref lastHashes, size);
-        Array.Resize(ref stable, size);
-        Array.Resize(ref baked, size);
-        Array.Resize(ref bakedHashes, size);
+        foreach (var camera in List.Cameras) DrawCamera(camera, picture);
     }
 
     public void Dispose()
@@ -167,65 +99,6 @@ public sealed class WorldRenderer : IDisposable
         var top = picture.Y + (int)MathF.Round((1f - Math.Clamp(vy + vh, 0f, 1f)) * picture.Height);
         var bottom = picture.Y + (int)MathF.Round((1f - Math.Clamp(vy, 0f, 1f)) * picture.Height);
         return new Rectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
-    }
-
-    private static void Record(Camera camera, PictureRecord record)
-    {
-        record.AddReference(camera);
-        record.Add(camera.Transform.Position);
-        record.Add(camera.Transform.Rotation);
-        record.Add(camera.OrthographicSize);
-        record.Add(camera.BackgroundColor);
-        record.Add(camera.ClearBackground);
-        var (x, y, w, h) = camera.Viewport;
-        record.Add(x);
-        record.Add(y);
-        record.Add(w);
-        record.Add(h);
-        record.Add(camera.NearClip);
-        record.Add(camera.FarClip);
-    }
-
-    private static void Record(SceneLight light, PictureRecord record)
-    {
-        record.Add(light.Direction);
-        record.Add(light.LightColor);
-        record.Add(light.Intensity);
-        record.Add(light.AmbientColor);
-    }
-
-    private static void Record(Renderer r, in Num.Matrix4x4 world, PictureRecord record)
-    {
-        record.AddReference(r);
-        record.Add(world);
-        record.Add(r.SortingLayerIndex);
-        record.Add(r.SortingOrder);
-        switch (r)
-        {
-            case MeshRenderer mesh:
-                record.Add((int)mesh.Mesh);
-                record.Add(mesh.Texture);
-                record.Add(mesh.Color);
-                record.Add(mesh.Lit);
-                record.Add(mesh.Shininess);
-                break;
-            case SpriteRenderer sprite:
-                record.AddReference(sprite.Sprite);
-                record.Add(sprite.Sprite?.Texture);
-                record.Add(sprite.Color);
-                record.Add(sprite.FlipX);
-                record.Add(sprite.FlipY);
-                break;
-            case LineRenderer line:
-                record.Add(line.UseWorldSpace);
-                record.Add(line.StartWidth);
-                record.Add(line.EndWidth);
-                record.Add(line.StartColor);
-                record.Add(line.EndColor);
-                record.Add(line.PositionCount);
-                foreach (var p in line.PositionSpan) record.Add(p);
-                break;
-        }
     }
 
     private void DrawCamera(Camera camera, Letterbox picture)
@@ -258,11 +131,11 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Does the backdrop still show the first things of this frame's order exactly as they are now?</summary>
     private bool BackdropHolds(int count)
     {
-        if (backdrop is null || bakedCount == 0 || bakedKey != cameraKey || bakedCount > count) return false;
+        if (backdrop is null || bakedCount == 0 || bakedKey != List.CameraKey || bakedCount > count) return false;
         for (var k = 0; k < bakedCount; k++)
         {
             var i = order[k].Index;
-            if (renderers[i] != baked[k] || hashes[i] != bakedHashes[k]) return false;
+            if (List.Renderers[i] != baked[k] || List.Hashes[i] != bakedHashes[k]) return false;
         }
         return true;
     }
@@ -271,8 +144,13 @@ public sealed class WorldRenderer : IDisposable
     private void Bake(Camera camera, Rectangle rect, int count)
     {
         ForgetBackdrop();
+        if (baked.Length < count)
+        {
+            baked = new Renderer?[count * 2];
+            bakedHashes = new ulong[count * 2];
+        }
         var length = 0;
-        while (length < count && stable[order[length].Index] && renderers[order[length].Index] is not MeshRenderer) length++;
+        while (length < count && List.Stable[order[length].Index] && List.Renderers[order[length].Index] is not MeshRenderer) length++;
         if (length == 0) return;
         if (backdrop is null || backdrop.Width != rect.Width || backdrop.Height != rect.Height)
         {
@@ -287,11 +165,11 @@ public sealed class WorldRenderer : IDisposable
         for (var k = 0; k < length; k++)
         {
             var i = order[k].Index;
-            baked[k] = renderers[i];
-            bakedHashes[k] = hashes[i];
+            baked[k] = List.Renderers[i];
+            bakedHashes[k] = List.Hashes[i];
         }
         bakedCount = length;
-        bakedKey = cameraKey;
+        bakedKey = List.CameraKey;
     }
 
     private void ForgetBackdrop()
@@ -315,14 +193,14 @@ public sealed class WorldRenderer : IDisposable
         for (var k = from; k < to; k++)
         {
             var i = order[k].Index;
-            var r = renderers[i];
+            var r = List.Renderers[i];
             try
             {
                 switch (r)
                 {
-                    case MeshRenderer mesh: DrawMesh(mesh, worlds[i], view, projection, pixelsPerUnit); break;
-                    case SpriteRenderer sprite: DrawSprite(sprite, worlds[i], view, projection); break;
-                    case LineRenderer line: DrawLine(line, worlds[i], camera, view, projection); break;
+                    case MeshRenderer mesh: DrawMesh(mesh, List.Worlds[i], view, projection, pixelsPerUnit); break;
+                    case SpriteRenderer sprite: DrawSprite(sprite, List.Worlds[i], view, projection); break;
+                    case LineRenderer line: DrawLine(line, List.Worlds[i], camera, view, projection); break;
                 }
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
@@ -335,14 +213,14 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>Back to front for this camera; equal keys keep the scene's order.</summary>
     private int SortForView(Camera camera)
     {
-        var count = renderers.Count;
+        var count = List.Renderers.Count;
         if (order.Length < count) order = new DrawItem[count * 2];
         var inverseRotation = Num.Quaternion.Inverse(camera.Transform.Rotation);
         var cameraPosition = camera.Transform.Position;
         for (var i = 0; i < count; i++)
         {
-            var r = renderers[i];
-            var position = worlds[i].Translation;
+            var r = List.Renderers[i];
+            var position = List.Worlds[i].Translation;
             var depth = Num.Vector3.Transform(position - cameraPosition, inverseRotation).Z;
             order[i] = new DrawItem(r.SortingLayerIndex, r.SortingOrder, depth, i);
         }
@@ -366,7 +244,7 @@ public sealed class WorldRenderer : IDisposable
         ApplyTint(effect, mesh.Color);
         var sphere = mesh.Mesh == MeshKind.Sphere;
         BindTexture(effect, mesh.Texture, wrap: sphere);
-        ApplyLight(effect, mesh, light);
+        ApplyLight(effect, mesh, List.Light);
         var opaque = mesh.Color.A >= 1f && (mesh.Texture is null || textures.IsOpaque(mesh.Texture, FullRect(mesh.Texture)));
         device.BlendState = opaque ? BlendState.Opaque : BlendState.NonPremultiplied;
         device.DepthStencilState = DepthStencilState.Default;
@@ -502,7 +380,7 @@ public sealed class WorldRenderer : IDisposable
     {
         effect.LightingEnabled = mesh.Lit;
         if (!mesh.Lit) return;
-        light ??= DefaultLight;
+        light ??= WorldDrawList.DefaultLight;
         var direction = light.Direction;
         var lightColor = light.LightColor;
         var intensity = light.Intensity;

@@ -35,3 +35,33 @@ public class MeshBuilderTests
         Assert.All(indices, i => Assert.InRange(i, 0, vertices.Length - 1));
     }
 }
+
+public class SphereDetailTests
+{
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(22f)]
+    [InlineData(60f)]
+    [InlineData(200f)]
+    public void The_outline_stays_within_the_tolerance_of_a_circle_until_the_finest_mesh(float diameter)
+    {
+        var (segments, rings) = MeshBuilder.SphereDetail(diameter);
+        var error = diameter / 2f * (1f - MathF.Cos(MathF.PI / segments));
+        Assert.True(error <= MeshBuilder.OutlineTolerancePixels || segments == MeshBuilder.MaxSegments, $"{segments} segments stray {error} px");
+        Assert.InRange(segments, MeshBuilder.MinSegments, MeshBuilder.MaxSegments);
+        Assert.Equal(0, segments % 4);
+        Assert.Equal(0, rings % 2);
+        Assert.InRange(rings, segments / 2, segments);
+    }
+
+    [Fact]
+    public void A_ball_of_twenty_two_pixels_needs_a_fraction_of_the_finest_mesh_and_a_bigger_one_more()
+    {
+        var (small, smallRings) = MeshBuilder.SphereDetail(22f);
+        var (big, _) = MeshBuilder.SphereDetail(80f);
+        Assert.True(small * smallRings * 2 < MeshBuilder.MaxSegments * 32 * 2 / 4, $"{small} x {smallRings}");
+        Assert.True(big > small);
+        Assert.Equal(MeshBuilder.MaxSegments, MeshBuilder.SphereDetail(100_000f).Segments);
+        Assert.Equal(MeshBuilder.MinSegments, MeshBuilder.SphereDetail(0f).Segments);
+    }
+}
