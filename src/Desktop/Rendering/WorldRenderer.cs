@@ -33,6 +33,8 @@ public sealed class WorldRenderer : IDisposable
     private readonly BasicEffect meshEffect;
     private readonly BasicEffect flatEffect;
     private readonly BasicEffect lineEffect;
+    private readonly BasicEffect rimEffect;
+    private readonly SphereRim.Vertex[] rimVertices = new SphereRim.Vertex[SphereRim.Segments * 6];
     private readonly Dictionary<int, (VertexBuffer Vertices, IndexBuffer Indices)> spheres = [];
     private readonly VertexPositionNormalTexture[] quadVertices;
     private readonly short[] quadIndices;
@@ -58,6 +60,7 @@ public sealed class WorldRenderer : IDisposable
         meshEffect = new BasicEffect(device) { PreferPerPixelLighting = true };
         flatEffect = new BasicEffect(device) { TextureEnabled = true, LightingEnabled = false };
         lineEffect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
+        rimEffect = new BasicEffect(device) { PreferPerPixelLighting = false, VertexColorEnabled = true };
         (quadVertices, quadIndices) = MeshBuilder.Quad();
     }
 
@@ -82,6 +85,7 @@ public sealed class WorldRenderer : IDisposable
         meshEffect.Dispose();
         flatEffect.Dispose();
         lineEffect.Dispose();
+        rimEffect.Dispose();
         backdrop?.Dispose();
         foreach (var (vertices, indices) in spheres.Values)
         {
@@ -198,7 +202,7 @@ public sealed class WorldRenderer : IDisposable
             {
                 switch (r)
                 {
-                    case MeshRenderer mesh: DrawMesh(mesh, List.Worlds[i], view, projection, pixelsPerUnit); break;
+                    case MeshRenderer mesh: DrawMesh(mesh, List.Worlds[i], camera, view, projection, pixelsPerUnit); break;
                     case SpriteRenderer sprite: DrawSprite(sprite, List.Worlds[i], view, projection); break;
                     case LineRenderer line: DrawLine(line, List.Worlds[i], camera, view, projection); break;
                 }
@@ -235,14 +239,17 @@ public sealed class WorldRenderer : IDisposable
         fill.End();
     }
 
-    private void DrawMesh(MeshRenderer mesh, in Num.Matrix4x4 world, Matrix view, Matrix projection, float pixelsPerUnit)
+    private void DrawMesh(MeshRenderer mesh, in Num.Matrix4x4 world, Camera camera, Matrix view, Matrix projection, float pixelsPerUnit)
     {
+        var sphere = mesh.Mesh == MeshKind.Sphere;
+        var diameter = sphere ? DiameterPixels(world, pixelsPerUnit) : 0f;
+        // without multisampling the sphere's edge is softened by a rim band, the sphere drawn inside it
+        var rim = sphere && device.PresentationParameters.MultiSampleCount <= 1 && diameter > 2f;
         var effect = meshEffect;
-        effect.World = CameraMatrices.ToXna(world);
+        effect.World = CameraMatrices.ToXna(rim ? Num.Matrix4x4.CreateScale(SphereRim.InnerScale(diameter)) * world : world);
         effect.View = view;
         effect.Projection = projection;
         ApplyTint(effect, mesh.Color);
-        var sphere = mesh.Mesh == MeshKind.Sphere;
         BindTexture(effect, mesh.Texture, wrap: sphere);
         ApplyLight(effect, mesh, List.Light);
         var opaque = mesh.Color.A >= 1f && (mesh.Texture is null || textures.IsOpaque(mesh.Texture, FullRect(mesh.Texture)));
@@ -252,7 +259,7 @@ public sealed class WorldRenderer : IDisposable
         device.RasterizerState = sphere ? RasterizerState.CullClockwise : RasterizerState.CullNone;
         if (sphere)
         {
-            var (vertices, indices) = SphereFor(DiameterPixels(world, pixelsPerUnit));
+            var (vertices, indices) = SphereFor(diameter);
             device.SetVertexBuffer(vertices);
             device.Indices = indices;
             foreach (var pass in effect.CurrentTechnique.Passes)
@@ -260,12 +267,35 @@ public sealed class WorldRenderer : IDisposable
                 pass.Apply();
                 device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, indices.IndexCount / 3);
             }
+            if (rim) DrawRim(mesh, world, camera, view, projection, diameter);
             return;
         }
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
             device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, quadVertices, 0, 4, quadIndices, 0, 2);
+        }
+    }
+
+    private void DrawRim(MeshRenderer mesh, in Num.Matrix4x4 world, Camera camera, Matrix view, Matrix projection, float diameter)
+    {
+        var count = SphereRim.Build(world, camera.Transform.Forward, camera.Transform.Up, diameter, XnaColor.White, rimVertices);
+        if (count == 0) return;
+        var effect = rimEffect;
+        effect.World = CameraMatrices.ToXna(world);
+        effect.View = view;
+        effect.Projection = projection;
+        ApplyTint(effect, mesh.Color);
+        BindTexture(effect, mesh.Texture, wrap: true);
+        ApplyLight(effect, mesh, List.Light);
+        device.BlendState = BlendState.NonPremultiplied;
+        // it lies in the plane of the sphere's outline: nearer things hide it, it hides nothing
+        device.DepthStencilState = DepthStencilState.DepthRead;
+        device.RasterizerState = RasterizerState.CullNone;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, rimVertices, 0, count / 3);
         }
     }
 
