@@ -26,48 +26,31 @@ public sealed class CanvasGroup : Component, IFadable
     /// <summary>Stops the groups above this one from acting on it and its children.</summary>
     public bool IgnoreParentGroups { get; set; }
 
-    public static float AlphaOf(GameObject obj)
-    {
-        var a = 1f;
-        for (var t = obj.Transform; t is not null; t = t.Parent)
-        {
-            var stop = false;
-            var components = t.GameObject.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                if (c is not CanvasGroup { IsAlive: true, Enabled: true } g) continue;
-                a *= g.Alpha;
-                stop |= g.IgnoreParentGroups;
-            }
-            if (stop) break;
-        }
-        return a;
-    }
+    public static float AlphaOf(GameObject obj) => Fold(obj, 1f, static (a, g) => a * g.Alpha);
 
-    public static bool BlocksRaycastsAt(GameObject obj) => AllAbove(obj, blocks: true);
+    public static bool BlocksRaycastsAt(GameObject obj) => Fold(obj, 1f, static (a, g) => g.BlocksRaycasts ? a : 0f) > 0f;
 
-    public static bool InteractableAt(GameObject obj) => AllAbove(obj, blocks: false);
+    public static bool InteractableAt(GameObject obj) => Fold(obj, 1f, static (a, g) => g.Interactable ? a : 0f) > 0f;
 
     /// <summary>
-    /// Whether every enabled group acting on an object (itself first, up to the first that ignores
-    /// its parents) blocks raycasts, or is interactable. Walks without allocating: the pointer asks each frame.
+    /// Folds the enabled groups acting on an object, itself first, up to the first that ignores its
+    /// parents. Walks by index with a static step, so it allocates nothing: the host and the pointer ask every frame.
     /// </summary>
-    private static bool AllAbove(GameObject obj, bool blocks)
+    private static float Fold(GameObject obj, float seed, Func<float, CanvasGroup, float> step)
     {
+        var value = seed;
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
             var stop = false;
             var components = t.GameObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                var c = components[i];
-                if (c is not CanvasGroup { IsAlive: true, Enabled: true } g) continue;
-                if (!(blocks ? g.BlocksRaycasts : g.Interactable)) return false;
+                if (components[i] is not CanvasGroup { IsAlive: true, Enabled: true } g) continue;
+                value = step(value, g);
                 stop |= g.IgnoreParentGroups;
             }
             if (stop) break;
         }
-        return true;
+        return value;
     }
 }
