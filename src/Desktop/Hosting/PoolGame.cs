@@ -44,6 +44,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private int samples;
     private readonly PictureRecord record = new();
     private readonly DrawGate gate = new();
+    private bool drawPending;
 
     public PoolGame(HostOptions options)
     {
@@ -121,16 +122,18 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         record.Begin();
         world.List.Prepare(runtime, picture, record);
         ui.List.Prepare(runtime, picture, record);
-        var draw = options.ScreenshotPath is not null || gate.ShouldDraw(record.Changed, runtime.Time.RealtimeSinceStartup);
+        // when the window catches up, several updates share one draw: a change in any of them keeps it
+        drawPending |= options.ScreenshotPath is not null || gate.ShouldDraw(record.Changed, runtime.Time.RealtimeSinceStartup);
         if (quitRequested) Exit();
         base.Update(gameTime);
-        if (draw) return;
+        if (drawPending) return;
         SuppressDraw();
         Meter.End(drawn: false);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        drawPending = false;
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
         world.Draw(picture);
