@@ -41,7 +41,8 @@ public static class FrameBenchmark
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
                 command.AddRange(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"]);
             command.Add(Environment.ProcessPath!);
-            if (self.EndsWith(".dll", StringComparison.OrdinalIgnoreCase)) command.Add(self);
+            // run through the dotnet host the child needs the assembly; through the app host it is the program
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") command.Add(self);
             command.AddRange(["frame", ChildFlag]);
             info.FileName = command[0];
             foreach (var a in command.Skip(1)) info.ArgumentList.Add(a);
