@@ -34,32 +34,41 @@ public static class SphereRim
         var inner = 0.5f - half;
         var outer = 0.5f + half;
         var clear = new Color(tint.R, tint.G, tint.B, (byte)0);
+        // The band shows the sphere's outermost pixel, whose surface leans a little toward the viewer:
+        // its normal and texture point are those of the sphere half a pixel inside the outline.
+        var toViewer = Num.Vector3.TransformNormal(-viewForward, toLocal);
+        toViewer = toViewer.LengthSquared() > 1e-12f ? Num.Vector3.Normalize(toViewer) : Num.Vector3.Zero;
+        var inside = 1f - 1f / diameterPixels;
+        var lean = MathF.Sqrt(MathF.Max(0f, 1f - inside * inside));
         var count = 0;
-        var (previousDir, previousUv) = RimPoint(toLocal, right, up, 0, 0f);
+        var (previousDir, previousNormal, previousUv) = RimPoint(toLocal, right, up, toViewer, lean, 0, 0f);
         for (var i = 1; i <= Segments; i++)
         {
-            var (dir, uv) = RimPoint(toLocal, right, up, i, previousUv.X);
-            into[count++] = new Vertex(previousDir * inner, previousDir, previousUv, tint);
-            into[count++] = new Vertex(previousDir * outer, previousDir, previousUv, clear);
-            into[count++] = new Vertex(dir * inner, dir, uv, tint);
-            into[count++] = new Vertex(dir * inner, dir, uv, tint);
-            into[count++] = new Vertex(previousDir * outer, previousDir, previousUv, clear);
-            into[count++] = new Vertex(dir * outer, dir, uv, clear);
-            (previousDir, previousUv) = (dir, uv);
+            var (dir, normal, uv) = RimPoint(toLocal, right, up, toViewer, lean, i, previousUv.X);
+            into[count++] = new Vertex(previousDir * inner, previousNormal, previousUv, tint);
+            into[count++] = new Vertex(previousDir * outer, previousNormal, previousUv, clear);
+            into[count++] = new Vertex(dir * inner, normal, uv, tint);
+            into[count++] = new Vertex(dir * inner, normal, uv, tint);
+            into[count++] = new Vertex(previousDir * outer, previousNormal, previousUv, clear);
+            into[count++] = new Vertex(dir * outer, normal, uv, clear);
+            (previousDir, previousNormal, previousUv) = (dir, normal, uv);
         }
         return count;
     }
 
     /// <summary>
-    /// The sphere's own direction to the i-th point of its outline and the texture point there,
-    /// u kept within half a turn of the previous point's so the band never runs the texture backwards.
+    /// The sphere's own direction to the i-th point of its outline, the surface's normal just inside
+    /// it and the texture point there, u kept within half a turn of the previous point's so the band
+    /// never runs the texture backwards.
     /// </summary>
-    private static (Vector3 Direction, Vector2 Uv) RimPoint(in Num.Matrix4x4 toLocal, Num.Vector3 right, Num.Vector3 up, int i, float previousU)
+    private static (Vector3 Direction, Vector3 Normal, Vector2 Uv) RimPoint(in Num.Matrix4x4 toLocal, Num.Vector3 right,
+        Num.Vector3 up, Num.Vector3 toViewer, float lean, int i, float previousU)
     {
         var angle = MathF.Tau * i / Segments;
         var worldDir = right * MathF.Cos(angle) + up * MathF.Sin(angle);
-        var local = Num.Vector3.TransformNormal(worldDir, toLocal);
-        local = local.LengthSquared() > 1e-12f ? Num.Vector3.Normalize(local) : Num.Vector3.UnitX;
+        var rim = Num.Vector3.TransformNormal(worldDir, toLocal);
+        rim = rim.LengthSquared() > 1e-12f ? Num.Vector3.Normalize(rim) : Num.Vector3.UnitX;
+        var local = Num.Vector3.Normalize(rim * MathF.Sqrt(1f - lean * lean) + toViewer * lean);
         // the inverse of the sphere's mapping: normal = (-sin t sin p, cos t, sin t cos p), u = p / 2pi, v = t / pi
         var v = MathF.Acos(Math.Clamp(local.Y, -1f, 1f)) / MathF.PI;
         var u = MathF.Atan2(-local.X, local.Z) / MathF.Tau;
@@ -69,7 +78,7 @@ public static class SphereRim
             while (u - previousU > 0.5f) u -= 1f;
             while (previousU - u > 0.5f) u += 1f;
         }
-        return (new Vector3(local.X, local.Y, local.Z), new Vector2(u, v));
+        return (new Vector3(rim.X, rim.Y, rim.Z), new Vector3(local.X, local.Y, local.Z), new Vector2(u, v));
     }
 
     /// <summary>Position, normal, texture point and colour: what a lit, textured, faded band needs.</summary>
