@@ -41,6 +41,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private readonly HashSet<RigidBody> islandSeen = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<RigidBody> islandTodo = new();
     private readonly List<PhysicsEvent> delivering = [];
+    private readonly List<Component> handlerScratch = [];
     private GameObject? castCaster;
     private int castMask;
 
@@ -496,44 +497,40 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         delivering.Clear();
     }
 
-    private static void Deliver(PhysicsEvent e)
+    /// <summary>
+    /// Tells the object's active handlers about one event. The components are read from a kept
+    /// copy (a handler may add or remove components) and called without a closure per call: balls
+    /// meet many times a second while they roll.
+    /// </summary>
+    private void Deliver(PhysicsEvent e)
     {
         var self = e.Self;
         if (!self.IsAlive || !self.GameObject.ActiveInHierarchy) return;
-        switch (e.Kind)
+        var components = handlerScratch;
+        components.Clear();
+        components.AddRange(self.GameObject.Components);
+        var collision = e.Kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit
+            ? new Collision(e.Other, e.RelativeVelocity, VelocityOf(self), VelocityOf(e.Other), e.Point, e.Normal)
+            : null;
+        foreach (var c in components)
         {
-            case PhysicsEventKind.CollisionEnter:
-            case PhysicsEventKind.CollisionExit:
-                var collision = new Collision(e.Other, e.RelativeVelocity, VelocityOf(self), VelocityOf(e.Other), e.Point, e.Normal);
-                foreach (var c in self.GameObject.Components.ToArray())
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (e.Kind)
                 {
-                    if (!c.IsActiveAndEnabled) continue;
-                    if (e.Kind == PhysicsEventKind.CollisionEnter && c is ICollisionEnterHandler enter)
-                        Guard(c, () => enter.OnCollisionEnter(collision));
-                    else if (e.Kind == PhysicsEventKind.CollisionExit && c is ICollisionExitHandler exit)
-                        Guard(c, () => exit.OnCollisionExit(collision));
+                    case PhysicsEventKind.CollisionEnter when c is ICollisionEnterHandler enter: enter.OnCollisionEnter(collision!); break;
+                    case PhysicsEventKind.CollisionExit when c is ICollisionExitHandler exit: exit.OnCollisionExit(collision!); break;
+                    case PhysicsEventKind.TriggerEnter when c is ITriggerEnterHandler enter: enter.OnTriggerEnter(e.Other); break;
+                    case PhysicsEventKind.TriggerExit when c is ITriggerExitHandler exit: exit.OnTriggerExit(e.Other); break;
                 }
-                break;
-            default:
-                foreach (var c in self.GameObject.Components.ToArray())
-                {
-                    if (!c.IsActiveAndEnabled) continue;
-                    if (e.Kind == PhysicsEventKind.TriggerEnter && c is ITriggerEnterHandler enter)
-                        Guard(c, () => enter.OnTriggerEnter(e.Other));
-                    else if (e.Kind == PhysicsEventKind.TriggerExit && c is ITriggerExitHandler exit)
-                        Guard(c, () => exit.OnTriggerExit(e.Other));
-                }
-                break;
+            }
+            catch (Exception ex) { Log.Error($"{c.GetType().Name} physics callback on '{c.GameObject.Name}' failed: {ex}"); }
         }
+        components.Clear();
     }
 
     private static Vector3 VelocityOf(Collider c) => c.Attached?.Velocity ?? Vector3.Zero;
-
-    private static void Guard(Component c, Action call)
-    {
-        try { call(); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name} physics callback on '{c.GameObject.Name}' failed: {e}"); }
-    }
 
     private void SetBit(int a, int b, bool on)
     {
