@@ -49,7 +49,9 @@ public sealed class UiDrawList
         var rect = g.RectTransform.GetCanvasRect();
         record.Add(rect.Min);
         record.Add(rect.Size);
-        record.Add(g.DrawColor);
+        // the UI is drawn in 8-bit colour: a fade finer than that shows nothing new
+        var (r, gr, b, alpha) = g.DrawColor.ToBytes();
+        record.Add(r | gr << 8 | b << 16 | alpha << 24);
         switch (g)
         {
             case Image image:

@@ -68,6 +68,7 @@ public sealed class WorldDrawList
         record.Add(picture.Width);
         record.Add(picture.Height);
         foreach (var camera in cameras) Record(camera, record);
+        var step = PositionStep(picture);
         CameraKey = record.HashSince(start);
         Record(Light ?? DefaultLight, record);
         for (var i = 0; i < n; i++)
@@ -75,7 +76,7 @@ public sealed class WorldDrawList
             var r = renderers[i];
             worlds[i] = r.Transform.LocalToWorld;
             var mark = record.Mark;
-            Record(r, worlds[i], record);
+            Record(r, worlds[i], step, record);
             hashes[i] = record.HashSince(mark);
             stable[i] = i < lastCount && lastRenderers[i] == r && lastHashes[i] == hashes[i];
         }
@@ -122,10 +123,49 @@ public sealed class WorldDrawList
         record.Add(light.AmbientColor);
     }
 
-    private static void Record(Renderer r, in Num.Matrix4x4 world, PictureRecord record)
+    /// <summary>Finer than the eye can see: an eighth of a pixel of the most magnifying camera, in world units.</summary>
+    private float PositionStep(Letterbox picture)
+    {
+        var step = float.PositiveInfinity;
+        foreach (var c in cameras)
+        {
+            var pixelsPerUnit = picture.Height * Math.Clamp(c.Viewport.Height, 0f, 1f) / (2f * Math.Max(1e-4f, c.OrthographicSize));
+            if (pixelsPerUnit > 0f) step = MathF.Min(step, 1f / (8f * pixelsPerUnit));
+        }
+        return float.IsFinite(step) ? step : 1e-4f;
+    }
+
+    /// <summary>
+    /// A place and a turn as they show: positions to an eighth of a pixel, the matrix's turn and
+    /// scale to a thousandth, so a body resting with a jitter far below a pixel draws no new picture.
+    /// </summary>
+    private static void RecordPlace(in Num.Matrix4x4 m, float step, PictureRecord record)
+    {
+        const float turn = 1f / 1024f;
+        record.Add(Steps(m.M11, turn)); record.Add(Steps(m.M12, turn)); record.Add(Steps(m.M13, turn));
+        record.Add(Steps(m.M21, turn)); record.Add(Steps(m.M22, turn)); record.Add(Steps(m.M23, turn));
+        record.Add(Steps(m.M31, turn)); record.Add(Steps(m.M32, turn)); record.Add(Steps(m.M33, turn));
+        record.Add(Steps(m.M41, step)); record.Add(Steps(m.M42, step)); record.Add(Steps(m.M43, step));
+    }
+
+    private static void RecordPoint(Num.Vector3 p, float step, PictureRecord record)
+    {
+        record.Add(Steps(p.X, step));
+        record.Add(Steps(p.Y, step));
+        record.Add(Steps(p.Z, step));
+    }
+
+    /// <summary>How many steps a value is from zero, as the record keeps it (not-a-number and huge values as they are).</summary>
+    private static int Steps(float value, float step)
+    {
+        var n = MathF.Round(value / step);
+        return float.IsFinite(n) && MathF.Abs(n) < int.MaxValue / 2f ? (int)n : BitConverter.SingleToInt32Bits(value);
+    }
+
+    private static void Record(Renderer r, in Num.Matrix4x4 world, float step, PictureRecord record)
     {
         record.AddReference(r);
-        record.Add(world);
+        RecordPlace(world, step, record);
         record.Add(r.SortingLayerIndex);
         record.Add(r.SortingOrder);
         switch (r)
@@ -151,7 +191,7 @@ public sealed class WorldDrawList
                 record.Add(line.StartColor);
                 record.Add(line.EndColor);
                 record.Add(line.PositionCount);
-                foreach (var p in line.PositionSpan) record.Add(p);
+                foreach (var p in line.PositionSpan) RecordPoint(p, step, record);
                 break;
         }
     }

@@ -125,6 +125,20 @@ public sealed class PictureChangeTests
     }
 
     [Fact]
+    public void A_resting_ball_that_jitters_far_below_a_pixel_and_a_fade_below_one_colour_step_draw_nothing_new()
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            ball.Transform.Position += new Vector3(i % 2 == 0 ? 1e-5f : -1e-5f, 0, 0);
+            ball.Transform.Rotate(new Vector3(0, 0, i % 2 == 0 ? 0.001f : -0.001f));
+            group.Alpha = i % 2 == 0 ? 0.9995f : 1f;
+            Assert.False(Frame(), $"frame {i}");
+        }
+        ball.Transform.Position += new Vector3(0.005f, 0, 0);
+        Assert.True(Frame(), "a third of a pixel shows");
+    }
+
+    [Fact]
     public void The_same_words_in_a_new_string_are_the_same_picture()
     {
         label.Content = string.Concat("Player", " 1");
