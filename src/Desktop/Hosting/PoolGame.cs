@@ -46,6 +46,9 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private readonly DrawGate gate = new();
     private bool drawPending;
 
+    // before the window's base constructor starts the video system and any GL context exists
+    static PoolGame() => RasterThreads.Apply();
+
     public PoolGame(HostOptions options)
     {
         this.options = options;

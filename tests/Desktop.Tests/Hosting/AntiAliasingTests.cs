@@ -70,3 +70,16 @@ public sealed class AntiAliasingTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 }
+
+public sealed class RasterThreadsTests
+{
+    [Theory]
+    [InlineData(null, 15, 4)]
+    [InlineData("", 15, 4)]
+    [InlineData(null, 2, 2)]
+    [InlineData(null, 0, 1)]
+    [InlineData("8", 15, null)]
+    [InlineData("0", 15, null)]
+    public void The_software_rasterizer_gets_four_threads_unless_the_player_chose(string? setting, int cores, int? chosen) =>
+        Assert.Equal(chosen, RasterThreads.Choose(setting, cores));
+}
