@@ -4,8 +4,7 @@ var which = args.Length > 0 ? args[0] : "";
 switch (which)
 {
     case "frame":
-        FrameBenchmark.Run();
-        break;
+        return FrameBenchmark.Run(args);
     case "physics":
         PhysicsBenchmark.Run();
         break;
