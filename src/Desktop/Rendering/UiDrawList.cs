@@ -34,11 +34,11 @@ public sealed class UiDrawList
                 : graphic is Text t ? FocusedFieldOf(t) : null;
             var item = new Item(graphic, clip, caretOn ? caret : null);
             items.Add(item);
-            Record(item, record);
+            Record(item, record, Picture.Width / Canvas.ReferenceWidth);
         }
     }
 
-    private static void Record(Item item, PictureRecord record)
+    private static void Record(Item item, PictureRecord record, float windowScale)
     {
         var g = item.Graphic;
         record.AddReference(g);
@@ -62,8 +62,11 @@ public sealed class UiDrawList
                 record.Add((int)image.FillMethod);
                 record.Add((int)image.FillOrigin);
                 record.Add(image.FillClockwise);
-                record.Add(image.ShownFraction);
-                record.Add(image.FillAmount);
+                // a fill is written down in steps of about two window pixels of its edge: a clock that
+                // empties slowly draws a new frame only when its edge has visibly moved
+                var steps = FillSteps(image, rect.Size, windowScale);
+                record.Add((int)MathF.Round(image.ShownFraction * steps));
+                record.Add((int)MathF.Round(image.FillAmount * steps));
                 break;
             case Text text:
                 record.AddReference(text.Content);
@@ -80,6 +83,18 @@ public sealed class UiDrawList
             record.Add(field.GetCaretCanvasPosition());
             record.Add(field.CaretHeight);
         }
+    }
+
+    /// <summary>How many steps of a fill move its edge by about two window pixels: along the rim for a radial fill, the side for a bar.</summary>
+    private static float FillSteps(Image image, System.Numerics.Vector2 canvasSize, float windowScale)
+    {
+        var pixels = image.FillMethod switch
+        {
+            FillMethod.Horizontal => canvasSize.X,
+            FillMethod.Vertical => canvasSize.Y,
+            _ => MathF.PI * MathF.Max(canvasSize.X, canvasSize.Y),
+        } * windowScale;
+        return MathF.Max(64f, MathF.Ceiling(pixels / 2f));
     }
 
     private Rectangle ClipFor(Graphic graphic)

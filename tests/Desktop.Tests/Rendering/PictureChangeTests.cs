@@ -139,6 +139,21 @@ public sealed class PictureChangeTests
     }
 
     [Fact]
+    public void A_clock_that_empties_slowly_draws_anew_only_when_its_edge_has_moved_a_couple_of_pixels()
+    {
+        bar.FillMethod = FillMethod.Radial360;
+        Frame();
+        var drawn = 0;
+        // one 60 s turn's worth of emptying per frame, for half a second
+        for (var i = 0; i < 30; i++)
+        {
+            bar.FillAmount -= 1f / 3600f;
+            if (Frame()) drawn++;
+        }
+        Assert.InRange(drawn, 1, 10);
+    }
+
+    [Fact]
     public void The_same_words_in_a_new_string_are_the_same_picture()
     {
         label.Content = string.Concat("Player", " 1");
