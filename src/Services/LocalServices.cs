@@ -1,5 +1,7 @@
 using EightBall.Services.Backend;
 using EightBall.Services.Rooms;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
 
 namespace EightBall.Services;
 
@@ -9,9 +11,19 @@ namespace EightBall.Services;
 /// </summary>
 public static class LocalServices
 {
-    public static WebApplication Build(string[] args)
+    public const string LoopbackAnyPort = "http://127.0.0.1:0";
+
+    public static WebApplication Build(string[] args) => Build(args, dataFolder: null);
+
+    /// <summary>The services with their data in <paramref name="dataFolder"/> (null: the user's data folder or the configuration's).</summary>
+    public static WebApplication Build(string[] args, string? dataFolder)
     {
         var builder = WebApplication.CreateBuilder(args);
+        if (dataFolder is not null)
+            builder.Configuration.AddInMemoryCollection([new($"{BackendOptions.Section}:{nameof(BackendOptions.DataFolder)}", dataFolder)]);
+        // The framework's request lines carry query strings, where hub connections put their token.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = 64 * 1024);
         builder.Services.AddBackend(builder.Configuration);
         builder.Services.AddRooms(builder.Configuration);
 
@@ -21,4 +33,16 @@ public static class LocalServices
         app.MapRooms();
         return app;
     }
+
+    /// <summary>Starts the services on a free loopback port with their data in <paramref name="dataFolder"/>; read the address with <see cref="Address"/>.</summary>
+    public static async Task<WebApplication> StartOnLoopbackAsync(string dataFolder, params string[] extraArgs)
+    {
+        var app = Build(["--urls", LoopbackAnyPort, .. extraArgs], dataFolder);
+        await app.StartAsync();
+        return app;
+    }
+
+    /// <summary>The first address a started application listens on, without a trailing slash (for example "http://127.0.0.1:40123").</summary>
+    public static string Address(this WebApplication app) =>
+        app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
 }

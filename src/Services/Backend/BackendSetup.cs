@@ -1,12 +1,61 @@
+using System.Threading.RateLimiting;
+using EightBall.Services.Backend.Store;
+using Microsoft.AspNetCore.Authentication;
+using Microsoft.Extensions.Options;
+
 namespace EightBall.Services.Backend;
 
 /// <summary>Registers and maps the REST backend: its store, the session authentication and every route group.</summary>
 public static class BackendSetup
 {
-    public static IServiceCollection AddBackend(this IServiceCollection services, IConfiguration configuration) => services;
+    public const string HealthPath = "/health";
 
-    /// <summary>Middleware the backend needs before any route (authentication, rate limiting).</summary>
-    public static WebApplication UseBackend(this WebApplication app) => app;
+    public static IServiceCollection AddBackend(this IServiceCollection services, IConfiguration configuration)
+    {
+        services.Configure<BackendOptions>(configuration.GetSection(BackendOptions.Section));
+        services.AddSingleton<IBackendStore>(sp =>
+            new SqliteBackendStore(Path.Combine(sp.GetRequiredService<IOptions<BackendOptions>>().Value.DataFolder, BackendOptions.DatabaseFileName)));
+        services.AddSingleton<SessionTokens>();
 
-    public static WebApplication MapBackend(this WebApplication app) => app;
+        services.AddAuthentication(SessionAuthenticationHandler.SchemeName)
+            .AddScheme<AuthenticationSchemeOptions, SessionAuthenticationHandler>(SessionAuthenticationHandler.SchemeName, null);
+        services.AddAuthorization();
+
+        services.AddRateLimiter(limiter =>
+        {
+            limiter.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limiter.OnRejected = (context, _) => new ValueTask(ApiErrors.WriteAsync(context.HttpContext,
+                StatusCodes.Status429TooManyRequests, "Too many attempts; wait a minute and try again"));
+            limiter.AddPolicy(AuthRoutes.RateLimitPolicy, context =>
+            {
+                var permits = context.RequestServices.GetRequiredService<IOptions<BackendOptions>>().Value.LoginAttemptsPerMinute;
+                return RateLimitPartition.GetFixedWindowLimiter(
+                    context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                    _ => new FixedWindowRateLimiterOptions { PermitLimit = Math.Max(1, permits), Window = TimeSpan.FromMinutes(1), QueueLimit = 0 });
+            });
+        });
+        services.ConfigureHttpJsonOptions(json => json.SerializerOptions.PropertyNamingPolicy = null);
+        return services;
+    }
+
+    /// <summary>Middleware the backend needs before any route (errors, authentication, rate limiting).</summary>
+    public static WebApplication UseBackend(this WebApplication app)
+    {
+        // Build the store now: a database that cannot be opened stops the start, not the first call.
+        app.Services.GetRequiredService<IBackendStore>();
+        app.UseApiErrors();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.UseRateLimiter();
+        return app;
+    }
+
+    public static WebApplication MapBackend(this WebApplication app)
+    {
+        app.MapGet(HealthPath, () => Results.Json(new { status = "ok", service = "EightBall" })).AllowAnonymous();
+        AuthRoutes.Map(app);
+        // Every other call needs a session: the avatar pictures alone are fetched without one.
+        var session = app.MapGroup("").RequireAuthorization();
+        return app;
+    }
 }

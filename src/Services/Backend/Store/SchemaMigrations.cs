@@ -1,0 +1,105 @@
+using System.Data;
+using Dapper;
+
+namespace EightBall.Services.Backend.Store;
+
+/// <summary>
+/// The schema as numbered steps; a database runs the steps above its recorded version, each in
+/// its own transaction, so a database made by an older build is upgraded in place.
+/// </summary>
+internal static class SchemaMigrations
+{
+    private static readonly string[] Steps =
+    [
+        """
+        CREATE TABLE users (
+            id TEXT PRIMARY KEY,
+            email TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            display_name TEXT NOT NULL,
+            phone_number TEXT NOT NULL,
+            country TEXT NOT NULL,
+            role TEXT NOT NULL,
+            balance BIGINT NOT NULL CHECK (balance >= 0 AND balance <= 2147483647),
+            owned_cues TEXT NOT NULL,
+            owned_chats TEXT NOT NULL,
+            used_cue TEXT NOT NULL,
+            own_emoji_pack INTEGER NOT NULL,
+            avatar_id INTEGER NOT NULL,
+            games_won INTEGER NOT NULL,
+            games_lost INTEGER NOT NULL,
+            games_played INTEGER NOT NULL,
+            created_at TEXT NOT NULL
+        );
+        CREATE TABLE sessions (
+            token_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES users(id),
+            created_at TEXT NOT NULL
+        );
+        CREATE TABLE wallet_moves (
+            id INTEGER PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES users(id),
+            amount BIGINT NOT NULL,
+            kind TEXT NOT NULL,
+            match_id TEXT NOT NULL,
+            balance_after BIGINT NOT NULL,
+            created_at TEXT NOT NULL
+        );
+        CREATE INDEX wallet_moves_user ON wallet_moves(user_id);
+        CREATE TABLE friends (
+            user_id TEXT NOT NULL REFERENCES users(id),
+            friend_id TEXT NOT NULL REFERENCES users(id),
+            created_at TEXT NOT NULL,
+            PRIMARY KEY (user_id, friend_id)
+        );
+        CREATE TABLE matches (
+            id INTEGER PRIMARY KEY,
+            reported_by TEXT NOT NULL,
+            player1_id TEXT NOT NULL,
+            player2_id TEXT NOT NULL,
+            winner_id TEXT NOT NULL,
+            loser_id TEXT NOT NULL,
+            table_name TEXT NOT NULL,
+            entry_coins INTEGER NOT NULL,
+            win_amount INTEGER NOT NULL,
+            duration REAL NOT NULL,
+            country_code TEXT NOT NULL,
+            created_at TEXT NOT NULL
+        );
+        CREATE TABLE currency_pairs (
+            id TEXT PRIMARY KEY,
+            base_currency TEXT NOT NULL,
+            quote_currency TEXT NOT NULL,
+            rate REAL NOT NULL
+        );
+        CREATE TABLE avatars (
+            id TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            price INTEGER NOT NULL,
+            rarity TEXT NOT NULL,
+            sort_order INTEGER NOT NULL
+        );
+        CREATE TABLE owned_avatars (
+            user_id TEXT NOT NULL REFERENCES users(id),
+            avatar_id TEXT NOT NULL REFERENCES avatars(id),
+            created_at TEXT NOT NULL,
+            PRIMARY KEY (user_id, avatar_id)
+        );
+        """,
+    ];
+
+    public static int LatestVersion => Steps.Length;
+
+    public static void Apply(IDbConnection connection)
+    {
+        connection.Execute("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        var version = connection.ExecuteScalar<int?>("SELECT MAX(version) FROM schema_version") ?? 0;
+        for (var step = version; step < Steps.Length; step++)
+        {
+            using var transaction = connection.BeginTransaction();
+            connection.Execute(Steps[step], transaction: transaction);
+            connection.Execute("INSERT INTO schema_version (version) VALUES (@v)", new { v = step + 1 }, transaction);
+            transaction.Commit();
+        }
+    }
+}

@@ -1,0 +1,65 @@
+using Microsoft.AspNetCore.Builder;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+
+namespace EightBall.Services.Tests.Support;
+
+/// <summary>
+/// The real local services on a free loopback port with their data in a temp folder, and an
+/// HTTP client aimed at them. Other tests can start one, register players and call with their tokens.
+/// </summary>
+public sealed class RunningServices : IAsyncDisposable
+{
+    private RunningServices(WebApplication app, string folder)
+    {
+        App = app;
+        DataFolder = folder;
+        Address = app.Address();
+        Http = new HttpClient { BaseAddress = new Uri(Address) };
+    }
+
+    public WebApplication App { get; }
+    public string DataFolder { get; }
+
+    /// <summary>The origin, for example "http://127.0.0.1:40123" (no trailing slash).</summary>
+    public string Address { get; }
+
+    public HttpClient Http { get; }
+
+    public static async Task<RunningServices> StartAsync(string? dataFolder = null, params string[] extraArgs)
+    {
+        var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "eightball-services-tests-" + Guid.NewGuid().ToString("N"));
+        var app = await LocalServices.StartOnLoopbackAsync(folder, extraArgs);
+        return new RunningServices(app, folder);
+    }
+
+    /// <summary>Registers an account and logs it in; returns the token and the user id.</summary>
+    public async Task<(string Token, string UserId)> RegisterAndLoginAsync(string email, string password = "secret-pass", string displayName = "Player")
+    {
+        var register = await Http.PostAsJsonAsync("/auth/register", new { email, password, displayName, phoneNumber = "" });
+        register.EnsureSuccessStatusCode();
+        var login = await Http.PostAsJsonAsync("/auth/login", new { email, password });
+        login.EnsureSuccessStatusCode();
+        using var doc = JsonDocument.Parse(await login.Content.ReadAsStringAsync());
+        return (doc.RootElement.GetProperty("token").GetString()!, doc.RootElement.GetProperty("user").GetProperty("id").GetString()!);
+    }
+
+    /// <summary>A request with the bearer header of <paramref name="token"/>.</summary>
+    public static HttpRequestMessage Authorized(HttpMethod method, string path, string token, string? json = null)
+    {
+        var request = new HttpRequestMessage(method, path);
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (json is not null) request.Content = new StringContent(json, System.Text.Encoding.UTF8, "application/json");
+        return request;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await App.StopAsync();
+        await App.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
