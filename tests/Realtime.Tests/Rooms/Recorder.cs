@@ -3,7 +3,7 @@ using EightBall.Realtime.Rooms;
 namespace EightBall.Realtime.Tests.Rooms;
 
 /// <summary>Writes down every callback a client hands it, in order, and on which thread it ran.</summary>
-public sealed class Recorder : IRoomCallbacks
+public sealed class Recorder(Func<string, string> nameOf) : IRoomCallbacks
 {
     public List<string> Calls { get; } = [];
     public List<RoomEventMessage> Events { get; } = [];
@@ -28,11 +28,11 @@ public sealed class Recorder : IRoomCallbacks
     public void OnJoinRoomFailed(int code, string message) => Add("JoinRoomFailed");
     public void OnJoinRandomFailed(int code, string message) => Add("JoinRandomFailed");
     public void OnLeftRoom() => Add("LeftRoom");
-    public void OnPlayerEnteredRoom(RoomPlayer player) => Add("PlayerEntered:" + player.UserId);
-    public void OnPlayerLeftRoom(RoomPlayer player) { Left.Add(player); Add("PlayerLeft:" + player.UserId); }
-    public void OnMasterClientSwitched(RoomPlayer newMaster) => Add("MasterSwitched:" + newMaster.UserId);
+    public void OnPlayerEnteredRoom(RoomPlayer player) => Add("PlayerEntered:" + nameOf(player.UserId));
+    public void OnPlayerLeftRoom(RoomPlayer player) { Left.Add(player); Add("PlayerLeft:" + nameOf(player.UserId)); }
+    public void OnMasterClientSwitched(RoomPlayer newMaster) => Add("MasterSwitched:" + nameOf(newMaster.UserId));
     public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, WireValue> changed) => Add("RoomProperties:" + string.Join(",", changed.Keys));
-    public void OnPlayerPropertiesUpdate(RoomPlayer player, IReadOnlyDictionary<string, WireValue> changed) => Add("PlayerProperties:" + player.UserId);
+    public void OnPlayerPropertiesUpdate(RoomPlayer player, IReadOnlyDictionary<string, WireValue> changed) => Add("PlayerProperties:" + nameOf(player.UserId));
     public void OnEvent(RoomEventMessage message) { Events.Add(message); Add("Event:" + message.Code); }
 
     public int Count(string call) => Calls.Count(c => c == call);

@@ -15,10 +15,15 @@ public sealed class RoomHubTests : IAsyncLifetime
 
     private static RoomOptions TableRoom(int number) => new(2, true, true, Table(number), ["tbl", "isAvailable"]);
 
+    private readonly Dictionary<string, string> ids = [];
+
     private async Task<(RoomClient Client, Recorder Calls)> Connected(string user, Uri? via = null)
     {
-        var client = service.Client(user, via);
-        var calls = new Recorder();
+        var session = await service.RegisterAsync(user);
+        ids[user] = session.UserId;
+        var client = service.Client(session.Token, via);
+        client.NickName = user;
+        var calls = new Recorder(id => ids.FirstOrDefault(p => p.Value == id).Key ?? id);
         client.AddCallbackTarget(calls);
         client.SetLocalPlayerProperties(new() { ["UserId"] = WireValue.Of("forged-by-" + user), ["name"] = WireValue.Of(user) });
         Assert.True(client.ConnectUsingSettings());
@@ -62,8 +67,8 @@ public sealed class RoomHubTests : IAsyncLifetime
 
         // The joiner sees the owner as master, with the user id the service stamped, not the forged one.
         var owner = b.CurrentRoom.MasterClient!;
-        Assert.Equal("alice", owner.UserId);
-        Assert.Equal(WireValue.Of("alice"), owner.CustomProperties["UserId"]);
+        Assert.Equal(ids["alice"], owner.UserId);
+        Assert.Equal(WireValue.Of(ids["alice"]), owner.CustomProperties["UserId"]);
         Assert.Equal(WireValue.Of("alice"), owner.CustomProperties["name"]);
         Assert.Equal("alice", owner.NickName);
         Assert.Equal(WireValue.Of(false), a.CurrentRoom.CustomProperties["isAvailable"]);
@@ -110,7 +115,7 @@ public sealed class RoomHubTests : IAsyncLifetime
         a.RaiseEvent(18, WireValue.Of(true), ReceiverGroup.All);
         await Pump.Until(() => bCalls.Events.Count == 201 && aCalls.Events.Count == 1, a, b);
         Assert.Equal(Enumerable.Range(0, 200), bCalls.Events.Take(200).Select(e => e.Content!.Int));
-        Assert.All(bCalls.Events, e => Assert.Equal("alice", e.SenderUserId));
+        Assert.All(bCalls.Events, e => Assert.Equal(ids["alice"], e.SenderUserId));
         Assert.Equal(18, aCalls.Events.Single().Code);
 
         var (c, cCalls) = await Connected("carol");
@@ -138,7 +143,7 @@ public sealed class RoomHubTests : IAsyncLifetime
 
         proxy.Freeze();
         await Pump.Until(() => aCalls.Calls.Contains("PlayerLeft:bob"), TimeSpan.FromSeconds(RoomService.ClientTimeoutSeconds * 4), a);
-        Assert.Equal("alice", a.CurrentRoom!.MasterClient!.UserId);
+        Assert.Equal(ids["alice"], a.CurrentRoom!.MasterClient!.UserId);
 
         a.Disconnect();
         await Pump.Until(() => aCalls.Cause is not null, a);
@@ -149,7 +154,7 @@ public sealed class RoomHubTests : IAsyncLifetime
     public async Task A_connection_without_a_valid_session_is_refused()
     {
         var client = new RoomClient(new RoomClientSettings(service.Address), () => "not-a-session");
-        var calls = new Recorder();
+        var calls = new Recorder(id => id);
         client.AddCallbackTarget(calls);
         client.ConnectUsingSettings();
         await Pump.Until(() => calls.Cause is not null, client);

@@ -1,58 +1,62 @@
-using System.Security.Claims;
-using System.Text.Encodings.Web;
+using System.Net.Http.Json;
+using System.Text.Json;
 using EightBall.Realtime.Rooms;
-using EightBall.Services.Rooms;
-using Microsoft.AspNetCore.Authentication;
+using EightBall.Services;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
-using Microsoft.Extensions.Options;
 
 namespace EightBall.Realtime.Tests.Rooms;
 
-/// <summary>The real room hub on 127.0.0.1:0 with a short client time-out, and clients for it.</summary>
+/// <summary>
+/// The real local services (backend and room hub) on 127.0.0.1:0 with their data in a temp folder
+/// and a short client time-out; players register and log in through the REST routes and connect
+/// with their session token.
+/// </summary>
 public sealed class RoomService : IAsyncDisposable
 {
-    private readonly WebApplication app;
-    private readonly List<RoomClient> clients = [];
+    public const double ClientTimeoutSeconds = 2;
 
-    private RoomService(WebApplication app, Uri address)
+    private readonly WebApplication app;
+    private readonly string folder;
+    private readonly List<RoomClient> clients = [];
+    private readonly HttpClient http;
+
+    private RoomService(WebApplication app, string folder)
     {
         this.app = app;
-        Address = address;
+        this.folder = folder;
+        Address = new Uri(app.Address());
+        http = new HttpClient { BaseAddress = Address };
     }
 
     public Uri Address { get; }
 
-    public const double ClientTimeoutSeconds = 2;
-
     public static async Task<RoomService> StartAsync()
     {
-        var builder = WebApplication.CreateBuilder(["--urls", "http://127.0.0.1:0"]);
-        builder.Logging.ClearProviders();
-        builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["Rooms:ClientTimeoutSeconds"] = ClientTimeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            ["Rooms:KeepAliveSeconds"] = "0.5",
-        });
-        builder.Services.AddAuthentication(TestSession.SchemeName).AddScheme<AuthenticationSchemeOptions, TestSession>(TestSession.SchemeName, null);
-        builder.Services.AddAuthorization();
-        builder.Services.AddRooms(builder.Configuration);
-        var app = builder.Build();
-        app.MapRooms();
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-        return new RoomService(app, new Uri(address));
+        var folder = Path.Combine(Path.GetTempPath(), "eightball-rooms-tests-" + Guid.NewGuid().ToString("N"));
+        var app = await LocalServices.StartOnLoopbackAsync(folder,
+            "--Rooms:ClientTimeoutSeconds=" + ClientTimeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--Rooms:KeepAliveSeconds=0.5",
+            "--Backend:LoginAttemptsPerMinute=1000");
+        return new RoomService(app, folder);
     }
 
-    /// <summary>A client whose session token proves <paramref name="userId"/>.</summary>
-    public RoomClient Client(string userId, Uri? via = null, TimeSpan? serverTimeout = null)
+    /// <summary>A fresh account: its session token and its user id.</summary>
+    public async Task<Session> RegisterAsync(string name)
     {
-        var settings = new RoomClientSettings(via ?? Address) { ServerTimeout = serverTimeout ?? TimeSpan.FromSeconds(10), KeepAliveInterval = TimeSpan.FromSeconds(0.5) };
-        var client = new RoomClient(settings, () => TestSession.TokenFor(userId)) { NickName = userId };
+        var email = name + "-" + Guid.NewGuid().ToString("N")[..8] + "@example.com";
+        const string password = "secret-pass";
+        (await http.PostAsJsonAsync("/auth/register", new { email, password, displayName = name, phoneNumber = "" })).EnsureSuccessStatusCode();
+        var login = await http.PostAsJsonAsync("/auth/login", new { email, password });
+        login.EnsureSuccessStatusCode();
+        using var doc = JsonDocument.Parse(await login.Content.ReadAsStringAsync());
+        return new Session(doc.RootElement.GetProperty("token").GetString()!, doc.RootElement.GetProperty("user").GetProperty("id").GetString()!, name);
+    }
+
+    /// <summary>A client that connects with <paramref name="token"/>, directly or through <paramref name="via"/>.</summary>
+    public RoomClient Client(string token, Uri? via = null)
+    {
+        var settings = new RoomClientSettings(via ?? Address) { KeepAliveInterval = TimeSpan.FromSeconds(0.5) };
+        var client = new RoomClient(settings, () => token);
         clients.Add(client);
         return client;
     }
@@ -60,27 +64,12 @@ public sealed class RoomService : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         foreach (var c in clients) await c.DisposeAsync();
+        http.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
 
-/// <summary>Stands in for the backend's session check: the token "session-ID" proves the user ID.</summary>
-public sealed class TestSession(IOptionsMonitor<AuthenticationSchemeOptions> options, ILoggerFactory logger, UrlEncoder encoder)
-    : AuthenticationHandler<AuthenticationSchemeOptions>(options, logger, encoder)
-{
-    public const string SchemeName = "TestSession";
-
-    public static string TokenFor(string userId) => "session-" + userId;
-
-    protected override Task<AuthenticateResult> HandleAuthenticateAsync()
-    {
-        string? token = null;
-        var header = Request.Headers.Authorization.ToString();
-        if (header.StartsWith("Bearer ", StringComparison.Ordinal)) token = header["Bearer ".Length..];
-        else if (Request.Path.StartsWithSegments("/hubs")) token = Request.Query["access_token"];
-        if (token is null || !token.StartsWith("session-", StringComparison.Ordinal)) return Task.FromResult(AuthenticateResult.NoResult());
-        var identity = new ClaimsIdentity([new Claim(ClaimTypes.NameIdentifier, token["session-".Length..])], SchemeName);
-        return Task.FromResult(AuthenticateResult.Success(new AuthenticationTicket(new ClaimsPrincipal(identity), SchemeName)));
-    }
-}
+public sealed record Session(string Token, string UserId, string Name);
