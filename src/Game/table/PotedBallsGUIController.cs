@@ -36,6 +36,9 @@ public sealed class PotedBallsGUIController : Component
         if (!potted.Contains(n)) potted.Add(n);
     }
 
+    /// <summary>A ball taken for potted is back in play.</summary>
+    public void RemoveBall(int number) => potted.Remove(number);
+
     public void ShowPotedBalls(bool ownSolid)
     {
         Log.Debug($"PotedBallsUI: Showing. ownSolid={(ownSolid ? "True" : "False")} removedSolids={potted.Count(BallTags.IsSolid)} removedStripes={potted.Count(BallTags.IsStripe)}");

@@ -50,6 +50,14 @@ public sealed class RoomClient : IAsyncDisposable
 
     public Dictionary<string, WireValue> LocalProperties { get; } = new(StringComparer.Ordinal);
     public int CountOfPlayers { get; private set; }
+
+    /// <summary>Deliveries this client's events are owed: one per receiver in the room when each was raised.</summary>
+    public int DeliveriesOwed { get; private set; }
+
+    /// <summary>Events that reached this client from the service, counted as they arrive (before the pump).</summary>
+    public int EventsArrived => Volatile.Read(ref eventsArrived);
+
+    private int eventsArrived;
     public int CountOfRooms { get; private set; }
     public DisconnectCause LastCause { get; private set; }
 
@@ -195,7 +203,11 @@ public sealed class RoomClient : IAsyncDisposable
         conn.On<int>(RealtimeProtocol.OnMasterSwitched, a => Enqueue(gen, () => MasterSwitched(a)));
         conn.On<Dictionary<string, WireValue>>(RealtimeProtocol.OnRoomProperties, d => Enqueue(gen, () => RoomProperties(d)));
         conn.On<int, Dictionary<string, WireValue>>(RealtimeProtocol.OnPlayerProperties, (a, d) => Enqueue(gen, () => PlayerProperties(a, d)));
-        conn.On<RoomEventMessage>(RealtimeProtocol.OnEvent, m => Enqueue(gen, () => Event(m)));
+        conn.On<RoomEventMessage>(RealtimeProtocol.OnEvent, m =>
+        {
+            Interlocked.Increment(ref eventsArrived);
+            Enqueue(gen, () => Event(m));
+        });
         conn.On<ServiceStats>(RealtimeProtocol.OnStats, s => Enqueue(gen, () => { CountOfPlayers = s.PlayersOnline; CountOfRooms = s.Rooms; }));
         conn.Closed += e =>
         {
@@ -313,7 +325,9 @@ public sealed class RoomClient : IAsyncDisposable
     public bool RaiseEvent(byte code, WireValue? content, ReceiverGroup receivers = ReceiverGroup.Others)
     {
         if (!InRoom || leaving) return false;
-        return Send("Event", c => c.SendAsync(RealtimeProtocol.RaiseEvent, code, content, receivers == ReceiverGroup.All));
+        if (!Send("Event", c => c.SendAsync(RealtimeProtocol.RaiseEvent, code, content, receivers == ReceiverGroup.All))) return false;
+        DeliveriesOwed += receivers == ReceiverGroup.All ? CurrentRoom!.PlayerCount : CurrentRoom!.PlayerCount - 1;
+        return true;
     }
 
     /// <summary>Outgoing messages leave as soon as they are queued; this only tells whether any wait.</summary>
