@@ -1,4 +1,5 @@
 using EightBall.Game.Table;
+using EightBall.Realtime.Rooms;
 
 namespace EightBall.Game.Online;
 
@@ -22,6 +23,26 @@ public static class OnlineEventCodes
         TableEventCodes.MatchLost, TableEventCodes.GroupsAssigned, TableEventCodes.PocketCalled, TableEventCodes.GamePaused,
         TableEventCodes.GameResumed, TableEventCodes.FriendRequested,
     ];
+
+    /// <summary>
+    /// The content kind each code carries (absent: no content), for the codes this game reads; false
+    /// for codes whose content another screen reads itself.
+    /// </summary>
+    public static bool TryGetKind(byte code, out WireKind? kind)
+    {
+        kind = code switch
+        {
+            TableEventCodes.ShotFired or TableEventCodes.ShotSnapshot or TableEventCodes.ShotFinalState or RackPositions => WireKind.Vectors,
+            TableEventCodes.AimRotation => WireKind.Rotation,
+            TableEventCodes.CuePullBack or TableEventCodes.TurnHandedOver or TableEventCodes.SpinMarker or TableEventCodes.TurnKept
+                or TableEventCodes.BallInHandMoved => WireKind.Vector,
+            TableEventCodes.FaultMessage or PlayerReady => WireKind.Text,
+            TableEventCodes.BreakDone or TableEventCodes.GroupsAssigned => WireKind.Bool,
+            TableEventCodes.BallsStopped or TableEventCodes.MatchWon or TableEventCodes.MatchLost => null,
+            _ => WireKind.Int,
+        };
+        return Array.IndexOf(OtherScreens, code) < 0;
+    }
 
     public static bool IsKnown(byte code) =>
         code is MatchmakingPaused or MatchmakingResumed or RackPositions or PlayerReady ||

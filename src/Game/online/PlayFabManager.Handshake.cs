@@ -41,6 +41,11 @@ public sealed partial class PlayFabManager
             Log.Error("Event " + code10 + " dropped: the code is not one of this game's.");
             return;
         }
+        if (OnlineEventCodes.TryGetKind(code, out var kind) && message.Content?.Kind != kind)
+        {
+            Log.Error("Event " + code10 + " dropped: its content is " + (message.Content?.Kind.ToString() ?? "missing") + ", expected " + (kind?.ToString() ?? "none") + ".");
+            return;
+        }
         if (!EventWire.TryRead(message.Content, out var content, out var reason))
         {
             Log.Error("Event " + code10 + " dropped: " + reason + ".");
@@ -135,7 +140,13 @@ public sealed partial class PlayFabManager
     {
         var gm = Gm;
         gm.opponentDisconnected = true;
-        if (gm.cueController is not { IsAlive: true } cue) return;
+        if (gm.cueController is not { IsAlive: true } cue)
+        {
+            // Before the table is up the match cannot start without the opponent: a ready signal it
+            // sent must not start a table alone.
+            opponentReady = false;
+            return;
+        }
         cue.HideAllControllers();
         Log.Info("Player disconnected. You won");
         gm.playerDisconnected = true;

@@ -40,6 +40,9 @@ public sealed partial class CueController
                 if (!Expect(code, content, out VectorContent? stick) || !IsFinite(stick!.Value)) break;
                 if (cueStick is not null) cueStick.Transform.Position = stick.Value;
                 SettleBallsFromFinalState();
+                // The turn is this device's now: nothing of the opponent's shot is left to replay.
+                multiplayerDataArray.Clear();
+                startMovement = false;
                 StartCoroutine(SetMyTurn(true));
                 break;
             case TableEventCodes.BallsStopped when isServer:

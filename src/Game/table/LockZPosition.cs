@@ -129,7 +129,8 @@ public sealed class LockZPosition : Component, ITriggerEnterHandler, ICollisionE
     /// <summary>The cue ball drops into the pocket and is parked in the chute a second later.</summary>
     public void DisableWhiteBall()
     {
-        BallReferee.RecordCueBallPotted(Gm);
+        // Only the shooter's table judges the foul; the watcher's cue ball only drops.
+        if (IsShooter) BallReferee.RecordCueBallPotted(Gm);
         SetColliderMaterial(material);
         poted = true;
         waitingToDisable = true;
