@@ -9,8 +9,10 @@ switch (which)
     case "physics":
         PhysicsBenchmark.Run();
         break;
+    case "rooms":
+        return RoomsBenchmark.Run(args.Length > 1 && int.TryParse(args[1], out var rooms) && rooms is > 0 and <= 1000 ? rooms : 100);
     default:
-        Console.Error.WriteLine("usage: bench frame | physics");
+        Console.Error.WriteLine("usage: bench frame | physics | rooms [N]");
         return 2;
 }
 return 0;
