@@ -77,7 +77,8 @@ public sealed class ConnectionTests : IAsyncLifetime
         client.Disconnect();
         await Pump.Until(() => calls.Cause is not null, client);
         Assert.Equal(DisconnectCause.DisconnectByClientLogic, calls.Cause);
-        Assert.False(client.IsReconnecting);
+        await Pump.Until(() => !client.IsReconnecting, client);
+        Assert.Equal(ClientState.Disconnected, client.State);
     }
 
     [Fact]
