@@ -17,6 +17,8 @@ public static class Program
         if (Environment.GetEnvironmentVariable("EIGHTBALL_LOG") is "debug") Log.MinimumLevel = LogLevel.Debug;
         try
         {
+            // A screenshot run draws and exits: it needs no services and leaves the machine's port alone.
+            using var services = options.ScreenshotPath is null ? EmbeddedServices.StartIfNoneAnswers() : null;
             using var game = new PoolGame(options);
             game.Run();
             return game.ExitCode;

@@ -3,6 +3,7 @@ using EightBall.Engine.Logging;
 using EightBall.Engine.Rendering;
 using EightBall.Engine.Scenes;
 using EightBall.Engine.Timing;
+using EightBall.Game.Backend;
 using EightBall.Game.Core;
 using EightBall.Game.Scenes;
 using EightBall.Game.Table;
@@ -15,7 +16,7 @@ namespace EightBall.Game.Online;
 /// the tables and the identity the other player sees. Kept across scene loads. This file holds the
 /// connection, lobby and rooms; the match start and the events are in PlayFabManager.Handshake.cs.
 /// </summary>
-public sealed partial class PlayFabManager : Component, IRoomCallbacks
+public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineCoreStatus
 {
     public const string ObjectName = "---------PlayFabManager--------";
     public const string TABLE_PROP_KEY = "tbl";
@@ -27,8 +28,8 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks
     public const int KeepAliveInBackgroundSeconds = 60;
 
     public bool roomOwner;
-    public bool isInMaster;
-    public bool isInLobby;
+    public bool isInMaster { get; set; }
+    public bool isInLobby { get; set; }
     public SceneLoad? preloadedGameScene;
     public Sprite? defaultSpite;
     public GameObject? backButtonMatchPlayers;

@@ -1,4 +1,5 @@
 using EightBall.Engine;
+using EightBall.Game.Backend;
 using EightBall.Game.Core;
 
 namespace EightBall.Game.Scenes;
@@ -10,6 +11,7 @@ public static class GameSetup
 
     public static void Configure(GameRuntime runtime)
     {
+        SessionManager.HostRuntime = runtime;
         runtime.Scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
         // Until the menus exist the game opens straight onto a two-player match on this device.
         StartOneDeviceMatch(GameManager.Instance);

@@ -22,23 +22,6 @@ public static class ApiErrors
     /// <summary>Turns exceptions into answers and gives bodiless error statuses their text.</summary>
     public static WebApplication UseApiErrors(this WebApplication app)
     {
-        // Refused requests are answered here, quietly: they are the caller's mistakes, not faults.
-        app.Use(async (context, next) =>
-        {
-            try
-            {
-                await next(context);
-            }
-            catch (ApiException e) when (!context.Response.HasStarted)
-            {
-                await WriteAsync(context, e.Status, e.Message);
-            }
-            catch (BadHttpRequestException e) when (!context.Response.HasStarted)
-            {
-                await WriteAsync(context, e.StatusCode,
-                    e.StatusCode == StatusCodes.Status413PayloadTooLarge ? "The request body is too large" : "The request could not be read");
-            }
-        });
         app.UseExceptionHandler(new ExceptionHandlerOptions
         {
             StatusCodeSelector = e => e switch
@@ -72,6 +55,24 @@ public static class ApiErrors
                 _ => "The request was refused",
             };
             await WriteAsync(status.HttpContext, response.StatusCode, text);
+        });
+        // Inside the handlers above: refused requests are answered here, quietly, before the
+        // exception handler would log them as faults.
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (ApiException e) when (!context.Response.HasStarted)
+            {
+                await WriteAsync(context, e.Status, e.Message);
+            }
+            catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+            {
+                await WriteAsync(context, e.StatusCode,
+                    e.StatusCode == StatusCodes.Status413PayloadTooLarge ? "The request body is too large" : "The request could not be read");
+            }
         });
         return app;
     }

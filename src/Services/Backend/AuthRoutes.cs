@@ -62,7 +62,7 @@ public static class AuthRoutes
     {
         var body = await JsonBody.ReadAsync(request);
         var email = Email(body);
-        var password = body.Text("password", 128);
+        var password = body.Text("password", 128, allowControl: true);
 
         await using var connection = await store.OpenAsync();
         var user = await connection.QuerySingleOrDefaultAsync<LoginRow>(
@@ -105,7 +105,7 @@ public static class AuthRoutes
 
     private static string Password(JsonBody body)
     {
-        var password = body.Text("password", 128);
+        var password = body.Text("password", 128, allowControl: true);
         if (password.Length < 6) throw ApiException.BadRequest("The password must have at least 6 characters");
         return password;
     }

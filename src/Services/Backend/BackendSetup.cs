@@ -56,6 +56,12 @@ public static class BackendSetup
         AuthRoutes.Map(app);
         // Every other call needs a session: the avatar pictures alone are fetched without one.
         var session = app.MapGroup("").RequireAuthorization();
+        WalletRoutes.Map(session);
+        CurrencyPairRoutes.Map(session);
+        FriendRoutes.Map(session);
+        MatchmakingRoutes.Map(session);
+        UserRoutes.Map(session);
+        AvatarRoutes.Map(app, session);
         return app;
     }
 }

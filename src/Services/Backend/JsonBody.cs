@@ -43,24 +43,24 @@ public sealed class JsonBody
     }
 
     /// <summary>A text field; <paramref name="required"/> texts must be present (they may still be empty).</summary>
-    public string Text(string name, int maxLength, bool required = true)
+    public string Text(string name, int maxLength, bool required = true, bool allowControl = false)
     {
         if (!root.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
-            return required ? throw ApiException.BadRequest($"'{name}' is missing") : "";
-        if (value.ValueKind != JsonValueKind.String) throw ApiException.BadRequest($"'{name}' must be a text");
+            return required ? throw ApiException.BadRequest($"{name} is missing") : "";
+        if (value.ValueKind != JsonValueKind.String) throw ApiException.BadRequest($"{name} must be a text");
         var text = value.GetString()!;
-        if (text.Length > maxLength) throw ApiException.BadRequest($"'{name}' is longer than {maxLength} characters");
-        if (text.Any(char.IsControl)) throw ApiException.BadRequest($"'{name}' holds control characters");
+        if (text.Length > maxLength) throw ApiException.BadRequest($"{name} is longer than {maxLength} characters");
+        if (!allowControl && text.Any(char.IsControl)) throw ApiException.BadRequest($"{name} holds control characters");
         return text;
     }
 
     /// <summary>A whole-number field within [min, max].</summary>
     public long Integer(string name, long min, long max)
     {
-        if (!root.TryGetProperty(name, out var value)) throw ApiException.BadRequest($"'{name}' is missing");
+        if (!root.TryGetProperty(name, out var value)) throw ApiException.BadRequest($"{name} is missing");
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out var number))
-            throw ApiException.BadRequest($"'{name}' must be a whole number");
-        if (number < min || number > max) throw ApiException.BadRequest($"'{name}' must be from {min} to {max}");
+            throw ApiException.BadRequest($"{name} must be a whole number");
+        if (number < min || number > max) throw ApiException.BadRequest($"{name} must be from {min} to {max}");
         return number;
     }
 
@@ -69,24 +69,24 @@ public sealed class JsonBody
     {
         if (!root.TryGetProperty(name, out var value)) return 0;
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var number) || !double.IsFinite(number))
-            throw ApiException.BadRequest($"'{name}' must be a number");
-        if (number < min || number > max) throw ApiException.BadRequest($"'{name}' must be from {min} to {max}");
+            throw ApiException.BadRequest($"{name} must be a number");
+        if (number < min || number > max) throw ApiException.BadRequest($"{name} must be from {min} to {max}");
         return number;
     }
 
     /// <summary>An array of texts with exactly <paramref name="count"/> entries.</summary>
     public string[] Texts(string name, int count, int maxLength)
     {
-        if (!root.TryGetProperty(name, out var value)) throw ApiException.BadRequest($"'{name}' is missing");
+        if (!root.TryGetProperty(name, out var value)) throw ApiException.BadRequest($"{name} is missing");
         if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != count)
-            throw ApiException.BadRequest($"'{name}' must be an array of {count} texts");
+            throw ApiException.BadRequest($"{name} must be an array of {count} texts");
         var texts = new string[count];
         var i = 0;
         foreach (var item in value.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.String) throw ApiException.BadRequest($"'{name}' must be an array of {count} texts");
+            if (item.ValueKind != JsonValueKind.String) throw ApiException.BadRequest($"{name} must be an array of {count} texts");
             var text = item.GetString()!;
-            if (text.Length > maxLength) throw ApiException.BadRequest($"'{name}' holds a text longer than {maxLength} characters");
+            if (text.Length > maxLength) throw ApiException.BadRequest($"{name} holds a text longer than {maxLength} characters");
             texts[i++] = text;
         }
         return texts;

@@ -49,6 +49,21 @@ public class SessionAuthenticationTests
             HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], statuses);
     }
 
+    [Fact]
+    public async Task A_reset_request_answers_alike_for_any_address_and_writes_a_message_only_for_an_account()
+    {
+        await using var services = await RunningServices.StartAsync();
+        await services.RegisterAndLoginAsync("cy@example.com");
+        var known = await services.Http.PostAsJsonAsync("/auth/forgot-password", new { email = " CY@example.com " });
+        var unknown = await services.Http.PostAsJsonAsync("/auth/forgot-password", new { email = "nobody@example.com" });
+        Assert.Equal((known.StatusCode, await known.Content.ReadAsStringAsync()), (unknown.StatusCode, await unknown.Content.ReadAsStringAsync()));
+        var outbox = await File.ReadAllTextAsync(Path.Combine(services.DataFolder, BackendOptions.ResetMessagesFileName));
+        Assert.Contains("To: cy@example.com", outbox);
+        Assert.DoesNotContain("nobody@example.com", outbox);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            File.GetUnixFileMode(Path.Combine(services.DataFolder, BackendOptions.ResetMessagesFileName)));
+    }
+
     private static byte[] ReadShared(string path)
     {
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);

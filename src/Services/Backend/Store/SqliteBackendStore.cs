@@ -11,11 +11,14 @@ namespace EightBall.Services.Backend.Store;
 public sealed class SqliteBackendStore : IBackendStore
 {
     private readonly string connectionString;
+    private readonly bool setSynchronousOnOpen;
 
     public SqliteBackendStore(string databasePath)
     {
         DatabasePath = databasePath;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(databasePath))!);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(databasePath))!;
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -27,6 +30,9 @@ public sealed class SqliteBackendStore : IBackendStore
         connection.Open();
         // WAL lets readers go on while one writer commits; it is kept in the file once set.
         connection.Execute("PRAGMA journal_mode=WAL;");
+        // Every commit must reach the disk before it is answered, so a wallet write that answered stays.
+        // The bundled SQLite does that by default (synchronous FULL); only a build that does not is told on each open.
+        setSynchronousOnOpen = connection.ExecuteScalar<long>("PRAGMA synchronous;") < 2;
         SchemaMigrations.Apply(connection);
         SeedData.Apply(connection);
         RestrictToOwner(databasePath);
@@ -38,8 +44,7 @@ public sealed class SqliteBackendStore : IBackendStore
     {
         var connection = new SqliteConnection(connectionString);
         await connection.OpenAsync(cancel);
-        // Every commit reaches the disk before it is reported: a wallet write that answered stays.
-        await connection.ExecuteAsync("PRAGMA synchronous=FULL;");
+        if (setSynchronousOnOpen) await connection.ExecuteAsync("PRAGMA synchronous=FULL;");
         return connection;
     }
 

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Headers;
+using System.Net.Http.Json;
+using System.Text.Json;
+using EightBall.Services;
+using EightBall.Services.Backend;
+
+namespace EightBall.Bench;
+
+/// <summary>
+/// Throughput of the local services on loopback: 50 concurrent clients read their balance with
+/// valid tokens for 10 s (authentication and a database read per call), then call the health probe,
+/// which does no work, for 10 s. The ratio is what a session-checked read costs against a bare call.
+/// </summary>
+public static class RestBenchmark
+{
+    private const int Clients = 50;
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan Measured = TimeSpan.FromSeconds(10);
+
+    public static async Task RunAsync()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "eightball-bench-rest-" + Guid.NewGuid().ToString("N"));
+        var app = await LocalServices.StartOnLoopbackAsync(folder, "--Backend:LoginAttemptsPerMinute=100000", "--Logging:LogLevel:Default=Warning");
+        try
+        {
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients * 2 }) { BaseAddress = new Uri(app.Address()) };
+            var tokens = await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => RegisterAsync(http, $"bench{i}@example.com")));
+
+            var balance = await MeasureAsync(http, "/wallets/balance", tokens);
+            var bare = await MeasureAsync(http, BackendSetup.HealthPath, tokens);
+            var ratio = balance.PerSecond / bare.PerSecond;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rest: {balance.PerSecond:F0} req/s balance (p99 {balance.P99Ms:F1} ms), {bare.PerSecond:F0} req/s bare, ratio {ratio:F2}"));
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static async Task<string> RegisterAsync(HttpClient http, string email)
+    {
+        (await http.PostAsJsonAsync("/auth/register", new { email, password = "bench-password", displayName = "Bench", phoneNumber = "" })).EnsureSuccessStatusCode();
+        var login = await http.PostAsJsonAsync("/auth/login", new { email, password = "bench-password" });
+        login.EnsureSuccessStatusCode();
+        using var doc = JsonDocument.Parse(await login.Content.ReadAsStringAsync());
+        return doc.RootElement.GetProperty("token").GetString()!;
+    }
+
+    private static async Task<(double PerSecond, double P99Ms)> MeasureAsync(HttpClient http, string path, string[] tokens)
+    {
+        await RunClientsAsync(http, path, tokens, WarmUp, null);
+        var latencies = new List<double>[tokens.Length];
+        var elapsed = await RunClientsAsync(http, path, tokens, Measured, latencies);
+        var all = latencies.SelectMany(l => l).Order().ToArray();
+        return (all.Length / elapsed.TotalSeconds, all[(int)Math.Min(all.Length - 1, Math.Ceiling(all.Length * 0.99) - 1)]);
+    }
+
+    private static async Task<TimeSpan> RunClientsAsync(HttpClient http, string path, string[] tokens, TimeSpan length, List<double>[]? latencies)
+    {
+        var total = Stopwatch.StartNew();
+        await Task.WhenAll(tokens.Select((token, i) => Task.Run(async () =>
+        {
+            var mine = latencies is null ? null : latencies[i] = new List<double>(100_000);
+            var header = new AuthenticationHeaderValue("Bearer", token);
+            while (total.Elapsed < length)
+            {
+                var started = Stopwatch.GetTimestamp();
+                using var request = new HttpRequestMessage(HttpMethod.Get, path);
+                request.Headers.Authorization = header;
+                using var reply = await http.SendAsync(request);
+                await reply.Content.ReadAsByteArrayAsync();
+                reply.EnsureSuccessStatusCode();
+                mine?.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+            }
+        })));
+        return total.Elapsed;
+    }
+}

@@ -1,0 +1,7 @@
+namespace EightBall.Game.Backend;
+
+/// <summary>JSON record of the account calls; its fields are the keys, in this order.</summary>
+public sealed class AuthErrorResponse
+{
+    public string? message;
+}

@@ -1,0 +1,8 @@
+namespace EightBall.Game.Backend;
+
+/// <summary>JSON record of the account calls; its fields are the keys, in this order.</summary>
+public sealed class LoginRequest
+{
+    public string? email;
+    public string? password;
+}

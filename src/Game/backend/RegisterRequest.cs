@@ -1,0 +1,10 @@
+namespace EightBall.Game.Backend;
+
+/// <summary>JSON record of the account calls; its fields are the keys, in this order.</summary>
+public sealed class RegisterRequest
+{
+    public string? email;
+    public string? password;
+    public string? displayName;
+    public string? phoneNumber;
+}

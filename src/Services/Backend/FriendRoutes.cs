@@ -1,0 +1,79 @@
+using Dapper;
+using EightBall.Services.Backend.Store;
+
+namespace EightBall.Services.Backend;
+
+/// <summary>
+/// "/users/friends/": friendship is mutual; adding makes both players friends of each other and
+/// removing ends it for both. Adding a friend twice is not an error.
+/// </summary>
+public static class FriendRoutes
+{
+    public static void Map(RouteGroupBuilder session)
+    {
+        var group = session.MapGroup("/users/friends");
+        group.MapPost("/add", Add);
+        group.MapPost("/remove", Remove);
+        group.MapGet("/check/{friendUserId}", Check);
+        group.MapGet("/list", List);
+    }
+
+    private static async Task<IResult> Add(HttpContext context, IBackendStore store)
+    {
+        var me = context.User.Id();
+        var friend = await FriendIdAsync(context);
+        if (friend == me) throw ApiException.BadRequest("Players cannot befriend themselves");
+        await using var connection = await store.OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        var exists = await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM users WHERE id = @friend", new { friend }, transaction);
+        if (exists == 0) throw ApiException.NotFound("There is no player with this id");
+        const string insert = """
+            INSERT INTO friends (user_id, friend_id, created_at) VALUES (@a, @b, @now) ON CONFLICT (user_id, friend_id) DO NOTHING
+            """;
+        var now = Clock.Now();
+        await connection.ExecuteAsync(insert, new { a = me, b = friend, now }, transaction);
+        await connection.ExecuteAsync(insert, new { a = friend, b = me, now }, transaction);
+        await transaction.CommitAsync();
+        return ApiErrors.Message("Friend added");
+    }
+
+    private static async Task<IResult> Remove(HttpContext context, IBackendStore store)
+    {
+        var me = context.User.Id();
+        var friend = await FriendIdAsync(context);
+        await using var connection = await store.OpenAsync();
+        var removed = await connection.ExecuteAsync(
+            "DELETE FROM friends WHERE (user_id = @me AND friend_id = @friend) OR (user_id = @friend AND friend_id = @me)",
+            new { me, friend });
+        return removed == 0 ? throw ApiException.NotFound("This player is not a friend") : ApiErrors.Message("Friend removed");
+    }
+
+    private static async Task<IResult> Check(string friendUserId, HttpContext context, IBackendStore store)
+    {
+        friendUserId = RouteText.Decoded(friendUserId);
+        await using var connection = await store.OpenAsync(context.RequestAborted);
+        var count = await connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM friends WHERE user_id = @me AND friend_id = @friendUserId", new { me = context.User.Id(), friendUserId });
+        return Results.Json(new { isFriend = count > 0 });
+    }
+
+    private static async Task<IResult> List(HttpContext context, IBackendStore store)
+    {
+        await using var connection = await store.OpenAsync(context.RequestAborted);
+        var friends = await connection.QueryAsync<(string UserId, string DisplayName)>(
+            """
+            SELECT u.id, u.display_name FROM friends f JOIN users u ON u.id = f.friend_id
+            WHERE f.user_id = @me ORDER BY f.created_at, u.id
+            """,
+            new { me = context.User.Id() });
+        // Presence comes from the chat service; the backend does not know it.
+        return Results.Json(friends.Select(f => new { userId = f.UserId, displayName = f.DisplayName, onlineStatus = "unknown" }));
+    }
+
+    private static async Task<string> FriendIdAsync(HttpContext context)
+    {
+        var body = await JsonBody.ReadAsync(context.Request);
+        var id = body.Text("friendUserId", 64);
+        return id.Length == 0 ? throw ApiException.BadRequest("friendUserId is empty") : id;
+    }
+}

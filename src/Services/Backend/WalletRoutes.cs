@@ -1,0 +1,83 @@
+using System.Data.Common;
+using Dapper;
+using EightBall.Services.Backend.Store;
+
+namespace EightBall.Services.Backend;
+
+/// <summary>
+/// "/wallets/": the balance, coins added and fees deducted. Each change is one transaction that
+/// moves the balance and writes the move to the ledger, so a balance never goes below 0, never
+/// passes the largest 32-bit amount, and a refused change leaves both untouched.
+/// </summary>
+public static class WalletRoutes
+{
+    /// <summary>The most a single add or deduction may move.</summary>
+    public const long MaxAmount = 100_000_000;
+
+    public const long MaxBalance = int.MaxValue;
+
+    public static void Map(RouteGroupBuilder session)
+    {
+        var group = session.MapGroup("/wallets");
+        group.MapGet("/balance", Balance);
+        group.MapPost("/add-balance", AddBalance);
+        group.MapPost("/deduct-table-fee", DeductTableFee);
+    }
+
+    private static async Task<IResult> Balance(HttpContext context, IBackendStore store)
+    {
+        await using var connection = await store.OpenAsync(context.RequestAborted);
+        // SQLite answers synchronously; the plain call spares an awaited reader for each of the most frequent reads.
+        var balance = connection.QuerySingleOrDefault<long?>("SELECT balance FROM users WHERE id = @id", new { id = context.User.Id() });
+        return balance is { } b ? Results.Json(new { balance = b }) : throw ApiException.NotFound("The account no longer exists");
+    }
+
+    private static async Task<IResult> AddBalance(HttpContext context, IBackendStore store)
+    {
+        var body = await JsonBody.ReadAsync(context.Request);
+        var amount = body.Integer("amount", 0, MaxAmount);
+        var balance = await MoveAsync(store, context.User.Id(), amount, "add", "");
+        return Results.Json(new { balance });
+    }
+
+    private static async Task<IResult> DeductTableFee(HttpContext context, IBackendStore store)
+    {
+        var body = await JsonBody.ReadAsync(context.Request);
+        var amount = body.Integer("amount", 0, MaxAmount);
+        var matchId = body.Text("matchId", 128, required: false);
+        var balance = await MoveAsync(store, context.User.Id(), -amount, "table-fee", matchId);
+        return Results.Json(new { balance });
+    }
+
+    /// <summary>Moves the balance by <paramref name="delta"/> and records it, or refuses and changes nothing.</summary>
+    internal static async Task<long> MoveAsync(IBackendStore store, string userId, long delta, string kind, string matchId)
+    {
+        await using var connection = await store.OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        var changed = await connection.ExecuteAsync(
+            """
+            UPDATE users SET balance = balance + @delta
+            WHERE id = @userId AND balance + @delta >= 0 AND balance + @delta <= @max
+            """,
+            new { delta, userId, max = MaxBalance }, transaction);
+        if (changed == 0) throw await RefusalAsync(connection, transaction, userId, delta);
+        var balance = await connection.ExecuteScalarAsync<long>("SELECT balance FROM users WHERE id = @userId", new { userId }, transaction);
+        await connection.ExecuteAsync(
+            """
+            INSERT INTO wallet_moves (user_id, amount, kind, match_id, balance_after, created_at)
+            VALUES (@userId, @delta, @kind, @matchId, @balance, @now)
+            """,
+            new { userId, delta, kind, matchId, balance, now = Clock.Now() }, transaction);
+        await transaction.CommitAsync();
+        return balance;
+    }
+
+    private static async Task<ApiException> RefusalAsync(DbConnection connection, DbTransaction transaction, string userId, long delta)
+    {
+        var exists = await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM users WHERE id = @userId", new { userId }, transaction);
+        if (exists == 0) return ApiException.NotFound("The account no longer exists");
+        return delta < 0
+            ? ApiException.BadRequest("Not enough coins")
+            : ApiException.BadRequest("The balance would pass the largest amount a wallet can hold");
+    }
+}
