@@ -14,8 +14,16 @@ switch (which)
     case "rest":
         await RestBenchmark.RunAsync();
         break;
+    case "aim":
+        AimBenchmark.Run();
+        break;
+    case "selfplay":
+        var matches = args.Length > 1 && int.TryParse(args[1], System.Globalization.NumberStyles.Integer,
+            System.Globalization.CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 20;
+        SelfPlayBenchmark.Run(matches);
+        break;
     default:
-        Console.Error.WriteLine("usage: bench frame | physics | rest | rooms [N]");
+        Console.Error.WriteLine("usage: bench frame | physics | rest | aim | selfplay [MATCHES] | rooms [N]");
         return 2;
 }
 return 0;

@@ -5,9 +5,11 @@ namespace EightBall.Desktop.Hosting;
 /// <summary>
 /// Command-line options of the host: "--screenshot PATH" saves the picture after "--frames N"
 /// frames (default 10) and exits; "--scene NAME" opens a built-in check scene instead of the game;
-/// "--size WxH" opens the window at that size (default 1280 x 720).
+/// "--size WxH" opens the window at that size (default 1280 x 720); "--autoplay" lets two simple
+/// players play one-device matches, and "--matches N" exits after N of them.
 /// </summary>
-public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Scene, int Width = HostOptions.DefaultWidth, int Height = HostOptions.DefaultHeight)
+public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Scene, int Width = HostOptions.DefaultWidth, int Height = HostOptions.DefaultHeight,
+    bool Autoplay = false, int Matches = 0)
 {
     public const int DefaultFrames = 10;
     public const int DefaultWidth = 1280;
@@ -19,6 +21,8 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
         string? screenshot = null, scene = null;
         var frames = DefaultFrames;
         int width = DefaultWidth, height = DefaultHeight;
+        var autoplay = false;
+        var matches = 0;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -42,13 +46,22 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
                     var size = Value();
                     if (!TryParseSize(size, out width, out height)) error = $"--size needs WIDTHxHEIGHT (each 64 to 8192), not '{size}'";
                     break;
+                case "--autoplay":
+                    autoplay = true;
+                    break;
+                case "--matches":
+                    var count = Value();
+                    if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out matches) || matches < 1)
+                        error = $"--matches needs a whole number of at least 1, not '{count}'";
+                    break;
                 default:
                     error = $"unknown option '{arg}'";
                     break;
             }
             if (error is not null) break;
         }
-        return new HostOptions(screenshot, frames, scene, width, height);
+        if (error is null && matches > 0 && !autoplay) error = "--matches goes with --autoplay";
+        return new HostOptions(screenshot, frames, scene, width, height, autoplay, matches);
     }
 
     private static bool TryParseSize(string? text, out int width, out int height)

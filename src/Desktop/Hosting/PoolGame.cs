@@ -11,6 +11,7 @@ using EightBall.Engine.Logging;
 using EightBall.Engine.Timing;
 using EightBall.Engine.UI;
 using EightBall.Engine.UI.Events;
+using EightBall.Game.Autoplay;
 using EightBall.Game.Scenes;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -84,7 +85,12 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         AudioSystem.Install(runtime, audio);
         GameSetup.Configure(runtime);
         LoadFirstScene();
+        if (options.Autoplay) StartAutoplay();
     }
+
+    /// <summary>The simple players take the pointer: the mouse is not fed while they play.</summary>
+    private void StartAutoplay() =>
+        AutoplayPlayers.Install(runtime, options.Matches, Environment.TickCount, Console.WriteLine, () => quitRequested = true);
 
     /// <summary>The window losing or regaining focus is the desktop's going to the background and back.</summary>
     protected override void OnDeactivated(object sender, EventArgs args)
@@ -103,7 +109,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     {
         CloseOpenFrame();
         picture = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        input.Feed(Mouse.GetState(), Keyboard.GetState(), picture, IsActive);
+        if (!options.Autoplay) input.Feed(Mouse.GetState(), Keyboard.GetState(), picture, IsActive);
         runtime.RunFrame();
         frameOpen = true;
         base.Update(gameTime);

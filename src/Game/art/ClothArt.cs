@@ -79,7 +79,10 @@ public static class ClothArt
         return new Sprite(texture, $"Cloth{tableNumber}", FeltPixelsPerUnit);
     }
 
-    /// <summary>Cushions, rails, diamonds and pockets; clear over the playing surface.</summary>
+    /// <summary>
+    /// Cushions, rails, diamonds and pockets; clear over the playing surface but for the cushions'
+    /// shadow on the felt. Each pixel is sampled four times so that edges come out smooth.
+    /// </summary>
     public static Sprite CreateFrame()
     {
         var size = FrameSize;
@@ -89,11 +92,37 @@ public static class ClothArt
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
             {
-                var p = TableGeometry.Centre + new Vector2((x + 0.5f) / FramePixelsPerUnit - size.X / 2f, size.Y / 2f - (y + 0.5f) / FramePixelsPerUnit);
-                texture.SetPixel(x, y, FrameColour(p, x, y));
+                float r = 0, g = 0, b = 0, a = 0;
+                for (var sy = 0; sy < 2; sy++)
+                    for (var sx = 0; sx < 2; sx++)
+                    {
+                        var p = TableGeometry.Centre + new Vector2((x + 0.25f + sx * 0.5f) / FramePixelsPerUnit - size.X / 2f,
+                            size.Y / 2f - (y + 0.25f + sy * 0.5f) / FramePixelsPerUnit);
+                        var c = FrameColour(p, x, y);
+                        r += c.R * c.A; g += c.G * c.A; b += c.B * c.A; a += c.A;
+                    }
+                texture.SetPixel(x, y, a > 0f ? new Color(r / a, g / a, b / a, a / 4f) : Color.Clear);
             }
         texture.Apply();
         return new Sprite(texture, "TableFrame", FramePixelsPerUnit);
+    }
+
+    /// <summary>The break area shown while the breaker holds the cue ball: a light wash with a bright edge at its limit.</summary>
+    public static Sprite CreateBreakArea(Vector2 size)
+    {
+        var w = (int)MathF.Round(size.X * FeltPixelsPerUnit);
+        var h = (int)MathF.Round(size.Y * FeltPixelsPerUnit);
+        var texture = new Texture(w, h, null, "BreakArea");
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var fromLimit = (w - 1 - x) / FeltPixelsPerUnit;
+                var dashed = (y / 8) % 2 == 0;
+                var a = fromLimit < 0.04f ? (dashed ? 0.85f : 0.3f) : 0.1f;
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+            }
+        texture.Apply();
+        return new Sprite(texture, "BreakArea", FeltPixelsPerUnit);
     }
 
     /// <summary>The groove beside the right rail where potted balls line up.</summary>
@@ -113,51 +142,128 @@ public static class ClothArt
         return new Sprite(texture, "Chute", FramePixelsPerUnit);
     }
 
+    private static readonly Color Leather = Color.FromBytes(26, 22, 20);
+    private static readonly Color Rim = Color.FromBytes(150, 132, 96);
+
     private static Color FrameColour(Vector2 p, int x, int y)
     {
-        if (InPocket(p)) return Pocket;
         var dx = MathF.Max(TableGeometry.Left - p.X, p.X - TableGeometry.Right);
         var dy = MathF.Max(TableGeometry.Bottom - p.Y, p.Y - TableGeometry.Top);
         var outside = MathF.Max(dx, dy);
-        if (outside <= 0f) return Color.Clear;
+
+        // The pocket: a round hole set back behind the mouth, a leather cup around it in the rail.
+        var (hole, cup) = PocketDistances(p);
+        if (hole < 0f) return Shade(Pocket, 0.6f + 1.4f * Math.Clamp(1f + hole / 0.08f, 0f, 1f));
+        var throat = ThroatDistance(p);
+
+        if (outside <= 0f)
+        {
+            // the cushions' shadow on the felt, but not in front of a pocket's opening
+            var inside = -outside;
+            if (inside > 0.08f || throat < 0.02f) return Color.Clear;
+            var t = 1f - inside / 0.08f;
+            return new Color(0f, 0f, 0f, 0.3f * t * t);
+        }
         if (outside <= CushionWidth)
         {
-            if (InPocketGap(p)) return Pocket;
-            // a translucent shade over the felt: the cushion keeps the cloth's colour, a little darker
-            var nose = outside < 0.03f ? 0.18f : 0.32f;
-            return new Color(0f, 0f, 0f, nose);
+            // The cushion's nose runs round into each jaw; between the jaws the slate falls away
+            // into the pocket, darker the deeper it goes.
+            var cushion = RoundedIntersection(outside, throat, NoseRounding);
+            if (cushion <= 0f)
+            {
+                var depth = Math.Clamp(outside / CushionWidth, 0f, 1f);
+                var nearHole = Math.Clamp(1f - hole / 0.12f, 0f, 1f);
+                return new Color(0f, 0f, 0f, 0.5f + 0.48f * MathF.Max(depth * depth, nearHole));
+            }
+            // felt over rubber: the nose catches the light, the back of the cushion lies in shade
+            var nose = Math.Clamp(1f - cushion / 0.045f, 0f, 1f);
+            var back = Math.Clamp((outside - CushionWidth * 0.45f) / (CushionWidth * 0.55f), 0f, 1f);
+            if (nose > 0f) return new Color(1f, 1f, 1f, 0.16f * nose * nose);
+            return new Color(0f, 0f, 0f, 0.12f + 0.3f * back * back);
+        }
+        if (cup < 0f)
+        {
+            var edge = Math.Clamp(-cup / 0.03f, 0f, 1f);
+            return Color.Lerp(Rim, Leather, edge);
         }
         if (IsDiamond(p)) return Diamond;
         var grain = Noise(x / 7, y) * 0.18f + MathF.Sin(p.X * 9f + p.Y * 2f) * 0.03f;
-        var edge = MathF.Min(outside - CushionWidth, FrameMargin - outside);
-        var c = Shade(Wood, 0.92f + grain);
-        return edge < 0.04f ? WoodDark : c;
+        var fromCushion = outside - CushionWidth;
+        var fromOuter = FrameMargin - outside;
+        var bevel = fromOuter < 0.06f ? 0.85f + 0.25f * (fromOuter / 0.06f) : 1f;
+        var lip = fromCushion < 0.05f ? 0.6f + 0.4f * (fromCushion / 0.05f) : 1f;
+        var c = Shade(Wood, (0.92f + grain) * bevel * lip);
+        return fromOuter < 0.012f ? WoodDark : c;
     }
 
-    private static bool InPocket(Vector2 p)
+    /// <summary>How round the cushions' noses are where they turn into the jaws.</summary>
+    private const float NoseRounding = 0.06f;
+
+    /// <summary>Distance inside two overlapping regions (a and b inside distances), their corner rounded.</summary>
+    private static float RoundedIntersection(float a, float b, float radius)
     {
+        if (a >= radius || b >= radius) return MathF.Min(a, b);
+        var qa = radius - a;
+        var qb = radius - b;
+        return radius - MathF.Sqrt(qa * qa + qb * qb);
+    }
+
+    /// <summary>Signed distances to the nearest pocket's hole and to its leather cup (negative inside).</summary>
+    private static (float Hole, float Cup) PocketDistances(Vector2 p)
+    {
+        float hole = float.MaxValue, cup = float.MaxValue;
+        for (var n = 1; n <= 6; n++)
+        {
+            var (centre, radius) = Hole(n);
+            var d = Vector2.Distance(p, centre);
+            hole = MathF.Min(hole, d - radius);
+            cup = MathF.Min(cup, d - radius - 0.1f);
+        }
+        return (hole, cup);
+    }
+
+    /// <summary>The hole of pocket n: centre and radius.</summary>
+    private static (Vector2 Centre, float Radius) Hole(int n)
+    {
+        var mouth = TableGeometry.PocketMouth(n);
+        var sy = MathF.Sign(mouth.Y - TableGeometry.Centre.Y);
+        if (TableGeometry.IsSidePocket(n)) return (mouth + new Vector2(0f, sy * 0.2f), 0.29f);
+        var sx = MathF.Sign(mouth.X - TableGeometry.Centre.X);
+        return (mouth + Vector2.Normalize(new Vector2(sx, sy)) * 0.16f, 0.31f);
+    }
+
+    /// <summary>
+    /// Signed distance to the opening of the nearest pocket through the cushions (negative inside):
+    /// the channel between its two jaws, whose faces run from the cushions' noses into the pocket as
+    /// the table's jaws do.
+    /// </summary>
+    private static float ThroatDistance(Vector2 p)
+    {
+        var best = float.MaxValue;
         for (var n = 1; n <= 6; n++)
         {
             var mouth = TableGeometry.PocketMouth(n);
-            var side = TableGeometry.IsSidePocket(n);
-            var setBack = side ? new Vector2(0f, MathF.Sign(mouth.Y - TableGeometry.Centre.Y) * 0.12f)
-                               : Vector2.Normalize(new Vector2(MathF.Sign(mouth.X), MathF.Sign(mouth.Y - TableGeometry.Centre.Y))) * 0.1f;
-            var radius = side ? 0.27f : 0.3f;
-            if (Vector2.Distance(p, mouth + setBack) < radius) return true;
+            var sy = MathF.Sign(mouth.Y - TableGeometry.Centre.Y);
+            float d;
+            if (TableGeometry.IsSidePocket(n))
+            {
+                var depth = (p.Y - mouth.Y) * sy;
+                if (depth < -0.05f) continue;
+                var half = TableGeometry.SideGap + 0.25f * MathF.Max(0f, depth);
+                d = MathF.Abs(p.X - mouth.X) - half;
+            }
+            else
+            {
+                var sx = MathF.Sign(mouth.X - TableGeometry.Centre.X);
+                var along = Vector2.Normalize(new Vector2(sx, sy));
+                var across = new Vector2(-along.Y, along.X);
+                var q = p - mouth;
+                if (Vector2.Dot(q, along) < -TableGeometry.CornerGap) continue;
+                d = MathF.Abs(Vector2.Dot(q, across)) - TableGeometry.CornerGap / MathF.Sqrt(2f);
+            }
+            best = MathF.Min(best, d);
         }
-        return false;
-    }
-
-    private static bool InPocketGap(Vector2 p)
-    {
-        var fromLeft = p.X - TableGeometry.Left;
-        var fromRight = TableGeometry.Right - p.X;
-        var fromBottom = p.Y - TableGeometry.Bottom;
-        var fromTop = TableGeometry.Top - p.Y;
-        var nearCornerX = fromLeft < TableGeometry.CornerGap || fromRight < TableGeometry.CornerGap;
-        var nearCornerY = fromBottom < TableGeometry.CornerGap || fromTop < TableGeometry.CornerGap;
-        var inSideGap = MathF.Abs(p.X - TableGeometry.Centre.X) < TableGeometry.SideGap && (fromTop < 0 || fromBottom < 0);
-        return nearCornerX && nearCornerY || inSideGap;
+        return best;
     }
 
     private static bool IsDiamond(Vector2 p)

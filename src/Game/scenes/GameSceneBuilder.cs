@@ -25,13 +25,31 @@ public static class GameSceneBuilder
         var cueBall = table.CueBall;
         AddReferee(cueBall, table);
         AddReferee(table.BallTemplate, table);
-        var hud = BuildHud(scene, cueBall.Transform.Position);
-        BuildCueController(scene, cueBall, hud);
+        var aim = ShotControlsBuilder.BuildAimVisuals(scene, cueBall.Transform.Position, AimZ, BallZ);
+        var controls = ShotControlsBuilder.BuildControls(scene, aim);
+        var hud = BuildHud(scene, cueBall.Transform.Position, controls);
+        BuildCueController(scene, cueBall, hud, aim);
+        AddShadows(scene, cueBall, table.BallTemplate);
+        cueBall.AddComponent<CueBallPointer>();
+        scene.CreateObject("InGameMusic").AddComponent<InGameMusic>();
 
         var spawner = scene.CreateObject("SpawnBalls").AddComponent<SpawnBallsScript>();
         spawner.cueBall = cueBall;
         spawner.templateBall = table.BallTemplate;
         spawner.texturesArray = table.BallFaces;
+    }
+
+    /// <summary>A soft shadow on the cloth under every ball; the rack's balls take theirs from the template.</summary>
+    private static void AddShadows(Scene scene, GameObject cueBall, GameObject template)
+    {
+        var shadow = scene.CreateObject("BallShadowTemplate");
+        var sprite = shadow.AddComponent<SpriteRenderer>();
+        sprite.Sprite = TableArt.BallShadow;
+        sprite.SortingLayer = "Table";
+        sprite.SortingOrder = 3;
+        shadow.SetActive(false);
+        foreach (var ball in (ReadOnlySpan<GameObject>)[cueBall, template])
+            ball.AddComponent<FakeShadowController>().template = shadow;
     }
 
     /// <summary>Every ball judges its own pots and contacts; a potted ball takes the pocket's dead surface.</summary>
@@ -46,71 +64,79 @@ public static class GameSceneBuilder
         GameObject OfflineDialog, TableText WinnerText, TableText PrizeText, GameObject[] PocketMarkers,
         GameObject[] CalledPockets, PotedBallsGUIController Rails);
 
-    private static Hud BuildHud(Scene scene, Vector3 cueBallStart)
+    private static Hud BuildHud(Scene scene, Vector3 cueBallStart, ShotControlsBuilder.Controls controls)
     {
-        var controller = scene.CreateObject("GameController");
-        controller.AddComponent<GameControllerScript>();
+        var display = TableHudBuilder.Build(scene);
 
-        var power = scene.CreateObject("ShotPower");
-        power.AddComponent<TableAnimator>();
-        power.AddComponent<ShotPowerScript>();
-
-        scene.CreateObject("SpinController").AddComponent<SpinController>();
-        var rails = scene.CreateObject("PotedBallsGUI").AddComponent<PotedBallsGUIController>();
+        var power = controls.PowerBar;
 
         var ballHand = scene.CreateObject("BallHand");
         ballHand.Transform.Position = new Vector3(cueBallStart.X, cueBallStart.Y, AimZ);
-        ballHand.AddComponent<SpriteRenderer>().SortingLayer = "Aim";
+        var hand = ballHand.AddComponent<SpriteRenderer>();
+        hand.SortingLayer = "Aim";
+        hand.Sprite = TableArt.HandIcon;
+        ballHand.AddComponent<lockHandRotation>();
         ballHand.SetActive(false);
 
         var limits = scene.CreateObject("WhiteBallLimits");
-        limits.AddComponent<SpriteRenderer>().SortingLayer = "Table";
+        var area = limits.AddComponent<SpriteRenderer>();
+        area.SortingLayer = "Table";
+        area.SortingOrder = 2;
+        area.Sprite = TableArt.BreakArea;
+        limits.Transform.Position = new Vector3(TableArt.BreakAreaCentre, TableGeometry.ClothZ - 0.01f);
         limits.SetActive(false);
 
-        var banner = scene.CreateObject("YouWonMessage");
-        banner.AddComponent<TableAnimator>();
-        banner.AddComponent<YouWinMessageChangeSprite>();
-        banner.SetActive(false);
+        var (markers, called) = PocketMarkers(scene);
+        return new Hud(display.Controller, power, ballHand, limits, display.Banner, display.OfflineDialog, display.WinnerText,
+            display.PrizeText, markers, called, display.Rails);
+    }
 
-        var dialog = scene.CreateObject("OfflineDialog");
-        var winnerText = dialog.CreateChild("OfflineWinnerText").AddComponent<TableText>();
-        var prize = scene.CreateObject("PrizeText").AddComponent<TableText>();
-
+    /// <summary>One tappable marker and one "called" indicator over each pocket, numbered as the pockets.</summary>
+    private static (GameObject[] Markers, GameObject[] Called) PocketMarkers(Scene scene)
+    {
         var markers = new GameObject[6];
         var called = new GameObject[6];
         for (var k = 0; k < 6; k++)
         {
-            markers[k] = scene.CreateObject("CallPocket" + (k + 1));
-            markers[k].Tag = "callPocket";
-            markers[k].AddComponent<TableAnimator>();
-            markers[k].SetActive(false);
-            called[k] = scene.CreateObject("CalledPocket" + (k + 1));
+            var n = k + 1;
+            var mouth = TableGeometry.PocketMouth(n);
+            var at = new Vector3(mouth, AimZ);
+            called[k] = scene.CreateObject("CalledPocket" + n);
+            called[k].Transform.Position = at;
+            var indicator = called[k].AddComponent<SpriteRenderer>();
+            indicator.SortingLayer = "Aim";
+            indicator.Sprite = TableArt.PocketMarker;
+            indicator.Color = new Color(0.3f, 1f, 0.45f, 1f);
             called[k].SetActive(false);
+
+            markers[k] = scene.CreateObject("CallPocket" + n);
+            markers[k].Tag = CallPocketButtonController.MarkerTag;
+            markers[k].Transform.Position = at;
+            markers[k].AddComponent<TableAnimator>();
+            markers[k].AddComponent<SpriteRenderer>().SortingLayer = "Aim";
+            markers[k].GetComponent<SpriteRenderer>()!.Sprite = TableArt.PocketMarker;
+            var button = markers[k].AddComponent<CallPocketButtonController>();
+            button.potNumber = n;
+            button.calledPocket = called[k];
+            markers[k].SetActive(false);
         }
-        return new Hud(controller, power, ballHand, limits, banner, dialog, winnerText, prize, markers, called, rails);
+        return (markers, called);
     }
 
-    private static void BuildCueController(Scene scene, GameObject cueBall, Hud hud)
+    private static void BuildCueController(Scene scene, GameObject cueBall, Hud hud, ShotControlsBuilder.AimVisuals aim)
     {
-        var stick = scene.CreateObject("CueStick");
-        stick.Transform.Position = new Vector3(cueBall.Transform.Position.X, cueBall.Transform.Position.Y, AimZ);
-        stick.AddComponent<SpriteRenderer>().SortingLayer = "Aim";
-        // Behind the ball at the start aim of 180 degrees, so that aim shoots along +x; in the
-        // balls' plane, so the shot's direction lies flat on the table.
-        var detector = stick.CreateChild("PosDetector");
-        detector.Transform.LocalPosition = new Vector3(1f, 0f, BallZ - AimZ);
-
-        var targetLine = scene.CreateObject("TargetLine");
-        var aimLine = targetLine.AddComponent<LineRenderer>();
-        aimLine.SortingLayer = "Aim";
-        var guide2 = targetLine.CreateChild("CueBallGuide").AddComponent<LineRenderer>();
-        var guide3 = targetLine.CreateChild("ObjectBallGuide").AddComponent<LineRenderer>();
-        var circle = scene.CreateObject("Circle");
-        circle.AddComponent<LineRenderer>().SortingLayer = "Aim";
-        var wrongBall = scene.CreateObject("WrongBall");
-        wrongBall.SetActive(false);
+        var stick = aim.Stick;
+        var detector = aim.Detector;
+        var targetLine = aim.TargetLine;
+        var aimLine = aim.AimLine;
+        var guide2 = aim.CueBallGuide;
+        var guide3 = aim.ObjectBallGuide;
+        var circle = aim.Circle;
+        var wrongBall = aim.WrongBall;
 
         var cue = cueBall.AddComponent<CueController>();
+        cue.cueTextures = TableArt.CueTextures;
+        stick.GetComponent<SpriteRenderer>()!.Sprite = TableArt.CueTextures[0];
         cue.layerMask = TableLayers.AimMask;
         cue.cueStick = stick;
         cue.posDetector = detector;

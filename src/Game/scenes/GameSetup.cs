@@ -17,6 +17,16 @@ public static class GameSetup
         StartOneDeviceMatch(GameManager.Instance);
     }
 
+    /// <summary>After a match on this device: a fresh rack for the same two players.</summary>
+    public static void NewOneDeviceRack(GameRuntime? runtime)
+    {
+        if (runtime is null) return;
+        var gm = GameManager.Instance;
+        gm.ResetAllData();
+        StartOneDeviceMatch(gm);
+        runtime.Scenes.LoadScene(GameSceneBuilder.SceneName);
+    }
+
     /// <summary>Sets up a match of two players taking turns on this device; this device racks and breaks.</summary>
     public static void StartOneDeviceMatch(GameManager gm)
     {

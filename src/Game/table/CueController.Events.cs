@@ -204,7 +204,8 @@ public sealed partial class CueController
 
     private bool OwnTableRests() => Runtime.FindObjectOfType<SpawnBallsScript>()?.AllActiveBallsRest() ?? true;
 
-    protected override void Update()
+    /// <summary>Each frame: a shot whose rules wait for this table to rest is judged once it does.</summary>
+    private void RunPendingRules()
     {
         if (!rulesPending) return;
         if (!isServer || opponentBallsStoped || !dataSent)

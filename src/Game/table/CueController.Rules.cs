@@ -118,7 +118,8 @@ public sealed partial class CueController
         if (youWonMessage is null) return;
         youWonMessage.SetActive(true);
         if (loss) youWonMessage.GetComponent<YouWinMessageChangeSprite>()?.ChangeSprite();
-        youWonMessage.GetComponent<TableAnimator>()?.Play(YouWinMessageChangeSprite.BannerState);
+        if (youWonMessage.GetComponent<YouWinMessageChangeSprite>() is { } banner) banner.PlayBanner();
+        else youWonMessage.GetComponent<TableAnimator>()?.Play(YouWinMessageChangeSprite.BannerState);
     }
 
     /// <summary>Puts the cue ball back in play on the centre spot or the break spot, clear of every object ball.</summary>

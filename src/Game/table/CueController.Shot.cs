@@ -32,6 +32,7 @@ public sealed partial class CueController
         targetRot = AimRotation(degrees);
         MoveStickToCueBall();
         if (cueStick is not null) cueStick.Transform.Rotation = targetRot;
+        GetComponent<PoolInputHandler>()?.SetAngle(degrees);
     }
 
     /// <summary>Arms a shot of <paramref name="powerSteps"/> (0-50); it fires at the next physics step.</summary>
@@ -41,7 +42,10 @@ public sealed partial class CueController
         shouldShot = true;
     }
 
-    /// <summary>Aims, sets the spin offset of the cue's contact point and arms the shot, as the power bar does on release.</summary>
+    /// <summary>
+    /// Aims, sets the spin offset of the cue's contact point (as the spin control gives it, for a shot
+    /// along +x) and arms the shot, as the power bar does on release.
+    /// </summary>
     public void ArmShot(Vector2 direction, int powerSteps, Vector3 spinOffset)
     {
         Aim(direction);
@@ -71,7 +75,7 @@ public sealed partial class CueController
         circleShotPos = circle?.Transform.Position ?? Vector3.Zero;
         shotDirection = d;
         TableSounds.Play(SFXId.CueCollision, (MathF.Abs(impulse.X) + MathF.Abs(impulse.Y) + MathF.Abs(impulse.Z)) / 1.8f);
-        var point = Transform.Position + trickShotAdd;
+        var point = Transform.Position + SpinOffsetAlong(trickShotAdd, d);
         myRigidbody.WakeUp();
         myRigidbody.ApplyImpulse(impulse, point);
         ballsInMovement = true;
@@ -82,6 +86,19 @@ public sealed partial class CueController
         shouldShot = false;
         gm.stopTimer = true;
         dataSent = true;
+    }
+
+    /// <summary>
+    /// The cue's contact offset for a shot along <paramref name="direction"/>. The spin control gives
+    /// it as for a shot along +x (its y the shooter's left and right, its z up and down); the shot
+    /// turns it with its own direction, so the same spin acts the same way whichever way the shot goes.
+    /// </summary>
+    public static Vector3 SpinOffsetAlong(Vector3 offset, Vector3 direction)
+    {
+        var d = new Vector2(direction.X, direction.Y);
+        if (d.LengthSquared() < 1e-12f) return offset;
+        d = Vector2.Normalize(d);
+        return new Vector3(offset.X * d.X - offset.Y * d.Y, offset.X * d.Y + offset.Y * d.X, offset.Z);
     }
 
     /// <summary>From the detector point on the stick to the ball's centre, flat on the table.</summary>
@@ -106,7 +123,7 @@ public sealed partial class CueController
         if (!world.SphereCast(initShotPos, radius, shotDirection, travelled, out var hit, layerMask, GameObject)) return;
         if (hit.Collider is not { } other || other.IsTrigger || other.GameObject.Tag == Tag) return;
         Log.Debug("fix pos");
-        Transform.Position = new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z);
+        BallPlacement.Teleport(GameObject, new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z));
         GameObject.Layer = PlacedLayer;
     }
 

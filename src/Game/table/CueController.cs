@@ -87,6 +87,9 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
 
     private static GameManager Gm => GameManager.Instance;
 
+    /// <summary>Counts turn starts, so a task of an earlier turn can tell that its turn is over.</summary>
+    private int turnSerial;
+
     protected override void OnEnable() => TableEvents.Register(this);
 
     protected override void OnDisable() => TableEvents.Unregister(this);
@@ -157,6 +160,7 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
     public IEnumerator SetMyTurn(bool showTurnMessage)
     {
         var gm = Gm;
+        turnSerial++;
         Log.Debug("My turn");
         shotMyTurnDone = false;
         canCount = false;
@@ -187,11 +191,14 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
             canShowControllers = false;
             CallPocket();
         }
-        while (!gm.calledPocket)
+        // The wait for the call belongs to this turn: a time-out or the end of the match ends it.
+        var turn = turnSerial;
+        while (!gm.calledPocket && turn == turnSerial && !IsDecided(gm))
         {
             Log.Debug("CALLED: False");
             yield return new WaitForSeconds(CalledPocketPoll);
         }
+        if (turn != turnSerial) yield break;
 
         canShowControllers = true;
         if (IsDecided(gm)) yield break;
@@ -203,6 +210,7 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
     public void SetOpponentTurn()
     {
         var gm = Gm;
+        turnSerial++;
         shotMyTurnDone = false;
         canCount = false;
         fixedCounter = 0;
@@ -237,6 +245,7 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
     public void SetTurnOffline(bool showTurnMessage)
     {
         var gm = Gm;
+        turnSerial++;
         CheckShot();
         TableSounds.Play(SFXId.YourTurn);
         HidePocketButtons();

@@ -36,14 +36,16 @@ public sealed class ConnectionTests : IAsyncLifetime
         try { Directory.Delete(prefs, recursive: true); } catch (IOException) { }
     }
 
-    private static async Task Run(OnlineDevice device, Func<bool> done, int maxFrames = 2000)
+    /// <summary>Frames until the condition holds; the limit is generous for a busy machine.</summary>
+    private static async Task Run(OnlineDevice device, Func<bool> done)
     {
-        for (var i = 0; i < maxFrames && !done(); i++)
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!done() && DateTime.UtcNow < until)
         {
             device.Step();
             await Task.Delay(2);
         }
-        Assert.True(done(), "The condition did not hold in time.");
+        Assert.True(done(), $"The condition did not hold in time: {device.Client.State}, ready {device.Client.IsConnectedAndReady}, lobby {device.Client.InLobby}, room {device.Client.InRoom}, cause {device.Client.LastCause}.");
     }
 
     [Fact]

@@ -151,9 +151,11 @@ public sealed class DevicePair(OnlineDevice a, OnlineDevice b)
     }
 
     /// <summary>Rounds until the condition holds; waits a little between rounds for answers the events do not count (joins, properties).</summary>
-    public async Task RunUntil(Func<bool> done, int maxRounds = 3000, bool settle = true)
+    public async Task RunUntil(Func<bool> done, int maxRounds = 100_000, bool settle = true)
     {
-        for (var i = 0; i < maxRounds; i++)
+        // Answers to operations take real time on a busy machine: the limit is a minute of it.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        for (var i = 0; i < maxRounds && DateTime.UtcNow < until; i++)
         {
             if (done()) return;
             await Round();

@@ -13,7 +13,8 @@ namespace EightBall.Realtime.Tests.Rooms;
 /// </summary>
 public sealed class RoomService : IAsyncDisposable
 {
-    public const double ClientTimeoutSeconds = 2;
+    // Above twice the game client's ping interval (2 s), so only a silent client times out.
+    public const double ClientTimeoutSeconds = 5;
 
     private readonly WebApplication app;
     private readonly string folder;

@@ -1,0 +1,16 @@
+using EightBall.Engine.Scenes;
+using EightBall.Engine.UI;
+
+namespace EightBall.Game.Table;
+
+/// <summary>Shows a table text label (prize, result line) in the UI text on the same object.</summary>
+public sealed class TableTextLabel : Component
+{
+    public TableText? source;
+
+    protected override void LateUpdate()
+    {
+        if (source is null || GetComponent<Text>() is not { } text) return;
+        if (text.Content != source.Text) text.Content = source.Text;
+    }
+}

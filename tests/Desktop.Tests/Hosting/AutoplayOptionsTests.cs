@@ -1,0 +1,28 @@
+using EightBall.Desktop.Hosting;
+
+namespace EightBall.Desktop.Tests.Hosting;
+
+public sealed class AutoplayOptionsTests
+{
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, true, 0, null)]
+    [InlineData(new[] { "--autoplay", "--matches", "3", "--screenshot", "s.png", "--frames", "1500" }, true, 3, null)]
+    [InlineData(new[] { "--matches", "2", "--autoplay" }, true, 2, null)]
+    [InlineData(new[] { "--autoplay", "--matches", "0" }, true, 0, "--matches")]
+    [InlineData(new[] { "--autoplay", "--matches", "-1" }, true, 0, "--matches")]
+    [InlineData(new[] { "--autoplay", "--matches" }, true, 0, "--matches")]
+    [InlineData(new[] { "--matches", "4" }, false, 4, "--autoplay")]
+    public void Autoplay_and_its_match_count_are_read_and_checked(string[] args, bool autoplay, int matches, string? errorMentions)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (errorMentions is not null)
+        {
+            Assert.NotNull(error);
+            Assert.Contains(errorMentions, error);
+            return;
+        }
+        Assert.Null(error);
+        Assert.Equal(autoplay, options.Autoplay);
+        Assert.Equal(matches, options.Matches);
+    }
+}
