@@ -12,30 +12,8 @@ using EightBall.Realtime.Tests.Rooms;
 namespace EightBall.Realtime.Tests.Online;
 
 /// <summary>Reconnects that wait and never stack, and the players-online counter, against the real services.</summary>
-public sealed class ConnectionTests : IAsyncLifetime
+public sealed class ConnectionTests : OnlineServicesTest
 {
-    private readonly string prefs = Path.Combine(Path.GetTempPath(), "eightball-connection-" + Guid.NewGuid().ToString("N"));
-    private RoomService service = null!;
-
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(prefs);
-        PlayerPrefs.Use(new PreferencesStore(prefs));
-        service = await RoomService.StartAsync();
-        GameSettings.Use(GameSettings.FromValues(new Dictionary<string, string> { [GameSettings.ApiBaseUrlName] = service.Address.ToString().TrimEnd('/') }));
-        PlayersCount.ResetInstanceForTests();
-    }
-
-    public async Task DisposeAsync()
-    {
-        await service.DisposeAsync();
-        GameSettings.Use(null);
-        GameManager.ResetInstanceForTests();
-        TableEvents.ResetForTests();
-        PlayersCount.ResetInstanceForTests();
-        try { Directory.Delete(prefs, recursive: true); } catch (IOException) { }
-    }
-
     /// <summary>Frames until the condition holds; the limit is generous for a busy machine.</summary>
     private static async Task Run(OnlineDevice device, Func<bool> done)
     {
@@ -87,7 +65,7 @@ public sealed class ConnectionTests : IAsyncLifetime
     public async Task Join_requests_while_disconnected_start_one_reconnect_and_one_join()
     {
         using var log = new LogCapture();
-        using var device = new OnlineDevice(await service.RegisterAsync("ann"), 4);
+        using var device = new OnlineDevice(await Service.RegisterAsync("ann"), 4);
         await Run(device, () => device.Core.isInLobby);
         device.Do(device.Core.DisconnecteFromPhoton);
         await Run(device, () => device.Client.State == ClientState.Disconnected);
@@ -108,7 +86,7 @@ public sealed class ConnectionTests : IAsyncLifetime
     public async Task The_counter_samples_the_players_online_keeps_one_instance_and_counts_the_rooms_joined_by_name()
     {
         using var log = new LogCapture();
-        using var device = new OnlineDevice(await service.RegisterAsync("ann"), 4);
+        using var device = new OnlineDevice(await Service.RegisterAsync("ann"), 4);
         PlayersCount first = null!;
         GameObject second = null!;
         device.Do(() =>
@@ -119,7 +97,7 @@ public sealed class ConnectionTests : IAsyncLifetime
             second.AddComponent<PlayersCount>();
             device.Runtime.Scenes.ActiveScene.Add(second);
         });
-        var other = service.Client((await service.RegisterAsync("ben")).Token);
+        var other = Service.Client((await Service.RegisterAsync("ben")).Token);
         other.ConnectUsingSettings();
         await Run(device, () => { other.DispatchIncoming(); return first.photonPlayersOnline == 2; });
         Assert.Same(first, PlayersCount.Instance);

@@ -8,29 +8,9 @@ using EightBall.Realtime.Tests.Rooms;
 namespace EightBall.Realtime.Tests.Online;
 
 /// <summary>Two whole game runtimes meet through the real room service and play shot by shot; after every shot their tables agree.</summary>
-public sealed class OnlineMatchTests : IAsyncLifetime
+public sealed class OnlineMatchTests : OnlineServicesTest
 {
     private const float Tolerance = 0.01f;
-    private readonly string prefs = Path.Combine(Path.GetTempPath(), "eightball-online-" + Guid.NewGuid().ToString("N"));
-    private RoomService service = null!;
-
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(prefs);
-        PlayerPrefs.Use(new PreferencesStore(prefs));
-        service = await RoomService.StartAsync();
-        GameSettings.Use(GameSettings.FromValues(new Dictionary<string, string> { [GameSettings.ApiBaseUrlName] = service.Address.ToString().TrimEnd('/') }));
-    }
-
-    public async Task DisposeAsync()
-    {
-        await service.DisposeAsync();
-        GameSettings.Use(null);
-        GameManager.ResetInstanceForTests();
-        TableEvents.ResetForTests();
-        try { Directory.Delete(prefs, recursive: true); } catch (IOException) { }
-    }
-
     /// <summary>Both devices connect, meet in a room of table 3, declare ready and show their tables.</summary>
     internal static async Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(RoomService service, bool joinerReadyFirst, int rackSeed = 5)
     {
@@ -60,7 +40,7 @@ public sealed class OnlineMatchTests : IAsyncLifetime
     [InlineData(false, 11)]
     public async Task Two_runtimes_play_shot_by_shot_and_agree_on_the_balls_the_turn_the_groups_and_the_result(bool joinerReadyFirst, int rackSeed)
     {
-        var (a, b, pair) = await MeetAtTable(service, joinerReadyFirst, rackSeed);
+        var (a, b, pair) = await MeetAtTable(Service, joinerReadyFirst, rackSeed);
         using (a) using (b)
         {
             Assert.True(a.Gm.roomOwner);
