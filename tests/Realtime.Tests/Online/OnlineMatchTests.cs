@@ -71,6 +71,7 @@ public sealed class OnlineMatchTests : OnlineServicesTest
                 b.Do(() => b.Client.Disconnect());
                 await pair.RunUntil(() => a.Gm.iWon);
                 Assert.True(a.Gm.playerDisconnected);
+                Assert.Contains("ben disconnected from room", a.Gm.gameControllerScript!.Messages);
             }
         }
     }

@@ -118,6 +118,15 @@ public sealed class RoomHubTests : IAsyncLifetime
         Assert.All(bCalls.Events, e => Assert.Equal(ids["alice"], e.SenderUserId));
         Assert.Equal(18, aCalls.Events.Single().Code);
 
+        // A scene load holds what arrives until it is done; then it comes through in order.
+        b.IsMessageQueueRunning = false;
+        for (var i = 0; i < 5; i++) a.RaiseEvent(8, WireValue.Of(i));
+        await Pump.Until(() => b.EventsArrived == 206, a, b);
+        Assert.Equal(201, bCalls.Events.Count);
+        b.IsMessageQueueRunning = true;
+        await Pump.Until(() => bCalls.Events.Count == 206, a, b);
+        Assert.Equal(Enumerable.Range(0, 5), bCalls.Events.Skip(201).Select(e => e.Content!.Int));
+
         var (c, cCalls) = await Connected("carol");
         c.JoinRoom("named");
         await Pump.Until(() => c.InRoom, c);
