@@ -1,157 +1,185 @@
-using System.Collections;
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
-using EightBall.Engine;
+using EightBall.Desktop.Hosting;
 using EightBall.Engine.Logging;
-using EightBall.Engine.Rendering;
-using EightBall.Engine.Scenes;
-using EightBall.Engine.Timing;
-using EightBall.Engine.Tweening;
+using EightBall.Engine.Physics;
+using EightBall.Game.Table;
 
 namespace EightBall.Bench;
 
 /// <summary>
-/// Cost of the engine's own frame loop with a busy scene: 200 objects in small trees, each with
-/// per-frame, fixed-step and late components, 100 step-wise tasks, 20 repeating timed calls and
-/// 100 endless tweens, stepped headless on a manual clock at 60 frames a second.
+/// A real frame at the table: the game's window on the table scene (racked, aim visuals and all),
+/// updated and drawn through the real renderer on the machine's GL, under a virtual display when
+/// there is none. Measures 10 s at the racked table with no input (CPU in cores, frames drawn), then
+/// a full-power break while the balls roll (main-thread milliseconds per frame, frames drawn a
+/// second, CPU), and the bytes the main thread allocates per frame in both.
 /// </summary>
 public static class FrameBenchmark
 {
-    private const int ObjectCount = 200;
-    private const int WarmUpFrames = 1_000;
-    private const int MeasuredFrames = 10_000;
-    private const double BudgetMicroseconds = 16_700;
+    private const string ChildFlag = "--in-window";
+    private const double SettleSeconds = 4;
+    private const double IdleSeconds = 10;
+    private const double MovingSeconds = 6;
 
-    public static void Run()
+    public static int Run(string[] args) => args.Contains(ChildFlag) ? RunInWindow() : RunChild();
+
+    /// <summary>
+    /// The measurement runs in a child process of its own: under xvfb-run when there is no display,
+    /// and with its own temporary user folders so it never touches the player's preferences.
+    /// </summary>
+    private static int RunChild()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "eightball-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var info = new ProcessStartInfo { UseShellExecute = false };
+            foreach (var name in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_CACHE_HOME" })
+                info.Environment[name] = Path.Combine(folder, name);
+            var self = Environment.GetCommandLineArgs()[0];
+            var command = new List<string>();
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+                command.AddRange(["xvfb-run", "-a", "-s", "-screen 0 1280x720x24"]);
+            command.Add(Environment.ProcessPath!);
+            // run through the dotnet host the child needs the assembly; through the app host it is the program
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") command.Add(self);
+            command.AddRange(["frame", ChildFlag]);
+            info.FileName = command[0];
+            foreach (var a in command.Skip(1)) info.ArgumentList.Add(a);
+            using var child = Process.Start(info)!;
+            child.WaitForExit();
+            return child.ExitCode;
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    private static int RunInWindow()
     {
         Log.MuteConsole();
-        var clock = new ManualClock();
-        var runtime = new GameRuntime(clock);
-        BuildScene(runtime);
-
-        for (var i = 0; i < WarmUpFrames; i++) Step(runtime, clock);
-
-        var samples = new double[MeasuredFrames];
-        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var gcBefore = GC.CollectionCount(0);
-        for (var i = 0; i < MeasuredFrames; i++)
+        using var game = new PoolGame(new HostOptions(null, HostOptions.DefaultFrames, null));
+        var run = new Measurement(game);
+        game.Meter.FrameEnded += run.OnFrame;
+        game.Run();
+        if (run.Failure is not null)
         {
-            var start = Stopwatch.GetTimestamp();
-            Step(runtime, clock);
-            samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            Console.Error.WriteLine("frame: " + run.Failure);
+            return 1;
         }
-        var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)MeasuredFrames;
-        var collections = GC.CollectionCount(0) - gcBefore;
-
-        Array.Sort(samples);
-        var median = samples[MeasuredFrames / 2];
-        var p99 = samples[(int)(MeasuredFrames * 0.99)];
-        var perBudget = (int)Math.Floor(BudgetMicroseconds / median);
-        var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv,
-            "frame: {0} objects, {1} components, {2} tasks, {3} tweens; p99 {4:F1} us; {5:F0} bytes allocated per frame; {6} gen-0 collections",
-            ObjectCount, runtime.LiveComponents.Count(), runtime.Coroutines.RunningCount,
-            TweenSystem.Of(runtime).Count, p99, allocatedPerFrame, collections));
-        Console.WriteLine(string.Format(inv,
-            "frame: median {0:F1} us per frame ({1} frames per 16.7 ms budget)", median, perBudget));
+        run.Print();
+        return 0;
     }
 
-    private static void Step(GameRuntime runtime, ManualClock clock)
-    {
-        clock.Advance(1 / 60.0);
-        runtime.Step();
-    }
+    private enum Stage { Settling, Idle, Moving, Done }
 
-    /// <summary>20 trees of a root and 9 children; every object moves, every tenth one runs tweens.</summary>
-    private static void BuildScene(GameRuntime runtime)
+    /// <summary>One span of frames: wall time, CPU time, main-thread allocations, frames drawn.</summary>
+    private sealed class Span
     {
-        var scene = runtime.Scenes.ActiveScene;
-        var made = 0;
-        for (var tree = 0; made < ObjectCount; tree++)
+        private long startTicks;
+        private TimeSpan startCpu;
+        private long startBytes;
+        private long startFrames;
+        private long startDrawn;
+
+        public double Seconds { get; private set; }
+        public double Cores { get; private set; }
+        public double BytesPerFrame { get; private set; }
+        public long Frames { get; private set; }
+        public long Drawn { get; private set; }
+        public List<double> Milliseconds { get; } = new(1024);
+
+        public void Start(FrameMeter meter)
         {
-            var root = scene.CreateObject($"root{tree}");
-            Decorate(root, made++);
-            for (var child = 0; child < 9 && made < ObjectCount; child++)
-                Decorate(root.CreateChild($"child{tree}.{child}"), made++);
+            startTicks = Stopwatch.GetTimestamp();
+            startCpu = Process.GetCurrentProcess().TotalProcessorTime;
+            startBytes = GC.GetAllocatedBytesForCurrentThread();
+            startFrames = meter.Frames;
+            startDrawn = meter.FramesDrawn;
         }
-    }
 
-    private static void Decorate(GameObject obj, int index)
-    {
-        obj.Transform.LocalPosition = new Vector3(index % 20, index / 20, 0);
-        obj.AddComponent<Drifter>();
-        var tint = obj.AddComponent<Tint>();
-        if (index % 2 == 0) obj.AddComponent<Stepper>();
-        if (index % 2 == 1) tint.StartCoroutine(index % 4 == 1 ? Blinking(tint) : Counting(tint));
-        if (index % 10 == 0) tint.InvokeRepeating(tint.Flip, 0.1f, 0.25f);
-        if (index % 2 == 0) StartTween(obj, tint, index);
-    }
-
-    private static void StartTween(GameObject obj, Tint tint, int index)
-    {
-        switch (index % 8)
+        public void Stop(FrameMeter meter)
         {
-            case 0:
-                Tweens.RotateAround(obj, Vector3.UnitZ, -360f, 2f).SetLoops(-1);
-                break;
-            case 2:
-                Tweens.Scale(obj, new Vector3(1.2f, 1.2f, 1f), 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopKind.PingPong);
-                break;
-            case 4:
-                Tweens.Alpha(tint, 0f, 0.35f).SetEase(Ease.OutBack).SetLoops(-1, LoopKind.PingPong);
-                break;
-            default:
-                Tweens.MoveLocal(obj, obj.Transform.LocalPosition + new Vector3(0, 30, 0), 1.2f)
-                    .SetEase(Ease.OutElastic).SetLoops(-1, LoopKind.PingPong);
-                break;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - startBytes;
+            Seconds = Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
+            Cores = (Process.GetCurrentProcess().TotalProcessorTime - startCpu).TotalSeconds / Seconds;
+            Frames = meter.Frames - startFrames;
+            Drawn = meter.FramesDrawn - startDrawn;
+            BytesPerFrame = Frames > 0 ? bytes / (double)Frames : 0;
+        }
+
+        public double ElapsedSeconds => Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
+        public double FpsDrawn => Drawn / Seconds;
+
+        public double Percentile(double p)
+        {
+            if (Milliseconds.Count == 0) return 0;
+            var sorted = Milliseconds.ToArray();
+            Array.Sort(sorted);
+            return sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
         }
     }
 
-    private static IEnumerator Counting(Tint tint)
+    private sealed class Measurement(PoolGame game)
     {
-        while (true)
+        private readonly Span idle = new();
+        private readonly Span moving = new();
+        private readonly long started = Stopwatch.GetTimestamp();
+        private Stage stage = Stage.Settling;
+        private List<Rigidbody> balls = [];
+
+        public string? Failure { get; private set; }
+
+        public void OnFrame()
         {
-            tint.Count++;
-            yield return null;
+            var meter = game.Meter;
+            switch (stage)
+            {
+                case Stage.Settling:
+                    if (Stopwatch.GetElapsedTime(started).TotalSeconds < SettleSeconds) return;
+                    balls = game.Runtime.FindObjectsOfType<Rigidbody>().Where(b => b.GameObject.Tag.Contains("Ball")).ToList();
+                    if (balls.Count < 16) { Fail($"the table is not racked ({balls.Count} balls)"); return; }
+                    stage = Stage.Idle;
+                    idle.Start(meter);
+                    break;
+                case Stage.Idle:
+                    if (idle.ElapsedSeconds < IdleSeconds) return;
+                    idle.Stop(meter);
+                    if (game.Runtime.FindObjectOfType<CueController>() is not { } cue) { Fail("the table has no cue"); return; }
+                    cue.ArmShot(CueController.MaxSteps);
+                    stage = Stage.Moving;
+                    moving.Start(meter);
+                    break;
+                case Stage.Moving:
+                    moving.Milliseconds.Add(meter.LastFrameMilliseconds);
+                    if (moving.ElapsedSeconds < MovingSeconds) return;
+                    moving.Stop(meter);
+                    if (!balls.Any(Rolling)) { Fail("the break did not move the balls"); return; }
+                    stage = Stage.Done;
+                    game.Exit();
+                    break;
+            }
         }
-    }
 
-    private static IEnumerator Blinking(Tint tint)
-    {
-        var wait = new WaitForSeconds(0.2f);
-        while (true)
+        private static bool Rolling(Rigidbody b) => b.IsAlive && b.Velocity.LengthSquared() > 1e-4f;
+
+        private void Fail(string why)
         {
-            tint.Flip();
-            yield return wait;
+            Failure = why;
+            stage = Stage.Done;
+            game.Exit();
         }
-    }
 
-    private sealed class Drifter : Component
-    {
-        private float phase;
-
-        protected override void Update()
+        public void Print()
         {
-            phase += Time.DeltaTime;
-            Transform.LocalPosition += new Vector3(MathF.Sin(phase) * 0.01f, 0, 0);
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(string.Format(inv,
+                "frame: idle at the racked table: {0:F2} cores, {1:F1} fps drawn, {2:F0} bytes allocated per frame over {3:F1} s",
+                idle.Cores, idle.FpsDrawn, idle.BytesPerFrame, idle.Seconds));
+            Console.WriteLine(string.Format(inv,
+                "frame: balls rolling: {0:F2} cores, {1:F1} fps drawn, median {2:F2} ms, p95 {3:F2} ms per frame, {4:F0} bytes allocated per frame",
+                moving.Cores, moving.FpsDrawn, moving.Percentile(0.5), moving.Percentile(0.95), moving.BytesPerFrame));
+            Console.WriteLine(string.Format(inv,
+                "frame: median {0:F2} ms per frame at the table ({1:F0} fps drawn), idle {2:F2} cores, {3:F0} bytes allocated per frame",
+                moving.Percentile(0.5), moving.FpsDrawn, idle.Cores, Math.Max(idle.BytesPerFrame, moving.BytesPerFrame)));
         }
-
-        protected override void LateUpdate() => _ = Transform.Position;
-    }
-
-    private sealed class Stepper : Component
-    {
-        public Vector3 Velocity = new(0.1f, 0, 0);
-
-        protected override void FixedUpdate() => Velocity *= 0.999f;
-    }
-
-    private sealed class Tint : Component, ITintable
-    {
-        public Color Color { get; set; } = Color.White;
-        public int Count;
-
-        public void Flip() => Color = Color with { R = 1f - Color.R };
     }
 }

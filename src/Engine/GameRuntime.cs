@@ -28,10 +28,20 @@ public sealed class GameRuntime
         Time = new Time(clock ?? new SystemClock(), fixedDeltaTime);
         Coroutines = new CoroutineScheduler(Time);
         Scenes = new SceneManager(this);
+        Rendering = new Rendering.RenderRegistry(this);
         MainThreadId = Environment.CurrentManagedThreadId;
     }
 
     public Time Time { get; }
+
+    /// <summary>
+    /// Changes whenever objects or components come or go, turn active or inactive, are enabled or
+    /// disabled, or move in the hierarchy or between scenes: lists drawn from the scenes stay true while it holds.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    /// <summary>The cameras, renderers, lights and UI graphics of the live scenes, kept as they come and go.</summary>
+    public Rendering.RenderRegistry Rendering { get; }
     public SceneManager Scenes { get; }
     public CoroutineScheduler Coroutines { get; }
     public ServiceRegistry Services { get; } = new();
@@ -219,8 +229,11 @@ public sealed class GameRuntime
     // ---- lifecycle plumbing ----
 
     /// <summary>An object tree joins a live scene: its active components wake and enable, in order.</summary>
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     internal void Enter(GameObject root)
     {
+        HierarchyChanged();
         var objects = root.SelfAndDescendants().ToArray();
         foreach (var obj in objects)
             foreach (var c in obj.Components.ToArray())
@@ -234,6 +247,7 @@ public sealed class GameRuntime
 
     internal void ComponentAdded(Component c)
     {
+        HierarchyChanged();
         Register(c);
         if (c.GameObject.ActiveInHierarchy) Activate(c);
     }
@@ -243,18 +257,21 @@ public sealed class GameRuntime
     private void DetachDestroyed()
     {
         if (destroyedRoots.Count == 0) return;
+        HierarchyChanged();
         foreach (var obj in destroyedRoots) obj.Detach();
         destroyedRoots.Clear();
     }
 
     internal void ComponentRemoved(Component c)
     {
+        HierarchyChanged();
         Coroutines.StopAll(c);
         needsCompaction = true;
     }
 
     internal void RefreshActive(GameObject obj)
     {
+        HierarchyChanged();
         foreach (var o in obj.SelfAndDescendants().ToArray())
         {
             var active = o.ActiveInHierarchy;
@@ -269,6 +286,7 @@ public sealed class GameRuntime
 
     internal void RefreshEnabled(Component c)
     {
+        HierarchyChanged();
         if (!c.GameObject.ActiveInHierarchy) return;
         if (c.Enabled) Activate(c);
         else c.RunDisable();

@@ -5,7 +5,7 @@ namespace EightBall.Desktop.Device;
 
 /// <summary>
 /// The few calls of the SDL library (shipped with MonoGame, already loaded by the window) that
-/// MonoGame does not expose: the clipboard and the display's DPI. Missing calls answer null.
+/// MonoGame does not expose: the clipboard, the display's DPI and the GL renderer's name. Missing calls answer null.
 /// </summary>
 internal static class SdlNative
 {
@@ -24,7 +24,72 @@ internal static class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void VoidFn();
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GetProcAddressFn(string name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr GlGetStringFn(int name);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SetAttributeFn(int attribute, int value);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr CreateWindowFn(string title, int x, int y, int w, int h, uint flags);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr CreateContextFn(IntPtr window);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void DestroyFn(IntPtr handle);
+
+    private const int GlRendererName = 0x1F01;
+    private const int GlDepthSize = 6;
+    private const int GlStencilSize = 7;
+    private const int GlMultisampleBuffers = 13;
+    private const int GlMultisampleSamples = 14;
+    private const uint WindowOpenGl = 0x2;
+    private const uint WindowHidden = 0x8;
+
+    /// <summary>
+    /// Tries a GL context with that many anti-aliasing samples on a hidden window of its own (the
+    /// window's own context cannot be tried twice) and answers the renderer's name, or null when no
+    /// context can be made so. Needs SDL's video started, as the game window does.
+    /// </summary>
+    public static string? ProbeGl(int samples)
+    {
+        var set = Function<SetAttributeFn>("SDL_GL_SetAttribute");
+        var createWindow = Function<CreateWindowFn>("SDL_CreateWindow");
+        var createContext = Function<CreateContextFn>("SDL_GL_CreateContext");
+        var deleteContext = Function<DestroyFn>("SDL_GL_DeleteContext");
+        var destroyWindow = Function<DestroyFn>("SDL_DestroyWindow");
+        if (set is null || createWindow is null || createContext is null || deleteContext is null || destroyWindow is null) return null;
+        set(GlDepthSize, 24);
+        set(GlStencilSize, 8);
+        set(GlMultisampleBuffers, samples > 0 ? 1 : 0);
+        set(GlMultisampleSamples, samples);
+        var window = createWindow("", 0, 0, 16, 16, WindowOpenGl | WindowHidden);
+        if (window == IntPtr.Zero) return null;
+        try
+        {
+            var context = createContext(window);
+            if (context == IntPtr.Zero) return null;
+            try { return GlRenderer() ?? ""; }
+            finally { deleteContext(context); }
+        }
+        finally { destroyWindow(window); }
+    }
+
     private static readonly Lazy<IntPtr> Library = new(Open);
+
+    /// <summary>The GL renderer of the current context (such as "llvmpipe (LLVM 19.1.7, 256 bits)"), or null.</summary>
+    public static string? GlRenderer()
+    {
+        var lookup = Function<GetProcAddressFn>("SDL_GL_GetProcAddress");
+        var address = lookup?.Invoke("glGetString") ?? IntPtr.Zero;
+        if (address == IntPtr.Zero) return null;
+        var text = Marshal.GetDelegateForFunctionPointer<GlGetStringFn>(address)(GlRendererName);
+        return text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
+    }
 
     /// <summary>Keeps the display awake (the game's "never sleep") or hands it back to the system.</summary>
     public static void KeepDisplayAwake(bool awake) =>

@@ -16,6 +16,8 @@ public sealed class InputMapper
 
     private readonly InputState input;
     private readonly HashSet<Keys> held = [];
+    private readonly List<Keys> released = [];
+    private Keys[] down = new Keys[8];
     private int lastWheel;
     private bool wheelKnown;
 
@@ -48,16 +50,24 @@ public sealed class InputMapper
 
     private void FeedKeys(KeyboardState keyboard)
     {
-        var down = keyboard.GetPressedKeys();
-        foreach (var k in down)
+        // read into a kept array: the keyboard is asked every frame and must not allocate
+        var count = keyboard.GetPressedKeyCount();
+        if (down.Length < count) down = new Keys[Math.Max(count, down.Length * 2)];
+        keyboard.GetPressedKeys(down);
+        for (var i = 0; i < count; i++)
         {
+            var k = down[i];
             if (held.Contains(k)) continue;
             var key = KeyMap.ToKey(k);
             var alreadyHeld = key != Key.None && held.Any(other => KeyMap.ToKey(other) == key);
             held.Add(k);
             if (key != Key.None && !alreadyHeld) input.SetKey(key, true);
         }
-        foreach (var k in held.Where(k => !keyboard.IsKeyDown(k)).ToArray())
+        if (held.Count == 0) return;
+        released.Clear();
+        foreach (var k in held)
+            if (!keyboard.IsKeyDown(k)) released.Add(k);
+        foreach (var k in released)
         {
             held.Remove(k);
             var key = KeyMap.ToKey(k);

@@ -21,7 +21,8 @@ namespace EightBall.Desktop.Hosting;
 
 /// <summary>
 /// The window: one game frame per MonoGame update (input first, then the runtime's frame), then
-/// the world and the UI drawn into the 16:9 picture, then the runtime's end of frame.
+/// the world and the UI drawn into the 16:9 picture, then the runtime's end of frame. A frame whose
+/// picture would come out as the last one is not drawn (see <see cref="DrawGate"/>).
 /// </summary>
 public sealed class PoolGame : Microsoft.Xna.Framework.Game
 {
@@ -42,6 +43,13 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private int framesDrawn;
     private bool screenshotTaken;
     private GalleryRun? gallery;
+    private int samples;
+    private readonly PictureRecord record = new();
+    private readonly DrawGate gate = new();
+    private bool drawPending;
+
+    // before the window's base constructor starts the video system and any GL context exists
+    static PoolGame() => RasterThreads.Apply();
 
     public PoolGame(HostOptions options)
     {
@@ -50,11 +58,11 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         {
             PreferredBackBufferWidth = options.Width,
             PreferredBackBufferHeight = options.Height,
-            PreferMultiSampling = true,
             SynchronizeWithVerticalRetrace = true,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
         };
-        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = SampleCount();
+        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = samples;
+        CreateDevice();
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
@@ -65,6 +73,12 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
 
     /// <summary>What the host exits with: 0, 1 when a screenshot could not be written, 2 for an unknown scene.</summary>
     public int ExitCode { get; private set; }
+
+    /// <summary>The game's runtime, once the window has initialised.</summary>
+    public GameRuntime Runtime => runtime;
+
+    /// <summary>The cost of each frame on the main thread.</summary>
+    public FrameMeter Meter { get; } = new();
 
     protected override void Initialize()
     {
@@ -113,25 +127,37 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     protected override void OnActivated(object sender, EventArgs args)
     {
         base.OnActivated(sender, args);
+        gate.Invalidate();
         runtime?.NotifyApplicationPause(false);
     }
 
     protected override void Update(GameTime gameTime)
     {
+        Meter.Begin();
         CloseOpenFrame();
         picture = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (!options.Autoplay) input.Feed(Mouse.GetState(), Keyboard.GetState(), picture, IsActive);
         runtime.RunFrame();
         frameOpen = true;
+        record.Begin();
+        world.List.Prepare(runtime, picture, record);
+        ui.List.Prepare(runtime, picture, record);
+        // when the window catches up, several updates share one draw: a change in any of them keeps it
+        drawPending |= options.ScreenshotPath is not null || gallery is not null || gate.ShouldDraw(record.Changed, runtime.Time.RealtimeSinceStartup);
+        if (quitRequested) Exit();
         base.Update(gameTime);
+        if (drawPending) return;
+        SuppressDraw();
+        Meter.End(drawn: false);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        drawPending = false;
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         GraphicsDevice.Clear(Color.Black);
-        world.Draw(runtime, picture);
-        ui.Draw(runtime, picture);
+        world.Draw(picture);
+        ui.Draw();
         CloseOpenFrame();
         textures.EndFrame();
         framesDrawn++;
@@ -140,8 +166,13 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
             if (!gallery.AfterDraw(runtime.Services.Get<IScreenCapture>())) FinishGallery();
         }
         else if (options.ScreenshotPath is not null && framesDrawn >= options.Frames && !screenshotTaken) SaveScreenshotAndExit(options.ScreenshotPath);
-        else if (quitRequested) Exit();
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        Meter.End(drawn: true);
     }
 
     protected override void UnloadContent()
@@ -154,10 +185,26 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         base.UnloadContent();
     }
 
-    /// <summary>Anti-aliasing samples: 4, or the EIGHTBALL_MSAA setting (0 turns it off).</summary>
-    private static int SampleCount() =>
-        int.TryParse(Environment.GetEnvironmentVariable("EIGHTBALL_MSAA"), System.Globalization.NumberStyles.Integer,
-            System.Globalization.CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 16 ? n : 4;
+    /// <summary>
+    /// Makes the graphics device with the anti-aliasing chosen for this renderer. A hidden trial
+    /// context names the renderer first and tells how many samples the driver can give (software
+    /// GL refuses 8 and 16); fewer and then none are tried, and a shortfall is said once.
+    /// </summary>
+    private void CreateDevice()
+    {
+        var renderer = SdlNative.ProbeGl(0);
+        var software = renderer is not null
+            ? AntiAliasing.IsSoftwareName(renderer)
+            : AntiAliasing.IsSoftwareGl(Environment.GetEnvironmentVariable, AntiAliasing.HasRenderNode());
+        var (wish, problem) = AntiAliasing.Choose(Environment.GetEnvironmentVariable(AntiAliasing.Setting), software);
+        if (problem is not null) Log.Warning("Host: " + problem);
+        samples = renderer is null ? wish : AntiAliasing.Attempts(wish).First(n => n == 0 || SdlNative.ProbeGl(n) is not null);
+        if (samples != wish) Log.Warning($"Host: the graphics device cannot be made with {wish} anti-aliasing samples; using {samples}.");
+        graphics.PreferMultiSampling = samples > 0;
+        ((IGraphicsDeviceManager)graphics).CreateDevice();
+        Log.Info($"Host: drawing with {SdlNative.GlRenderer() ?? renderer ?? "an unknown renderer"}, {samples} anti-aliasing samples" +
+                 (software && samples == 0 ? $" (software GL; {AntiAliasing.Setting} turns them on)." : "."));
+    }
 
     /// <summary>Keeps the back buffer the size of the window so the picture stays sharp after a resize.</summary>
     private void FollowWindowSize()
@@ -168,6 +215,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferWidth = bounds.Width;
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();
+        gate.Invalidate();
     }
 
     private void CloseOpenFrame()

@@ -11,42 +11,57 @@ namespace EightBall.Desktop.Rendering;
 /// </summary>
 public static class LineMesh
 {
-    public static void Build(Num.Vector3[] points, Num.Vector3 viewForward, float startWidth, float endWidth,
+    public static void Build(ReadOnlySpan<Num.Vector3> points, Num.Vector3 viewForward, float startWidth, float endWidth,
         GameColor startColor, GameColor endColor, List<VertexPositionColor> output)
     {
+        var buffer = Array.Empty<VertexPositionColor>();
+        var n = Build(points, viewForward, startWidth, endWidth, startColor, endColor, ref buffer);
         output.Clear();
+        for (var i = 0; i < n; i++) output.Add(buffer[i]);
+    }
+
+    /// <summary>Writes the triangles into <paramref name="buffer"/> (grown when too small) and answers the vertex count.</summary>
+    public static int Build(ReadOnlySpan<Num.Vector3> points, Num.Vector3 viewForward, float startWidth, float endWidth,
+        GameColor startColor, GameColor endColor, ref VertexPositionColor[] buffer)
+    {
         var total = 0f;
         for (var i = 1; i < points.Length; i++) total += Num.Vector3.Distance(points[i - 1], points[i]);
-        if (total <= 0f) return;
+        if (total <= 0f) return 0;
+        var needed = (points.Length - 1) * 6;
+        if (buffer.Length < needed) buffer = new VertexPositionColor[Math.Max(needed, buffer.Length * 2)];
 
-        var left = new Num.Vector3[points.Length];
-        var right = new Num.Vector3[points.Length];
-        var colors = new Color[points.Length];
+        var count = 0;
         var along = 0f;
-        for (var i = 0; i < points.Length; i++)
-        {
-            if (i > 0) along += Num.Vector3.Distance(points[i - 1], points[i]);
-            var t = along / total;
-            var half = (startWidth + (endWidth - startWidth) * t) * 0.5f;
-            var side = SideAt(points, i, viewForward) * half;
-            left[i] = points[i] + side;
-            right[i] = points[i] - side;
-            colors[i] = ToXna(GameColor.Lerp(startColor, endColor, t));
-        }
+        var (prevLeft, prevRight, prevColor) = Corner(points, 0, 0f, total, viewForward, startWidth, endWidth, startColor, endColor);
         for (var i = 1; i < points.Length; i++)
         {
-            if (Num.Vector3.DistanceSquared(points[i - 1], points[i]) <= 0f) continue;
-            Add(output, left[i - 1], colors[i - 1]);
-            Add(output, right[i - 1], colors[i - 1]);
-            Add(output, left[i], colors[i]);
-            Add(output, left[i], colors[i]);
-            Add(output, right[i - 1], colors[i - 1]);
-            Add(output, right[i], colors[i]);
+            along += Num.Vector3.Distance(points[i - 1], points[i]);
+            var (left, right, color) = Corner(points, i, along, total, viewForward, startWidth, endWidth, startColor, endColor);
+            if (Num.Vector3.DistanceSquared(points[i - 1], points[i]) > 0f)
+            {
+                buffer[count++] = Vertex(prevLeft, prevColor);
+                buffer[count++] = Vertex(prevRight, prevColor);
+                buffer[count++] = Vertex(left, color);
+                buffer[count++] = Vertex(left, color);
+                buffer[count++] = Vertex(prevRight, prevColor);
+                buffer[count++] = Vertex(right, color);
+            }
+            (prevLeft, prevRight, prevColor) = (left, right, color);
         }
+        return count;
+    }
+
+    private static (Num.Vector3 Left, Num.Vector3 Right, Color Color) Corner(ReadOnlySpan<Num.Vector3> points, int i, float along, float total,
+        Num.Vector3 viewForward, float startWidth, float endWidth, GameColor startColor, GameColor endColor)
+    {
+        var t = along / total;
+        var half = (startWidth + (endWidth - startWidth) * t) * 0.5f;
+        var side = SideAt(points, i, viewForward) * half;
+        return (points[i] + side, points[i] - side, ToXna(GameColor.Lerp(startColor, endColor, t)));
     }
 
     /// <summary>Unit vector across the line at a point, in the plane the camera looks at; joints take the mean.</summary>
-    private static Num.Vector3 SideAt(Num.Vector3[] points, int i, Num.Vector3 viewForward)
+    private static Num.Vector3 SideAt(ReadOnlySpan<Num.Vector3> points, int i, Num.Vector3 viewForward)
     {
         var side = Num.Vector3.Zero;
         if (i > 0) side += Across(points[i] - points[i - 1], viewForward);
@@ -60,8 +75,7 @@ public static class LineMesh
         return across.LengthSquared() > 1e-12f ? Num.Vector3.Normalize(across) : Num.Vector3.Zero;
     }
 
-    private static void Add(List<VertexPositionColor> output, Num.Vector3 p, Color c) =>
-        output.Add(new VertexPositionColor(new Vector3(p.X, p.Y, p.Z), c));
+    private static VertexPositionColor Vertex(Num.Vector3 p, Color c) => new(new Vector3(p.X, p.Y, p.Z), c);
 
     private static Color ToXna(GameColor c)
     {

@@ -11,6 +11,33 @@ namespace EightBall.Desktop.Rendering;
 /// </summary>
 public static class MeshBuilder
 {
+    /// <summary>How far, in pixels, the sphere's outline may stray from a true circle.</summary>
+    public const float OutlineTolerancePixels = 0.2f;
+
+    public const int MinSegments = 12;
+    public const int MaxSegments = 48;
+
+    /// <summary>
+    /// Segments around and rings from pole to pole for a sphere drawn that many pixels across:
+    /// just enough that its outline stays within <see cref="OutlineTolerancePixels"/> of a circle
+    /// (a ball of 22 pixels needs 20 x 14, not 48 x 32), in steps of 4 so sizes share meshes.
+    /// The faces are in the texture, so they stay as sharp as before.
+    /// </summary>
+    public static (int Segments, int Rings) SphereDetail(float diameterPixels)
+    {
+        var radius = diameterPixels / 2f;
+        var segments = MaxSegments;
+        if (radius <= OutlineTolerancePixels) segments = MinSegments;
+        else
+        {
+            var angle = MathF.Acos(1f - OutlineTolerancePixels / radius);
+            if (angle > 0f) segments = (int)MathF.Min(MaxSegments, MathF.Ceiling(MathF.PI / angle));
+        }
+        segments = Math.Clamp((segments + 3) / 4 * 4, MinSegments, MaxSegments);
+        var rings = (segments * 2 / 3 + 1) / 2 * 2;
+        return (segments, rings);
+    }
+
     public static (VertexPositionNormalTexture[] Vertices, short[] Indices) Sphere(int segments = 48, int rings = 32)
     {
         const float r = 0.5f;

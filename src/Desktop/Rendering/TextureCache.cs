@@ -29,13 +29,39 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         return entry.Device;
     }
 
+    /// <summary>Is every pixel of that part of the texture fully opaque? Found once per texture version.</summary>
+    public bool IsOpaque(Texture texture, RectInt rect)
+    {
+        Get(texture);
+        var entry = entries[texture];
+        entry.Opaque ??= new Dictionary<RectInt, bool>();
+        if (entry.Opaque.TryGetValue(rect, out var opaque)) return opaque;
+        opaque = ScanOpaque(texture, rect);
+        entry.Opaque[rect] = opaque;
+        return opaque;
+    }
+
+    private static bool ScanOpaque(Texture texture, RectInt rect)
+    {
+        var x0 = Math.Clamp(rect.X, 0, texture.Width);
+        var y0 = Math.Clamp(rect.Y, 0, texture.Height);
+        var x1 = Math.Clamp(rect.X + rect.Width, 0, texture.Width);
+        var y1 = Math.Clamp(rect.Y + rect.Height, 0, texture.Height);
+        var pixels = texture.Pixels;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (pixels[(y * texture.Width + x) * 4 + 3] != 255) return false;
+        return true;
+    }
+
     /// <summary>Call once a frame: frees device textures the game no longer draws.</summary>
     public void EndFrame()
     {
         frame++;
         if (frame % 120 != 0) return;
-        foreach (var (key, entry) in entries.Where(e => frame - e.Value.LastUsed > UnusedFramesBeforeRelease).ToArray())
+        foreach (var (key, entry) in entries)
         {
+            if (frame - entry.LastUsed <= UnusedFramesBeforeRelease) continue;
             entry.Device.Dispose();
             entries.Remove(key);
         }
@@ -87,5 +113,6 @@ public sealed class TextureCache(GraphicsDevice device) : IDisposable
         public Texture2D Device { get; } = device;
         public int Version { get; } = version;
         public long LastUsed { get; set; }
+        public Dictionary<RectInt, bool>? Opaque { get; set; }
     }
 }

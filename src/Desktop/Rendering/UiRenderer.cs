@@ -15,6 +15,9 @@ namespace EightBall.Desktop.Rendering;
 /// Draws the UI model over the world: every canvas by sort order, graphics back to front, images
 /// (plain, bar and radial fills), texts exactly as written, and the caret of a focused input field;
 /// masks clip through scissor rectangles, and nothing draws outside the 16:9 picture.
+/// <see cref="UiDrawList.Prepare"/> takes the graphics from the runtime's registry and writes down
+/// what the picture depends on; <see cref="Draw"/> draws them. Wrapped texts are laid out again only when
+/// their text, size or width changes, so a steady UI allocates nothing per frame.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -27,8 +30,10 @@ public sealed class UiRenderer : IDisposable
     private readonly Texture2D whitePixel;
     private readonly BasicEffect fanEffect;
     private readonly RasterizerState scissored = new() { ScissorTestEnable = true, CullMode = CullMode.None };
-    private readonly List<VertexPositionColorTexture> fan = [];
     private readonly DrawFaults faults = new();
+    private readonly Dictionary<Text, Layout> layouts = new(ReferenceEqualityComparer.Instance);
+    private VertexPositionColorTexture[] fan = new VertexPositionColorTexture[64];
+    private int fanCount;
     private Letterbox picture;
     private Rectangle currentClip;
     private SamplerState currentSampler = SamplerState.LinearClamp;
@@ -45,16 +50,16 @@ public sealed class UiRenderer : IDisposable
         fanEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
     }
 
-    public void Draw(GameRuntime runtime, Letterbox target)
+    /// <summary>What this frame draws, prepared by the host before it decides to draw.</summary>
+    public UiDrawList List { get; } = new();
+
+    public void Draw()
     {
-        picture = target;
+        picture = List.Picture;
+        if (layouts.Count > 4 * List.Items.Count + 64) layouts.Clear();
         device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        var graphics = UIDrawOrder.Graphics(runtime);
-        foreach (var graphic in graphics)
+        foreach (var (graphic, clip, caret) in List.Items)
         {
-            if (!graphic.IsDrawn) continue;
-            var clip = ClipFor(graphic);
-            if (clip.Width <= 0 || clip.Height <= 0) continue;
             UseClip(clip, graphic is Image { Sprite.Texture.Filtered: false } ? SamplerState.PointClamp : null);
             try
             {
@@ -63,9 +68,7 @@ public sealed class UiRenderer : IDisposable
                     case Image image: DrawImage(image); break;
                     case Text text: DrawText(text); break;
                 }
-                if (graphic.GameObject.GetComponent<InputField>() is { IsFocused: true } field && field.TextComponent is null)
-                    DrawCaret(field, runtime);
-                if (graphic is Text t && FocusedFieldOf(t) is { } owner) DrawCaret(owner, runtime);
+                if (caret is not null) DrawCaret(caret);
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
             {
@@ -92,12 +95,6 @@ public sealed class UiRenderer : IDisposable
         var top = (int)MathF.Round(picture.Y + (Canvas.ReferenceHeight - r.YMax) * s);
         var bottom = (int)MathF.Round(picture.Y + (Canvas.ReferenceHeight - r.Y) * s);
         return new Rectangle(left, top, right - left, bottom - top);
-    }
-
-    private Rectangle ClipFor(Graphic graphic)
-    {
-        var area = new Rectangle(picture.X, picture.Y, picture.Width, picture.Height);
-        return graphic.GetClipRect() is { } mask ? Rectangle.Intersect(area, ToWindow(mask, picture)) : area;
     }
 
     private void UseClip(Rectangle clip, SamplerState? sampler = null)
@@ -171,7 +168,8 @@ public sealed class UiRenderer : IDisposable
         var sweep = 360f * image.FillAmount * (image.FillClockwise ? 1f : -1f);
         var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / RadialStepDegrees));
         var centre = rect.Center;
-        fan.Clear();
+        fanCount = 0;
+        if (fan.Length < steps * 3) fan = new VertexPositionColorTexture[steps * 3 * 2];
         var previous = EdgePoint(rect, start);
         for (var i = 1; i <= steps; i++)
         {
@@ -192,11 +190,10 @@ public sealed class UiRenderer : IDisposable
         device.RasterizerState = scissored;
         device.ScissorRectangle = currentClip;
         device.SamplerStates[0] = currentSampler;
-        var vertices = fan.ToArray();
         foreach (var pass in fanEffect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, vertices.Length / 3);
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, fan, 0, fanCount / 3);
         }
         UseClip(currentClip, currentSampler);
     }
@@ -218,7 +215,7 @@ public sealed class UiRenderer : IDisposable
         var fx = rect.Width > 0 ? (canvas.X - rect.X) / rect.Width : 0f;
         var fy = rect.Height > 0 ? 1f - (canvas.Y - rect.Y) / rect.Height : 0f;
         var uv = new Vector2((source.X + fx * source.Width) / texture.Width, (source.Y + fy * source.Height) / texture.Height);
-        fan.Add(new VertexPositionColorTexture(new Vector3(window.X, window.Y, 0f), color, uv));
+        fan[fanCount++] = new VertexPositionColorTexture(new Vector3(window.X, window.Y, 0f), color, uv);
     }
 
     private static GameRect FitAspect(GameRect rect, float aspect)
@@ -241,7 +238,8 @@ public sealed class UiRenderer : IDisposable
         if (font is null) return;
         var box = ToWindow(text.RectTransform.GetCanvasRect(), picture);
         var maxWidth = text.Wrap ? Math.Max(1f, box.Width) : float.PositiveInfinity;
-        var lines = TextLayout.Wrap(text.Content, maxWidth, s => font.MeasureString(s).X);
+        var layout = LayoutOf(text, font, maxWidth);
+        var lines = layout.Lines;
         var lineHeight = (float)font.LineHeight;
         var total = lineHeight * lines.Count;
         var top = text.Alignment switch
@@ -253,7 +251,7 @@ public sealed class UiRenderer : IDisposable
         var color = WorldRenderer.ToXna(text.DrawColor);
         for (var i = 0; i < lines.Count; i++)
         {
-            var width = font.MeasureString(lines[i]).X;
+            var width = layout.Widths[i];
             var x = text.Alignment switch
             {
                 TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => box.Left + (box.Width - width) / 2f,
@@ -264,22 +262,30 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
-    private static InputField? FocusedFieldOf(Text text)
+    /// <summary>The text's lines and their widths, laid out again only when what they depend on changes.</summary>
+    private Layout LayoutOf(Text text, FontStashSharp.SpriteFontBase font, float maxWidth)
     {
-        for (var t = text.Transform.Parent; t is not null; t = t.Parent)
-            if (t.GameObject.GetComponent<InputField>() is { } field)
-                return field.IsFocused && field.TextComponent == text ? field : null;
-        return null;
+        var content = text.Content;
+        if (layouts.TryGetValue(text, out var known) && ReferenceEquals(known.Font, font) && known.MaxWidth.Equals(maxWidth) &&
+            string.Equals(known.Content, content, StringComparison.Ordinal))
+            return known;
+        var lines = TextLayout.Wrap(content, maxWidth, s => font.MeasureString(s).X);
+        var widths = new float[lines.Count];
+        for (var i = 0; i < lines.Count; i++) widths[i] = font.MeasureString(lines[i]).X;
+        var layout = new Layout(content, font, maxWidth, lines, widths);
+        layouts[text] = layout;
+        return layout;
     }
 
     /// <summary>A thin bar at the caret, blinking twice a second on the real-time clock.</summary>
-    private void DrawCaret(InputField field, GameRuntime runtime)
+    private void DrawCaret(InputField field)
     {
-        if (runtime.Time.RealtimeSinceStartup % 1.0 >= 0.5) return;
         var height = field.CaretHeight;
         var at = field.GetCaretCanvasPosition();
         var rect = new GameRect(at.X, at.Y - height / 2f, 3f, height);
         var color = field.TextComponent?.DrawColor ?? GameColor.Black;
         batch.Draw(whitePixel, ToWindow(rect, picture), WorldRenderer.ToXna(color));
     }
+
+    private sealed record Layout(string Content, FontStashSharp.SpriteFontBase Font, float MaxWidth, List<string> Lines, float[] Widths);
 }

@@ -12,8 +12,18 @@ namespace EightBall.Desktop.Rendering;
 
 /// <summary>
 /// Draws every active camera's view of the world: lit textured meshes, sprites and lines, back to
-/// front by sorting layer, order in layer and distance along the view, with alpha blending.
+/// front by sorting layer, order in layer and distance along the view. Opaque things are drawn
+/// without blending, spheres as finely as their size on screen needs with their back faces culled.
+/// <see cref="WorldDrawList.Prepare"/> takes the frame's cameras and renderers from the runtime's registry and
+/// writes down what the picture depends on; <see cref="Draw"/> draws what was prepared. Nothing is
+/// allocated per frame once the lists have grown.
 /// </summary>
+/// <remarks>
+/// The backdrop: with one camera, the run of flat things drawn first (cloth, rails, whatever lies
+/// under the balls) that did not change since the last frame is drawn once into a picture of its
+/// own, which later frames copy instead of drawing them again, until one of them changes. Which
+/// things those are follows from the frame's record alone, so any component's art takes part.
+/// </remarks>
 public sealed class WorldRenderer : IDisposable
 {
     private readonly GraphicsDevice device;
@@ -23,16 +33,22 @@ public sealed class WorldRenderer : IDisposable
     private readonly BasicEffect meshEffect;
     private readonly BasicEffect flatEffect;
     private readonly BasicEffect lineEffect;
-    private readonly VertexBuffer sphereVertices;
-    private readonly IndexBuffer sphereIndices;
+    private readonly BasicEffect rimEffect;
+    private readonly SphereRim.Vertex[] rimVertices = new SphereRim.Vertex[SphereRim.Segments * 6];
+    private readonly Dictionary<int, (VertexBuffer Vertices, IndexBuffer Indices)> spheres = [];
     private readonly VertexPositionNormalTexture[] quadVertices;
     private readonly short[] quadIndices;
-    private readonly List<VertexPositionColor> lineVertices = [];
     private readonly VertexPositionTexture[] spriteVertices = new VertexPositionTexture[4];
     private readonly DrawFaults faults = new();
+    private DrawItem[] order = new DrawItem[64];
+    private VertexPositionColor[] lineVertices = new VertexPositionColor[64];
+    private Num.Vector3[] linePoints = new Num.Vector3[16];
+    private RenderTarget2D? backdrop;
+    private Renderer?[] baked = new Renderer?[64];
+    private ulong[] bakedHashes = new ulong[64];
+    private int bakedCount;
+    private ulong bakedKey;
 
-    /// <summary>The light of scenes that have none of their own (never added to a scene).</summary>
-    private static readonly SceneLight DefaultLight = new();
 
     public WorldRenderer(GraphicsDevice device, TextureCache textures)
     {
@@ -44,23 +60,22 @@ public sealed class WorldRenderer : IDisposable
         meshEffect = new BasicEffect(device) { PreferPerPixelLighting = true };
         flatEffect = new BasicEffect(device) { TextureEnabled = true, LightingEnabled = false };
         lineEffect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
-        var (sv, si) = MeshBuilder.Sphere();
-        sphereVertices = new VertexBuffer(device, VertexPositionNormalTexture.VertexDeclaration, sv.Length, BufferUsage.WriteOnly);
-        sphereVertices.SetData(sv);
-        sphereIndices = new IndexBuffer(device, IndexElementSize.SixteenBits, si.Length, BufferUsage.WriteOnly);
-        sphereIndices.SetData(si);
+        rimEffect = new BasicEffect(device) { PreferPerPixelLighting = false, VertexColorEnabled = true };
         (quadVertices, quadIndices) = MeshBuilder.Quad();
     }
 
-    public void Draw(GameRuntime runtime, Letterbox picture)
+    /// <summary>What this frame draws, prepared by the host before it decides to draw.</summary>
+    public WorldDrawList List { get; } = new();
+
+    public void Draw(Letterbox picture)
     {
-        var cameras = runtime.FindObjectsOfType<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToArray();
-        if (cameras.Length == 0) return;
-        var renderers = runtime.FindObjectsOfType<Renderer>()
-            .Where(r => r.Visible && r.IsActiveAndEnabled && r is MeshRenderer or SpriteRenderer or LineRenderer)
-            .ToArray();
-        var light = SceneLight.Find(runtime);
-        foreach (var camera in cameras) DrawCamera(camera, renderers, light, picture);
+        if (List.Cameras.Count == 1 && List.Cameras[0].ClearBackground)
+        {
+            DrawWithBackdrop(List.Cameras[0], picture);
+            return;
+        }
+        ForgetBackdrop();
+        foreach (var camera in List.Cameras) DrawCamera(camera, picture);
     }
 
     public void Dispose()
@@ -70,8 +85,13 @@ public sealed class WorldRenderer : IDisposable
         meshEffect.Dispose();
         flatEffect.Dispose();
         lineEffect.Dispose();
-        sphereVertices.Dispose();
-        sphereIndices.Dispose();
+        rimEffect.Dispose();
+        backdrop?.Dispose();
+        foreach (var (vertices, indices) in spheres.Values)
+        {
+            vertices.Dispose();
+            indices.Dispose();
+        }
     }
 
     /// <summary>Window pixels (top-left origin) of a camera's normalised viewport inside the picture.</summary>
@@ -85,7 +105,7 @@ public sealed class WorldRenderer : IDisposable
         return new Rectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
     }
 
-    private void DrawCamera(Camera camera, Renderer[] renderers, SceneLight? light, Letterbox picture)
+    private void DrawCamera(Camera camera, Letterbox picture)
     {
         var rect = ViewportPixels(camera, picture);
         if (rect.Width <= 0 || rect.Height <= 0) return;
@@ -94,27 +114,97 @@ public sealed class WorldRenderer : IDisposable
         if (camera.ClearBackground) FillViewport(ToXna(camera.BackgroundColor), rect);
         device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
 
+        DrawItems(camera, rect, 0, SortForView(camera));
+    }
+
+    /// <summary>One camera drawn over a copy of its backdrop, made again first when a part of it changed.</summary>
+    private void DrawWithBackdrop(Camera camera, Letterbox picture)
+    {
+        var rect = ViewportPixels(camera, picture);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        camera.Aspect = (float)rect.Width / rect.Height;
+        var count = SortForView(camera);
+        if (!BackdropHolds(count)) Bake(camera, rect, count);
+        device.Viewport = new Viewport(rect);
+        if (bakedCount > 0 && backdrop is not null) CopyBackdrop(rect);
+        else FillViewport(ToXna(camera.BackgroundColor), rect);
+        device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+        DrawItems(camera, rect, bakedCount, count);
+    }
+
+    /// <summary>Does the backdrop still show the first things of this frame's order exactly as they are now?</summary>
+    private bool BackdropHolds(int count)
+    {
+        if (backdrop is null || bakedCount == 0 || bakedKey != List.CameraKey || bakedCount > count) return false;
+        for (var k = 0; k < bakedCount; k++)
+        {
+            var i = order[k].Index;
+            if (List.Renderers[i] != baked[k] || List.Hashes[i] != bakedHashes[k]) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Draws the leading flat things that held still since the last frame into the backdrop.</summary>
+    private void Bake(Camera camera, Rectangle rect, int count)
+    {
+        ForgetBackdrop();
+        if (baked.Length < count)
+        {
+            baked = new Renderer?[count * 2];
+            bakedHashes = new ulong[count * 2];
+        }
+        var length = 0;
+        while (length < count && List.Stable[order[length].Index] && List.Renderers[order[length].Index] is not MeshRenderer) length++;
+        if (length == 0) return;
+        if (backdrop is null || backdrop.Width != rect.Width || backdrop.Height != rect.Height)
+        {
+            backdrop?.Dispose();
+            backdrop = new RenderTarget2D(device, rect.Width, rect.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        device.SetRenderTarget(backdrop);
+        device.Viewport = new Viewport(0, 0, rect.Width, rect.Height);
+        FillViewport(ToXna(camera.BackgroundColor), rect);
+        DrawItems(camera, rect, 0, length);
+        device.SetRenderTarget(null);
+        for (var k = 0; k < length; k++)
+        {
+            var i = order[k].Index;
+            baked[k] = List.Renderers[i];
+            bakedHashes[k] = List.Hashes[i];
+        }
+        bakedCount = length;
+        bakedKey = List.CameraKey;
+    }
+
+    private void ForgetBackdrop()
+    {
+        Array.Clear(baked, 0, bakedCount);
+        bakedCount = 0;
+    }
+
+    private void CopyBackdrop(Rectangle rect)
+    {
+        fill.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        fill.Draw(backdrop, new Rectangle(0, 0, rect.Width, rect.Height), XnaColor.White);
+        fill.End();
+    }
+
+    private void DrawItems(Camera camera, Rectangle rect, int from, int to)
+    {
         var view = CameraMatrices.View(camera);
         var projection = CameraMatrices.Projection(camera);
-        var inverseRotation = Num.Quaternion.Inverse(camera.Transform.Rotation);
-        var cameraPosition = camera.Transform.Position;
-        float ViewDepth(Renderer r) => Num.Vector3.Transform(r.Transform.Position - cameraPosition, inverseRotation).Z;
-        var ordered = renderers
-            .OrderBy(r => r.SortingLayerIndex)
-            .ThenBy(r => r.SortingOrder)
-            .ThenByDescending(ViewDepth);
-
-        device.BlendState = BlendState.NonPremultiplied;
-        device.RasterizerState = RasterizerState.CullNone;
-        foreach (var r in ordered)
+        var pixelsPerUnit = rect.Height / (2f * Math.Max(1e-4f, camera.OrthographicSize));
+        for (var k = from; k < to; k++)
         {
+            var i = order[k].Index;
+            var r = List.Renderers[i];
             try
             {
                 switch (r)
                 {
-                    case MeshRenderer mesh: DrawMesh(mesh, view, projection, light); break;
-                    case SpriteRenderer sprite: DrawSprite(sprite, view, projection); break;
-                    case LineRenderer line: DrawLine(line, camera, view, projection); break;
+                    case MeshRenderer mesh: DrawMesh(mesh, List.Worlds[i], camera, view, projection, pixelsPerUnit); break;
+                    case SpriteRenderer sprite: DrawSprite(sprite, List.Worlds[i], view, projection); break;
+                    case LineRenderer line: DrawLine(line, List.Worlds[i], camera, view, projection); break;
                 }
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
@@ -124,6 +214,24 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>Back to front for this camera; equal keys keep the scene's order.</summary>
+    private int SortForView(Camera camera)
+    {
+        var count = List.Renderers.Count;
+        if (order.Length < count) order = new DrawItem[count * 2];
+        var inverseRotation = Num.Quaternion.Inverse(camera.Transform.Rotation);
+        var cameraPosition = camera.Transform.Position;
+        for (var i = 0; i < count; i++)
+        {
+            var r = List.Renderers[i];
+            var position = List.Worlds[i].Translation;
+            var depth = Num.Vector3.Transform(position - cameraPosition, inverseRotation).Z;
+            order[i] = new DrawItem(r.SortingLayerIndex, r.SortingOrder, depth, i);
+        }
+        order.AsSpan(0, count).Sort(DrawItem.BackToFront);
+        return count;
+    }
+
     private void FillViewport(XnaColor color, Rectangle rect)
     {
         fill.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
@@ -131,33 +239,92 @@ public sealed class WorldRenderer : IDisposable
         fill.End();
     }
 
-    private void DrawMesh(MeshRenderer mesh, Matrix view, Matrix projection, SceneLight? light)
+    private void DrawMesh(MeshRenderer mesh, in Num.Matrix4x4 world, Camera camera, Matrix view, Matrix projection, float pixelsPerUnit)
     {
+        var sphere = mesh.Mesh == MeshKind.Sphere;
+        var diameter = sphere ? DiameterPixels(world, pixelsPerUnit) : 0f;
+        // without multisampling the sphere's edge is softened by a rim band, the sphere drawn inside it
+        var rim = sphere && device.PresentationParameters.MultiSampleCount <= 1 && diameter > 2f;
         var effect = meshEffect;
-        effect.World = CameraMatrices.ToXna(mesh.Transform.LocalToWorld);
+        effect.World = CameraMatrices.ToXna(rim ? Num.Matrix4x4.CreateScale(SphereRim.InnerScale(diameter)) * world : world);
         effect.View = view;
         effect.Projection = projection;
         ApplyTint(effect, mesh.Color);
-        BindTexture(effect, mesh.Texture, wrap: mesh.Mesh == MeshKind.Sphere);
-        ApplyLight(effect, mesh, light);
+        BindTexture(effect, mesh.Texture, wrap: sphere);
+        ApplyLight(effect, mesh, List.Light);
+        var opaque = mesh.Color.A >= 1f && (mesh.Texture is null || textures.IsOpaque(mesh.Texture, FullRect(mesh.Texture)));
+        device.BlendState = opaque ? BlendState.Opaque : BlendState.NonPremultiplied;
         device.DepthStencilState = DepthStencilState.Default;
+        // a sphere is closed: its far half never shows
+        device.RasterizerState = sphere ? RasterizerState.CullClockwise : RasterizerState.CullNone;
+        if (sphere)
+        {
+            var (vertices, indices) = SphereFor(diameter);
+            device.SetVertexBuffer(vertices);
+            device.Indices = indices;
+            foreach (var pass in effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, indices.IndexCount / 3);
+            }
+            if (rim) DrawRim(mesh, world, camera, view, projection, diameter);
+            return;
+        }
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            if (mesh.Mesh == MeshKind.Sphere)
-            {
-                device.SetVertexBuffer(sphereVertices);
-                device.Indices = sphereIndices;
-                device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, 0, sphereIndices.IndexCount / 3);
-            }
-            else
-            {
-                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, quadVertices, 0, 4, quadIndices, 0, 2);
-            }
+            device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, quadVertices, 0, 4, quadIndices, 0, 2);
         }
     }
 
-    private void DrawSprite(SpriteRenderer renderer, Matrix view, Matrix projection)
+    private void DrawRim(MeshRenderer mesh, in Num.Matrix4x4 world, Camera camera, Matrix view, Matrix projection, float diameter)
+    {
+        var count = SphereRim.Build(world, camera.Transform.Forward, camera.Transform.Up, diameter, XnaColor.White, rimVertices);
+        if (count == 0) return;
+        var effect = rimEffect;
+        effect.World = CameraMatrices.ToXna(world);
+        effect.View = view;
+        effect.Projection = projection;
+        ApplyTint(effect, mesh.Color);
+        BindTexture(effect, mesh.Texture, wrap: true);
+        ApplyLight(effect, mesh, List.Light);
+        device.BlendState = BlendState.NonPremultiplied;
+        // it lies in the plane of the sphere's outline: nearer things hide it, it hides nothing
+        device.DepthStencilState = DepthStencilState.DepthRead;
+        device.RasterizerState = RasterizerState.CullNone;
+        foreach (var pass in effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, rimVertices, 0, count / 3);
+        }
+    }
+
+    /// <summary>The widest the unit sphere gets on screen under this world matrix.</summary>
+    private static float DiameterPixels(in Num.Matrix4x4 world, float pixelsPerUnit)
+    {
+        var x = new Num.Vector3(world.M11, world.M12, world.M13).Length();
+        var y = new Num.Vector3(world.M21, world.M22, world.M23).Length();
+        var z = new Num.Vector3(world.M31, world.M32, world.M33).Length();
+        return MathF.Max(x, MathF.Max(y, z)) * pixelsPerUnit;
+    }
+
+    private (VertexBuffer Vertices, IndexBuffer Indices) SphereFor(float diameterPixels)
+    {
+        var (segments, rings) = MeshBuilder.SphereDetail(diameterPixels);
+        if (spheres.TryGetValue(segments, out var mesh)) return mesh;
+        var (sv, si) = MeshBuilder.Sphere(segments, rings);
+        var vertices = new VertexBuffer(device, VertexPositionNormalTexture.VertexDeclaration, sv.Length, BufferUsage.WriteOnly);
+        vertices.SetData(sv);
+        var indices = new IndexBuffer(device, IndexElementSize.SixteenBits, si.Length, BufferUsage.WriteOnly);
+        indices.SetData(si);
+        mesh = (vertices, indices);
+        spheres[segments] = mesh;
+        return mesh;
+    }
+
+    private static RectInt FullRect(Texture texture) => new(0, 0, texture.Width, texture.Height);
+
+    private void DrawSprite(SpriteRenderer renderer, in Num.Matrix4x4 world, Matrix view, Matrix projection)
     {
         var sprite = renderer.Sprite;
         if (sprite is null) return;
@@ -177,12 +344,15 @@ public sealed class WorldRenderer : IDisposable
         spriteVertices[3] = new VertexPositionTexture(new Vector3(right, bottom, 0), new Vector2(u1, v1));
 
         var effect = flatEffect;
-        effect.World = CameraMatrices.ToXna(renderer.Transform.LocalToWorld);
+        effect.World = CameraMatrices.ToXna(world);
         effect.View = view;
         effect.Projection = projection;
         ApplyTint(effect, renderer.Color);
         BindTexture(effect, texture, wrap: false);
+        var opaque = renderer.Color.A >= 1f && textures.IsOpaque(texture, sprite.Rect);
+        device.BlendState = opaque ? BlendState.Opaque : BlendState.NonPremultiplied;
         device.DepthStencilState = DepthStencilState.None;
+        device.RasterizerState = RasterizerState.CullNone;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -190,25 +360,35 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawLine(LineRenderer line, Camera camera, Matrix view, Matrix projection)
+    private void DrawLine(LineRenderer line, in Num.Matrix4x4 world, Camera camera, Matrix view, Matrix projection)
     {
-        var points = line.WorldPositions();
+        var points = WorldPoints(line, world);
         if (points.Length < 2) return;
-        LineMesh.Build(points, camera.Transform.Forward, line.StartWidth, line.EndWidth, line.StartColor, line.EndColor, lineVertices);
-        if (lineVertices.Count == 0) return;
+        var count = LineMesh.Build(points, camera.Transform.Forward, line.StartWidth, line.EndWidth, line.StartColor, line.EndColor, ref lineVertices);
+        if (count == 0) return;
         var effect = lineEffect;
         effect.World = Matrix.Identity;
         effect.View = view;
         effect.Projection = projection;
         effect.DiffuseColor = Vector3.One;
         effect.Alpha = 1f;
+        device.BlendState = BlendState.NonPremultiplied;
         device.DepthStencilState = DepthStencilState.None;
-        var array = lineVertices.ToArray();
+        device.RasterizerState = RasterizerState.CullNone;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
-            device.DrawUserPrimitives(PrimitiveType.TriangleList, array, 0, array.Length / 3);
+            device.DrawUserPrimitives(PrimitiveType.TriangleList, lineVertices, 0, count / 3);
         }
+    }
+
+    private ReadOnlySpan<Num.Vector3> WorldPoints(LineRenderer line, in Num.Matrix4x4 world)
+    {
+        var points = line.PositionSpan;
+        if (line.UseWorldSpace) return points;
+        if (linePoints.Length < points.Length) linePoints = new Num.Vector3[points.Length * 2];
+        for (var i = 0; i < points.Length; i++) linePoints[i] = Num.Vector3.Transform(points[i], world);
+        return linePoints.AsSpan(0, points.Length);
     }
 
     private static void ApplyTint(BasicEffect effect, GameColor color)
@@ -230,7 +410,7 @@ public sealed class WorldRenderer : IDisposable
     {
         effect.LightingEnabled = mesh.Lit;
         if (!mesh.Lit) return;
-        light ??= DefaultLight;
+        light ??= WorldDrawList.DefaultLight;
         var direction = light.Direction;
         var lightColor = light.LightColor;
         var intensity = light.Intensity;
@@ -252,5 +432,18 @@ public sealed class WorldRenderer : IDisposable
     {
         var (r, g, b, a) = c.ToBytes();
         return new XnaColor(r, g, b, a);
+    }
+
+    /// <summary>A renderer's place in one camera's drawing order.</summary>
+    private readonly record struct DrawItem(int Layer, int Order, float Depth, int Index)
+    {
+        // a kept delegate: sorting through a comparer object would wrap it in a new one each frame
+        public static readonly Comparison<DrawItem> BackToFront = (a, b) =>
+        {
+            if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+            if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+            return a.Index.CompareTo(b.Index);
+        };
     }
 }

@@ -133,6 +133,13 @@ public sealed class AudioSource : Component
     internal IEnumerable<SourceVoice> Voices =>
         main is null ? oneShots : oneShots.Prepend(main);
 
+    /// <summary>The sounds playing now, main first, added to a list without allocating.</summary>
+    internal void CopyVoices(List<SourceVoice> into)
+    {
+        if (main is not null) into.Add(main);
+        into.AddRange(oneShots);
+    }
+
     /// <summary>Drops sounds that have ended; called by the system after it looked at each one.</summary>
     internal void Forget(SourceVoice voice)
     {

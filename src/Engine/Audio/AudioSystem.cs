@@ -16,6 +16,8 @@ public sealed class AudioSystem : IRuntimeSystem
 {
     private readonly GameRuntime runtime;
     private readonly List<AudioSource> sources = [];
+    private readonly List<AudioSource> sourceScratch = [];
+    private readonly List<SourceVoice> voiceScratch = [];
     private IAudioOutput output;
     private bool silenceReported;
 
@@ -63,15 +65,20 @@ public sealed class AudioSystem : IRuntimeSystem
         var listener = ListenerPose();
         var dt = runtime.Time.UnscaledDeltaTime;
         var frame = runtime.Time.FrameCount;
-        foreach (var source in sources.ToArray())
+        // kept copies, not fresh arrays: this runs every frame while a sound plays
+        sourceScratch.Clear();
+        sourceScratch.AddRange(sources);
+        foreach (var source in sourceScratch)
         {
+            voiceScratch.Clear();
+            source.CopyVoices(voiceScratch);
             if (!source.IsAlive || !source.IsActiveAndEnabled)
             {
-                foreach (var voice in source.Voices.ToArray()) EndVoice(source, voice);
+                foreach (var voice in voiceScratch) EndVoice(source, voice);
                 sources.Remove(source);
                 continue;
             }
-            foreach (var voice in source.Voices.ToArray())
+            foreach (var voice in voiceScratch)
             {
                 if (voice.StartFrame != frame) voice.Elapsed += dt;
                 if (HasEnded(voice)) { EndVoice(source, voice); continue; }
@@ -80,6 +87,8 @@ public sealed class AudioSystem : IRuntimeSystem
             }
             if (!source.IsPlaying) sources.Remove(source);
         }
+        sourceScratch.Clear();
+        voiceScratch.Clear();
     }
 
     internal void Begin(AudioSource source, SourceVoice voice)

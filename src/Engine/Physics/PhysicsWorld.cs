@@ -41,6 +41,16 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private int substeps = 4;
     private readonly Action<Collider, Collider, Vector3> touched;
     private readonly Dictionary<RigidBody, Vector3> stepStartVelocity = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<int, int, bool> layersCollide;
+    private readonly DynamicTree.SweepCastFilterPre castPre;
+    private readonly DynamicTree.SweepCastFilterPost castPost;
+    private Action<float>[] hookScratch = new Action<float>[8];
+    private readonly HashSet<RigidBody> islandSeen = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<RigidBody> islandTodo = new();
+    private readonly List<PhysicsEvent> delivering = [];
+    private readonly List<Component> handlerScratch = [];
+    private GameObject? castCaster;
+    private int castMask;
 
     public PhysicsWorld(GameRuntime? runtime = null)
     {
@@ -52,9 +62,16 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         // the regular solver's order of contacts differs from run to run; the same step must give the same result
         world.SolveMode = SolveMode.Deterministic;
         world.NarrowPhaseFilter = new LayerFilter(this);
-        world.PreStep += _ => Guarded(() => { if (triggers.Count > 0) triggerTracker.RecordStarts(bodyColliders); });
-        world.PostStep += _ => Guarded(() => { if (triggers.Count > 0) triggerTracker.Check(triggers, bodyColliders, LayersCollide, pending); });
-        world.PostSubStep += _ => Guarded(() => contacts.CheckTouches(pending));
+        // made once: the engine calls these several times a step, and a step must not allocate
+        Action recordStarts = () => { if (triggers.Count > 0) triggerTracker.RecordStarts(bodyColliders); };
+        Action checkTriggers = () => { if (triggers.Count > 0) triggerTracker.Check(triggers, bodyColliders, layersCollide!, pending); };
+        Action checkTouches = () => contacts.CheckTouches(pending);
+        layersCollide = LayersCollide;
+        castPre = CastPre;
+        castPost = CastPost;
+        world.PreStep += _ => Guarded(recordStarts);
+        world.PostStep += _ => Guarded(checkTriggers);
+        world.PostSubStep += _ => Guarded(checkTouches);
     }
 
     /// <summary>The runtime's physics, made and added on first use.</summary>
@@ -181,13 +198,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         if (!(radius > 0f) || !(maxDistance > 0f) || length < 1e-6f) return false;
         var dir = (direction / length).ToJ();
         var start = origin.ToJ();
-        bool Pre(IDynamicTreeProxy proxy) =>
-            proxy is RigidBodyShape s && shapes.TryGetValue(s, out var c)
-            && c.GameObject != caster && LayerMask.Contains(layerMask, c.Layer) && c.GameObject.ActiveInHierarchy;
-        bool Post(DynamicTree.SweepCastResult result) => result.Lambda > 1e-6f;
-        if (!world.DynamicTree.SweepCastSphere(radius, start, dir, maxDistance, Pre, Post,
-                out var proxy, out _, out var pointB, out _, out var lambda))
-            return false;
+        castCaster = caster;
+        castMask = layerMask;
+        var found = world.DynamicTree.SweepCastSphere(radius, start, dir, maxDistance, castPre, castPost,
+            out var proxy, out _, out var pointB, out _, out var lambda);
+        castCaster = null;
+        if (!found) return false;
         if (proxy is not RigidBodyShape shape || !shapes.TryGetValue(shape, out var collider)) return false;
         var centre = origin + (direction / length) * lambda;
         var point = pointB.ToNumerics();
@@ -196,6 +212,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         hit = new RaycastHit(collider, lambda, point, normal);
         return true;
     }
+
+    private bool CastPre(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape s && shapes.TryGetValue(s, out var c)
+        && c.GameObject != castCaster && LayerMask.Contains(castMask, c.Layer) && c.GameObject.ActiveInHierarchy;
+
+    private static bool CastPost(DynamicTree.SweepCastResult result) => result.Lambda > 1e-6f;
 
     public void Dispose()
     {
@@ -391,11 +413,16 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
 
     private void RunPreStepHooks(float dt)
     {
-        foreach (var hook in preStepHooks.ToArray())
+        // a hook may add or remove hooks: run the ones there at the start, from a kept copy
+        var count = preStepHooks.Count;
+        if (hookScratch.Length < count) hookScratch = new Action<float>[count * 2];
+        preStepHooks.CopyTo(hookScratch);
+        for (var i = 0; i < count; i++)
         {
-            try { hook(dt); }
+            try { hookScratch[i](dt); }
             catch (Exception e) { Log.Error($"Physics pre-step hook failed: {e}"); }
         }
+        Array.Clear(hookScratch, 0, count);
     }
 
     /// <summary>
@@ -419,10 +446,13 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             if (rb.WakePending && rb.Body is { } body) body.SetActivationState(true);
     }
 
-    private static bool IslandRests(RigidBody start)
+    private bool IslandRests(RigidBody start)
     {
-        var seen = new HashSet<RigidBody>(ReferenceEqualityComparer.Instance) { start };
-        var todo = new Stack<RigidBody>();
+        var seen = islandSeen;
+        var todo = islandTodo;
+        seen.Clear();
+        todo.Clear();
+        seen.Add(start);
         todo.Push(start);
         while (todo.Count > 0)
         {
@@ -484,9 +514,11 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private static float SmallestExtent(Rigidbody rb)
     {
         var smallest = float.PositiveInfinity;
-        foreach (var c in rb.GameObject.Components)
+        // by index: a foreach over the read-only list would allocate an enumerator for every body every step
+        var components = rb.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is not Collider { Shape: not null } collider || collider.Attached != rb) continue;
+            if (components[i] is not Collider { Shape: not null } collider || collider.Attached != rb) continue;
             var e = collider.BoundsExtents;
             smallest = MathF.Min(smallest, MathF.Min(e.X, MathF.Min(e.Y, e.Z)));
         }
@@ -531,49 +563,47 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void DeliverEvents()
     {
         if (pending.Count == 0) return;
-        var batch = pending.ToArray();
+        delivering.Clear();
+        delivering.AddRange(pending);
         pending.Clear();
-        foreach (var e in batch) Deliver(e);
+        foreach (var e in delivering) Deliver(e);
+        delivering.Clear();
     }
 
-    private static void Deliver(PhysicsEvent e)
+    /// <summary>
+    /// Tells the object's active handlers about one event. The components are read from a kept
+    /// copy (a handler may add or remove components) and called without a closure per call: balls
+    /// meet many times a second while they roll.
+    /// </summary>
+    private void Deliver(PhysicsEvent e)
     {
         var self = e.Self;
         if (!self.IsAlive || !self.GameObject.ActiveInHierarchy) return;
-        switch (e.Kind)
+        var components = handlerScratch;
+        components.Clear();
+        components.AddRange(self.GameObject.Components);
+        var collision = e.Kind is PhysicsEventKind.CollisionEnter or PhysicsEventKind.CollisionExit
+            ? new Collision(e.Other, e.RelativeVelocity, VelocityOf(self), VelocityOf(e.Other), e.Point, e.Normal)
+            : null;
+        foreach (var c in components)
         {
-            case PhysicsEventKind.CollisionEnter:
-            case PhysicsEventKind.CollisionExit:
-                var collision = new Collision(e.Other, e.RelativeVelocity, VelocityOf(self), VelocityOf(e.Other), e.Point, e.Normal);
-                foreach (var c in self.GameObject.Components.ToArray())
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (e.Kind)
                 {
-                    if (!c.IsActiveAndEnabled) continue;
-                    if (e.Kind == PhysicsEventKind.CollisionEnter && c is ICollisionEnterHandler enter)
-                        Guard(c, () => enter.OnCollisionEnter(collision));
-                    else if (e.Kind == PhysicsEventKind.CollisionExit && c is ICollisionExitHandler exit)
-                        Guard(c, () => exit.OnCollisionExit(collision));
+                    case PhysicsEventKind.CollisionEnter when c is ICollisionEnterHandler enter: enter.OnCollisionEnter(collision!); break;
+                    case PhysicsEventKind.CollisionExit when c is ICollisionExitHandler exit: exit.OnCollisionExit(collision!); break;
+                    case PhysicsEventKind.TriggerEnter when c is ITriggerEnterHandler enter: enter.OnTriggerEnter(e.Other); break;
+                    case PhysicsEventKind.TriggerExit when c is ITriggerExitHandler exit: exit.OnTriggerExit(e.Other); break;
                 }
-                break;
-            default:
-                foreach (var c in self.GameObject.Components.ToArray())
-                {
-                    if (!c.IsActiveAndEnabled) continue;
-                    if (e.Kind == PhysicsEventKind.TriggerEnter && c is ITriggerEnterHandler enter)
-                        Guard(c, () => enter.OnTriggerEnter(e.Other));
-                    else if (e.Kind == PhysicsEventKind.TriggerExit && c is ITriggerExitHandler exit)
-                        Guard(c, () => exit.OnTriggerExit(e.Other));
-                }
-                break;
+            }
+            catch (Exception ex) { Log.Error($"{c.GetType().Name} physics callback on '{c.GameObject.Name}' failed: {ex}"); }
         }
+        components.Clear();
     }
 
     private static Vector3 VelocityOf(Collider c) => c.Attached?.Velocity ?? Vector3.Zero;
-
-    private static void Guard(Component c, Action call)
-    {
-        try { call(); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name} physics callback on '{c.GameObject.Name}' failed: {e}"); }
-    }
 
     private void SetBit(int a, int b, bool on)
     {

@@ -41,6 +41,12 @@ public sealed class Camera : Component
     }
 
     /// <summary>The camera with the highest depth among the active ones of a runtime, or none.</summary>
-    public static Camera? Main(GameRuntime runtime) =>
-        runtime.FindObjectsOfType<Camera>().OrderByDescending(c => c.Depth).FirstOrDefault(c => c.IsActiveAndEnabled);
+    public static Camera? Main(GameRuntime runtime)
+    {
+        Camera? best = null;
+        var cameras = runtime.Rendering.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+            if (best is null || cameras[i].Depth > best.Depth) best = cameras[i];
+        return best;
+    }
 }

@@ -39,6 +39,9 @@ public sealed class LineRenderer : Renderer, ITintable
 
     public void SetPositions(ReadOnlySpan<Vector3> points) => positions = points.ToArray();
 
+    /// <summary>The points as kept, in world space or the object's, without a copy.</summary>
+    public ReadOnlySpan<Vector3> PositionSpan => positions;
+
     /// <summary>The points in world space, whichever space they are kept in.</summary>
     public Vector3[] WorldPositions() =>
         UseWorldSpace ? (Vector3[])positions.Clone() : positions.Select(Transform.TransformPoint).ToArray();

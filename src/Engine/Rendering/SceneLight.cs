@@ -20,5 +20,5 @@ public sealed class SceneLight : Component
 
     /// <summary>The first active light of a runtime, or none.</summary>
     public static SceneLight? Find(GameRuntime runtime) =>
-        runtime.FindObjectsOfType<SceneLight>().FirstOrDefault(l => l.IsActiveAndEnabled);
+        runtime.Rendering.Lights is { Count: > 0 } lights ? lights[0] : null;
 }

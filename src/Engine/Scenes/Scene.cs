@@ -41,10 +41,15 @@ public sealed class Scene
 
     internal void AddRoot(GameObject obj)
     {
-        if (!roots.Contains(obj)) roots.Add(obj);
+        if (roots.Contains(obj)) return;
+        roots.Add(obj);
+        if (IsLive) Runtime.HierarchyChanged();
     }
 
-    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj)
+    {
+        if (roots.Remove(obj) && IsLive) Runtime.HierarchyChanged();
+    }
 
     public override string ToString() => $"Scene '{Name}'";
 }

@@ -86,6 +86,7 @@ public sealed class SceneManager
         if (scene == Persistent || !loaded.Remove(scene)) return;
         foreach (var root in scene.RootObjects.ToArray()) root.Destroy();
         scene.IsLive = false;
+        runtime.HierarchyChanged();
         SceneUnloaded?.Invoke(scene);
         if (ActiveScene == scene) ActiveScene = loaded.LastOrDefault() ?? AddEmptyScene();
     }

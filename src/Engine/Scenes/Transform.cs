@@ -95,6 +95,7 @@ public sealed class Transform
         if (Parent is null) return;
         Parent.children.Remove(this);
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        GameObject.Runtime?.HierarchyChanged();
     }
 
     public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? 0;

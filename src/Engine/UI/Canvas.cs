@@ -15,10 +15,31 @@ public sealed class Canvas : Component
     public static readonly Vector2 ReferenceSize = new(ReferenceWidth, ReferenceHeight);
     public static readonly Rect ReferenceRect = new(0, 0, ReferenceWidth, ReferenceHeight);
 
-    public int SortOrder { get; set; }
+    private int sortOrder;
+    private bool overrideSorting;
+
+    public int SortOrder
+    {
+        get => sortOrder;
+        set
+        {
+            if (sortOrder == value) return;
+            sortOrder = value;
+            GameObject?.Runtime?.HierarchyChanged();
+        }
+    }
 
     /// <summary>For a nested canvas: sort by its own <see cref="SortOrder"/> instead of drawing within its parent.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set
+        {
+            if (overrideSorting == value) return;
+            overrideSorting = value;
+            GameObject?.Runtime?.HierarchyChanged();
+        }
+    }
 
     /// <summary>A canvas with no canvas above it; it fills the reference canvas.</summary>
     public bool IsRootCanvas => ParentCanvas is null;

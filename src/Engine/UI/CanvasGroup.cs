@@ -26,32 +26,31 @@ public sealed class CanvasGroup : Component, IFadable
     /// <summary>Stops the groups above this one from acting on it and its children.</summary>
     public bool IgnoreParentGroups { get; set; }
 
-    public static float AlphaOf(GameObject obj)
+    public static float AlphaOf(GameObject obj) => Fold(obj, 1f, static (a, g) => a * g.Alpha);
+
+    public static bool BlocksRaycastsAt(GameObject obj) => Fold(obj, 1f, static (a, g) => g.BlocksRaycasts ? a : 0f) > 0f;
+
+    public static bool InteractableAt(GameObject obj) => Fold(obj, 1f, static (a, g) => g.Interactable ? a : 0f) > 0f;
+
+    /// <summary>
+    /// Folds the enabled groups acting on an object, itself first, up to the first that ignores its
+    /// parents. Walks by index with a static step, so it allocates nothing: the host and the pointer ask every frame.
+    /// </summary>
+    private static float Fold(GameObject obj, float seed, Func<float, CanvasGroup, float> step)
     {
-        var a = 1f;
-        foreach (var g in GroupsAbove(obj))
-            a *= g.Alpha;
-        return a;
-    }
-
-    public static bool BlocksRaycastsAt(GameObject obj) => GroupsAbove(obj).All(g => g.BlocksRaycasts);
-
-    public static bool InteractableAt(GameObject obj) => GroupsAbove(obj).All(g => g.Interactable);
-
-    /// <summary>The enabled groups acting on an object, itself first, up to the first that ignores its parents.</summary>
-    private static IEnumerable<CanvasGroup> GroupsAbove(GameObject obj)
-    {
+        var value = seed;
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            var groups = t.GameObject.GetComponents<CanvasGroup>();
             var stop = false;
-            foreach (var g in groups)
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (!g.Enabled) continue;
-                yield return g;
+                if (components[i] is not CanvasGroup { IsAlive: true, Enabled: true } g) continue;
+                value = step(value, g);
                 stop |= g.IgnoreParentGroups;
             }
-            if (stop) yield break;
+            if (stop) break;
         }
+        return value;
     }
 }

@@ -19,26 +19,37 @@ namespace EightBall.Engine.UI;
 public static class UIDrawOrder
 {
     /// <summary>The active, enabled graphics of every live canvas, back to front.</summary>
-    public static List<Graphic> Graphics(GameRuntime runtime)
+    public static List<Graphic> Graphics(GameRuntime runtime) => new(runtime.Rendering.Graphics);
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the graphics in drawing order from the live canvases of
+    /// <paramref name="canvases"/> (in scene order). Sorting roots by sort order, ties in scene order.
+    /// </summary>
+    internal static void Collect(IReadOnlyList<Canvas> canvases, List<Canvas> roots, List<Graphic> into)
     {
-        var roots = runtime.FindObjectsOfType<Canvas>()
-            .Where(c => c.IsActiveAndEnabled && c.IsSortingRoot)
-            .Select((canvas, index) => (canvas, index))
-            .OrderBy(x => x.canvas.SortOrder)
-            .ThenBy(x => x.index);
-        var result = new List<Graphic>();
-        foreach (var (canvas, _) in roots)
-            Collect(canvas.GameObject, canvas, result);
-        return result;
+        roots.Clear();
+        into.Clear();
+        foreach (var c in canvases)
+        {
+            if (!c.IsActiveAndEnabled || !c.IsSortingRoot) continue;
+            // insertion keeps equal sort orders in scene order
+            var at = roots.Count;
+            while (at > 0 && roots[at - 1].SortOrder > c.SortOrder) at--;
+            roots.Insert(at, c);
+        }
+        foreach (var canvas in roots)
+            Collect(canvas.GameObject, canvas, into);
     }
 
     private static void Collect(GameObject obj, Canvas root, List<Graphic> into)
     {
         if (!obj.ActiveSelf) return;
         if (obj.GetComponent<Canvas>() is { } c && c != root && c.Enabled && c.IsSortingRoot) return;
-        foreach (var g in obj.GetComponents<Graphic>())
-            if (g.Enabled) into.Add(g);
-        foreach (var child in obj.Transform.Children)
-            Collect(child.GameObject, root, into);
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic { IsAlive: true, Enabled: true } g) into.Add(g);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            Collect(children[i].GameObject, root, into);
     }
 }

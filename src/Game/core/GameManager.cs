@@ -19,6 +19,14 @@ public sealed class GameManager
     /// <summary>Drops the instance so the next read builds a fresh one; for tests only.</summary>
     internal static void ResetInstanceForTests() => instance = null;
 
+    /// <summary>Puts <paramref name="next"/> in place and returns the instance there was; lets one test process hold two devices.</summary>
+    internal static GameManager? ExchangeInstanceForTests(GameManager? next)
+    {
+        var previous = instance;
+        instance = next;
+        return previous;
+    }
+
     // ---- account of the logged-in player ----
     public string? nameMy;
     public Sprite? avatarMy;

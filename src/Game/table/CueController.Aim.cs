@@ -38,6 +38,7 @@ public sealed partial class CueController
 
     protected override void Update()
     {
+        RunPendingRules();
         if (!isServer) aimSent = null;
         if (cueStick is not { ActiveInHierarchy: true } stick) return;
         if (isServer) TurnStick(stick.Transform);

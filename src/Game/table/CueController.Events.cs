@@ -39,10 +39,14 @@ public sealed partial class CueController
             case TableEventCodes.TurnHandedOver when !isServer:
                 if (!Expect(code, content, out VectorContent? stick) || !IsFinite(stick!.Value)) break;
                 if (cueStick is not null) cueStick.Transform.Position = stick.Value;
+                SettleBallsFromFinalState();
+                // The turn is this device's now: nothing of the opponent's shot is left to replay.
+                multiplayerDataArray.Clear();
+                startMovement = false;
                 StartCoroutine(SetMyTurn(true));
                 break;
             case TableEventCodes.BallsStopped when isServer:
-                if (!opponentBallsStoped) CheckShot();
+                OnWatcherRested();
                 break;
             case TableEventCodes.SpinMarker when !isServer:
                 if (Expect(code, content, out VectorContent? spin) && IsFinite(spin!.Value))
@@ -50,6 +54,7 @@ public sealed partial class CueController
                 break;
             case TableEventCodes.TurnKept when !isServer:
                 if (opponentShotStart) break;
+                SettleBallsFromFinalState();
                 cueStick?.SetActive(true);
                 SetOpponentTurn();
                 break;
@@ -129,28 +134,150 @@ public sealed partial class CueController
     private static bool IsFinite(Quaternion q) =>
         float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) && q.LengthSquared() > 1e-12f;
 
+    public const string RepeatedFinalStateLog = "Final state ignored: this shot's final state has already arrived.";
+    public const string LateBallsStoppedLog = "Balls stopped ignored: no shot of this device waits for its rules.";
+    public const string RulesWaitLog = "Balls stopped: the rules wait until this table's balls rest.";
+
+    // The final ball states of the opponent's shot being watched, and whether they came already.
+    private Vector3[]? lastFinalStates;
+    private bool finalStateSeen;
+
+    // The watcher reported rest while this table's balls still rolled: the rules run once they rest.
+    private bool rulesPending;
+
     private void OnShotFired(Vector3[] values)
     {
         multiFirstShotPower = values[0];
         firstShotDone = false;
         multiplayerDataArray.Clear();
+        finalStateSeen = false;
+        lastFinalStates = null;
     }
 
+    /// <summary>
+    /// The replay starts from the third snapshot; when an early one is lost or late, it starts from
+    /// whichever later one arrives, instead of waiting for a count it will never see.
+    /// </summary>
     private void OnShotSnapshot(Vector3[] states)
     {
         multiplayerDataArray.Add(states);
         counterFixPositionMulti += 1;
         Gm.stopTimer = true;
-        if (counterFixPositionMulti != 3) return;
-        Log.Debug("AAAA");
+        if (counterFixPositionMulti < 3 || startMovement) return;
+        if (counterFixPositionMulti == 3) Log.Debug("AAAA");
         StartReplay();
     }
 
     private void OnShotFinalState(Vector3[] states)
     {
+        if (finalStateSeen)
+        {
+            Log.Warning(RepeatedFinalStateLog);
+            return;
+        }
+        finalStateSeen = true;
+        lastFinalStates = states;
         counterFixPositionMulti = 0;
         multiplayerDataArray.Add(states);
         if (!startMovement) StartReplay();
+    }
+
+    /// <summary>
+    /// The shooter's rules run once per shot: only for a shot that is out and not judged yet, and
+    /// only on a table at rest, so a late or repeated report never judges a rolling or a judged shot.
+    /// </summary>
+    private void OnWatcherRested()
+    {
+        if (opponentBallsStoped || !dataSent)
+        {
+            Log.Debug(LateBallsStoppedLog);
+            return;
+        }
+        if (!OwnTableRests())
+        {
+            Log.Debug(RulesWaitLog);
+            rulesPending = true;
+            return;
+        }
+        CheckShot();
+    }
+
+    private bool OwnTableRests() => Runtime.FindObjectOfType<SpawnBallsScript>()?.AllActiveBallsRest() ?? true;
+
+    /// <summary>Each frame: a shot whose rules wait for this table to rest is judged once it does.</summary>
+    private void RunPendingRules()
+    {
+        if (!rulesPending) return;
+        if (!isServer || opponentBallsStoped || !dataSent)
+        {
+            rulesPending = false;
+            return;
+        }
+        if (!OwnTableRests()) return;
+        rulesPending = false;
+        CheckShot();
+    }
+
+    /// <summary>
+    /// At the end of the watched shot, a ball this table's own roll dropped while the shooter's table
+    /// has it at rest on the cloth comes back there, so both tables agree; this covers the shooter's
+    /// cue ball put back after a pot whatever the foul's text. The final states go out once every ball
+    /// in play rests and a potted cue ball is parked in the chute. A potted object ball can lie still
+    /// in a pocket's mouth there too, so near a pocket the watcher's own outcome stands.
+    /// </summary>
+    private void SettleBallsFromFinalState()
+    {
+        if (lastFinalStates is not { } states || Gm.balls is not { } balls) return;
+        if (multiplayerDataArray.Remove(states))
+        {
+            // The turn ended before the replay reached the final states: the table jumps to them now.
+            multiplayerDataArray.Clear();
+            startMovement = false;
+            ApplyBallStates(states);
+        }
+        lastFinalStates = null;
+        var covered = Math.Min(BallStates.BallsCovered(states), balls.Length);
+        for (var i = 0; i < covered; i++)
+        {
+            if (balls[i] is not { IsAlive: true } ball || ball.GetComponent<LockZPosition>() is not { } referee) continue;
+            var p = states[3 * i];
+            if (referee.ballActive && !referee.waitingToDisable && ball.ActiveSelf)
+            {
+                // Potted there and already off the table (in the chute): this table's roll missed the pocket.
+                if (i > 0 && OffTheTable(p))
+                {
+                    referee.DisableBall(ball.Tag, "");
+                    Log.Debug($"Ball {i.ToString(CultureInfo.InvariantCulture)} out of play from the final state.");
+                }
+                continue;
+            }
+            var restsThere = states[3 * i + 1].LengthSquared() < referee.minVelocity && states[3 * i + 2].Length() < referee.minAngularVelocity;
+            var flat = new Vector2(p.X, p.Y);
+            if (!restsThere || MathF.Abs(p.Z - TableGeometry.BallZ) > InPlaneTolerance || !TableGeometry.OnSurface(flat)) continue;
+            if (i > 0 && NearAPocket(flat)) continue;
+            var spot = p with { Z = TableGeometry.BallZ };
+            referee.ReturnToPlay(spot);
+            if (i == 0) PutCueBallAt(ball, spot);
+            Log.Debug($"Ball {i.ToString(CultureInfo.InvariantCulture)} back in play from the final state.");
+        }
+    }
+
+    private const float InPlaneTolerance = 0.05f;
+    private const float PocketReach = 0.6f;
+
+    private static bool OffTheTable(Vector3 p) =>
+        MathF.Abs(p.Z - TableGeometry.BallZ) > 0.5f ||
+        p.X < TableGeometry.Left - 0.5f || p.X > TableGeometry.Right + 0.5f ||
+        p.Y < TableGeometry.Bottom - 0.5f || p.Y > TableGeometry.Top + 0.5f;
+
+    private static bool NearAPocket(Vector2 p)
+    {
+        for (var n = 1; n <= 6; n++)
+        {
+            var c = TableGeometry.PocketCentre(n);
+            if (Vector2.Distance(p, new Vector2(c.X, c.Y)) < PocketReach) return true;
+        }
+        return false;
     }
 
     private void StartReplay()
@@ -202,6 +329,14 @@ public sealed partial class CueController
         TableSounds.Play(SFXId.Win);
         ShowBanner(loss: false);
         Gm.iWon = true;
+    }
+
+    /// <summary>The opponent left the room: this device wins by walk-over, with the win banner and sound.</summary>
+    public void ShowWalkOverWin()
+    {
+        youWonMessage?.SetActive(true);
+        TableSounds.Play(SFXId.Win);
+        ShowBanner(loss: false);
     }
 
     private void OnPocketCalled(int index)

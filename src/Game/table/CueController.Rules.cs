@@ -127,6 +127,13 @@ public sealed partial class CueController
     {
         var gm = Gm;
         var cueBall = gm.whiteBall ?? GameObject;
+        var others = (gm.balls ?? []).Skip(1).Where(b => b is { IsAlive: true }).Select(b => b.Transform.Position).ToArray();
+        PutCueBallAt(cueBall, CueBallSpot.Find(center, others));
+    }
+
+    /// <summary>Puts the cue ball back in play at <paramref name="spot"/>, still and held in the table's plane.</summary>
+    private void PutCueBallAt(Engine.Scenes.GameObject cueBall, Vector3 spot)
+    {
         var body = cueBall.GetComponent<Rigidbody>();
         if (body is not null)
         {
@@ -135,9 +142,6 @@ public sealed partial class CueController
             body.FreezePositionZ = true;
             body.MaxAngularVelocity = MaxBallAngularSpeed;
         }
-        var others = (gm.balls ?? []).Skip(1).Where(b => b is { IsAlive: true }).Select(b => b.Transform.Position).ToArray();
-        var spot = CueBallSpot.Find(center, others);
-
         PlaceBall(cueBall, body, spot);
         var referee = cueBall.GetComponent<LockZPosition>();
         if (referee is not null) referee.ballActive = true;

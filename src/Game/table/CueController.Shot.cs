@@ -153,13 +153,14 @@ public sealed partial class CueController
                 var states = multiplayerDataArray[0];
                 multiplayerDataArray.RemoveAt(0);
                 if (!isServer) ApplyBallStates(states);
+                if (!isServer && ReferenceEquals(states, lastFinalStates)) SettleBallsFromFinalState();
             }
         }
         if (canCount) fixedCounter = fixedCounter == 15 ? 0 : fixedCounter + 1;
     }
 
     /// <summary>Puts each covered ball where the shooter's table had it; parked balls keep still.</summary>
-    private static void ApplyBallStates(Vector3[] states)
+    private void ApplyBallStates(Vector3[] states)
     {
         var balls = Gm.balls;
         if (balls is null) return;

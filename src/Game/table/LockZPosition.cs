@@ -129,7 +129,8 @@ public sealed class LockZPosition : Component, ITriggerEnterHandler, ICollisionE
     /// <summary>The cue ball drops into the pocket and is parked in the chute a second later.</summary>
     public void DisableWhiteBall()
     {
-        BallReferee.RecordCueBallPotted(Gm);
+        // Only the shooter's table judges the foul; the watcher's cue ball only drops.
+        if (IsShooter) BallReferee.RecordCueBallPotted(Gm);
         SetColliderMaterial(material);
         poted = true;
         waitingToDisable = true;
@@ -210,6 +211,33 @@ public sealed class LockZPosition : Component, ITriggerEnterHandler, ICollisionE
         BallPlacement.Teleport(GameObject, ChuteEntry);
         Invoke(SetBallMoved, BallMovedDelay);
         disablePhysicsCall = Invoke(DisablePhysics, FreezeDelay);
+    }
+
+    /// <summary>
+    /// The shooter's table has this ball on the cloth after all (this table's own roll dropped it):
+    /// it comes back into play there, off the rails, still and held in the table's plane.
+    /// </summary>
+    public void ReturnToPlay(Vector3 position)
+    {
+        StopAllCoroutines();
+        CancelInvoke();
+        disablePhysicsCall = null;
+        poted = false;
+        waitingToDisable = false;
+        ballActive = true;
+        if (rigid is not null)
+        {
+            rigid.IsKinematic = false;
+            rigid.FreezePositionZ = true;
+            rigid.Velocity = Vector3.Zero;
+            rigid.AngularVelocity = Vector3.Zero;
+        }
+        SetColliderMaterial(bouncyMaterial);
+        if (GetComponent<MeshRenderer>() is { } mesh) mesh.Visible = true;
+        GameObject.SetActive(true);
+        BallPlacement.Teleport(GameObject, position);
+        initialZ = position.Z;
+        if (BallTags.NumberOf(Tag) is { } n && n > 0) PotedBallsGUIController.Instance?.RemoveBall(n);
     }
 
     /// <summary>A parked ball stops being simulated.</summary>

@@ -83,6 +83,9 @@ public sealed class PotedBallsGUIController : Component
         if (gm.playersHaveTypes) AnimateAndReflow(index);
     }
 
+    /// <summary>A ball taken for potted is back in play.</summary>
+    public void RemoveBall(int number) => potted.Remove(number);
+
     public void ShowPotedBalls(bool ownSolid)
     {
         Log.Debug($"{LogPrefix}Showing. ownSolid={(ownSolid ? "True" : "False")} removedSolids={removedSolids.Count} removedStripes={removedStripes.Count}");

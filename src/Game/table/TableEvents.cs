@@ -11,7 +11,7 @@ namespace EightBall.Game.Table;
 /// </summary>
 public static class TableEvents
 {
-    private static readonly List<ITableEventReceiver> receivers = [];
+    private static List<ITableEventReceiver> receivers = [];
 
     /// <summary>The room service's sender; absent while no room is joined.</summary>
     public static ITableEventSender? Sender { get; set; }
@@ -73,6 +73,13 @@ public static class TableEvents
                           receiver.GetType().Name + ": " + e.Message);
             }
         }
+    }
+
+    /// <summary>Swaps the receivers and the sender with a saved pair; lets one test process hold two devices.</summary>
+    internal static void ExchangeForTests(ref List<ITableEventReceiver> otherReceivers, ref ITableEventSender? otherSender)
+    {
+        (receivers, otherReceivers) = (otherReceivers, receivers);
+        (Sender, otherSender) = (otherSender, Sender);
     }
 
     internal static void ResetForTests()

@@ -63,12 +63,18 @@ public sealed class EventSystem : IRuntimeSystem
     void IRuntimeSystem.FrameStart() => Process();
 
     /// <summary>The object of the topmost graphic that takes the pointer at a canvas point, or none.</summary>
-    public GameObject? Raycast(Vector2 canvasPoint) => RaycastAll(canvasPoint).FirstOrDefault()?.GameObject;
+    public GameObject? Raycast(Vector2 canvasPoint)
+    {
+        var graphics = runtime.Rendering.Graphics;
+        for (var i = graphics.Count - 1; i >= 0; i--)
+            if (TakesPointer(graphics[i], canvasPoint)) return graphics[i].GameObject;
+        return null;
+    }
 
     /// <summary>Every graphic that takes the pointer at a canvas point, topmost first.</summary>
     public List<Graphic> RaycastAll(Vector2 canvasPoint)
     {
-        var graphics = UIDrawOrder.Graphics(runtime);
+        var graphics = runtime.Rendering.Graphics;
         var hits = new List<Graphic>();
         for (var i = graphics.Count - 1; i >= 0; i--)
             if (TakesPointer(graphics[i], canvasPoint)) hits.Add(graphics[i]);

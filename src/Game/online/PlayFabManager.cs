@@ -1,0 +1,300 @@
+using System.Collections;
+using EightBall.Engine.Logging;
+using EightBall.Engine.Rendering;
+using EightBall.Engine.Scenes;
+using EightBall.Engine.Timing;
+using EightBall.Game.Backend;
+using EightBall.Game.Core;
+using EightBall.Game.Scenes;
+using EightBall.Game.Table;
+using EightBall.Realtime.Rooms;
+
+namespace EightBall.Game.Online;
+
+/// <summary>
+/// The online core: the connection to the room service, the lobby, the random two-player rooms of
+/// the tables and the identity the other player sees. Kept across scene loads. This file holds the
+/// connection, lobby and rooms; the match start and the events are in PlayFabManager.Handshake.cs.
+/// </summary>
+public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineCoreStatus
+{
+    public const string ObjectName = "---------PlayFabManager--------";
+    public const string TABLE_PROP_KEY = "tbl";
+    public const string AVAILABLE_PROP_KEY = "isAvailable";
+    public const string UserIdKey = "UserId";
+    public const string NameKey = "name";
+    public const string DefaultOpponentName = "Guest453678";
+    public const float ReconnectPoll = 0.5f;
+    public const int KeepAliveInBackgroundSeconds = 60;
+
+    public bool roomOwner;
+    public bool isInMaster { get; set; }
+    public bool isInLobby { get; set; }
+    public SceneLoad? preloadedGameScene;
+    public Sprite? defaultSpite;
+    public GameObject? backButtonMatchPlayers;
+    public Dictionary<string, RoomListEntry> cachedRoomList = new(StringComparer.Ordinal);
+
+    /// <summary>The opponent is known (the matchmaking screen's "found player" mark until that screen exists).</summary>
+    public bool foundPlayer;
+
+    /// <summary>The backend session; without one the service refuses the connection, so none is made.</summary>
+    public OnlineSession? Session { get; set; }
+
+    public RoomClient Client { get; private set; } = null!;
+
+    /// <summary>The table's outgoing events while in a room.</summary>
+    public RoomEventSender? Sender { get; private set; }
+
+    private bool reconnectJoinRunning;
+
+    private static GameManager Gm => GameManager.Instance;
+
+    protected override void Awake()
+    {
+        Runtime.Scenes.DontDestroyOnLoad(GameObject);
+        var settings = new RoomClientSettings(new Uri(GameSettings.Current.ApiBaseUrl));
+        Client = new RoomClient(settings, () => Session?.Token, Log.Warning);
+        if (Runtime.FindSystem<RoomClientPump>() is null) Runtime.AddSystem(new RoomClientPump(Client));
+    }
+
+    protected override void OnEnable() => Client.AddCallbackTarget(this);
+
+    protected override void OnDisable() => Client.RemoveCallbackTarget(this);
+
+    protected override void OnDestroy()
+    {
+        Client.RemoveCallbackTarget(this);
+        if (ReferenceEquals(TableEvents.Sender, Sender)) TableEvents.Sender = null;
+        _ = Client.DisposeAsync().AsTask();
+    }
+
+    protected override void Start()
+    {
+        Client.KeepAliveInBackground = KeepAliveInBackgroundSeconds;
+        Gm.playfabManager = this;
+        // The service takes only proven sessions: before a login there is nothing to connect with.
+        if (Session is not null) Client.ConnectUsingSettings();
+    }
+
+    // ---- master server, lobby, room list ----
+
+    public void OnConnectedToMaster()
+    {
+        Log.Info("Connected to Master");
+        isInMaster = true;
+        UpdatePhotonLocalUserProperties();
+        Client.JoinLobby();
+    }
+
+    public void OnJoinedLobby()
+    {
+        Log.Info("Joined Lobby succesfully");
+        isInLobby = true;
+    }
+
+    public void OnRoomListUpdate(IReadOnlyList<RoomListEntry> rooms)
+    {
+        foreach (var room in rooms)
+        {
+            if (room.Removed) cachedRoomList.Remove(room.Name);
+            else cachedRoomList[room.Name] = room;
+        }
+        Log.Debug("--- Room List Update ---");
+        foreach (var room in cachedRoomList.Values)
+            Log.Debug($"Room: {room.Name} | Players: {room.PlayerCount}/{room.MaxPlayers}");
+    }
+
+    public void UpdatePhotonLocalUserProperties()
+    {
+        if (string.IsNullOrEmpty(Session?.UserId)) return;
+        Client.SetLocalPlayerProperties(new()
+        {
+            [UserIdKey] = WireValue.Of(Session.UserId),
+            [NameKey] = WireValue.Of(Gm.nameMy ?? ""),
+        });
+    }
+
+    /// <summary>After a login: the session's identity, the nickname and the connection (no token is fetched here).</summary>
+    public void GetPhotonToken()
+    {
+        Client.AuthUserId = Session?.UserId;
+        Client.NickName = NickNameFor(Gm.nameMy, Session?.DisplayName, Session?.UserId);
+        if (Client.IsConnected)
+        {
+            UpdatePhotonLocalUserProperties();
+            Client.UpdatePlayer();
+            isInMaster = Client.IsConnectedAndReady;
+            isInLobby = Client.InLobby;
+        }
+        else Client.ConnectUsingSettings();
+    }
+
+    public static string NickNameFor(string? nameMy, string? displayName, string? userId) =>
+        !string.IsNullOrEmpty(nameMy) ? nameMy : displayName ?? userId ?? "";
+
+    // ---- random match ----
+
+    public void JoinRoomAndStartGame()
+    {
+        if (!Client.IsConnectedAndReady)
+        {
+            Log.Error("Not connected and ready for operations");
+            // One reconnect-and-join at a time: a second request joins the running one.
+            if (!reconnectJoinRunning) StartCoroutine(ReconnectAndJoinRoom());
+            return;
+        }
+        Client.JoinRandomRoom(TableProperties(), 2);
+    }
+
+    private Dictionary<string, WireValue> TableProperties() => new()
+    {
+        [TABLE_PROP_KEY] = WireValue.Of(Gm.tableNumber),
+        [AVAILABLE_PROP_KEY] = WireValue.Of(true),
+    };
+
+    public IEnumerator ReconnectAndJoinRoom()
+    {
+        reconnectJoinRunning = true;
+        try
+        {
+            if (Client.State == ClientState.Disconnected) Client.Reconnect();
+            while (!Client.IsConnectedAndReady) yield return new WaitForSeconds(ReconnectPoll);
+            Log.Info("Reconnected to Master.");
+            if (!Client.InLobby) Client.JoinLobby();
+            while (!Client.InLobby) yield return new WaitForSeconds(ReconnectPoll);
+            Log.Info("Now inside lobby. Attempting to join/create room...");
+        }
+        finally { reconnectJoinRunning = false; }
+        JoinRoomAndStartGame();
+    }
+
+    public void OnJoinRandomFailed(int code, string message)
+    {
+        Log.Warning("Failed to join a random room: " + message + ". Creating a new room...");
+        CreateRoom();
+    }
+
+    public void CreateRoom()
+    {
+        var options = new RoomOptions(2, IsVisible: true, IsOpen: true, TableProperties(), [TABLE_PROP_KEY, AVAILABLE_PROP_KEY]);
+        Client.CreateRoom(null, options);
+        Log.Info("Created a new room with properties: tbl = " + Gm.tableNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void OnCreateRoomFailed(int code, string message) => Log.Error("Failed to create a room: " + message);
+
+    public void OnCreatedRoom()
+    {
+        roomOwner = true;
+        Gm.roomOwner = true;
+        Log.Info("OnCreatedRoom");
+        PreloadGameScene();
+    }
+
+    public void OnJoinedRoom()
+    {
+        var gm = Gm;
+        var room = Client.CurrentRoom!;
+        Log.Info("OnJoinedRoom");
+        Log.Info("Successfully joined room!");
+        Sender = new RoomEventSender(Client);
+        TableEvents.Sender = Sender;
+        gm.offlineMode = false;
+        PreloadGameScene();
+        gm.roomOwner = room.MasterClientId == room.LocalActor;
+        Log.Info(gm.roomOwner ? "You are the room owner (master client)." : "You joined an existing room. The room owner (master client) is: " + room.MasterClient?.NickName);
+        Log.Info("Owner room: " + (roomOwner ? "True" : "False"));
+        gm.avatarOpponent = null;
+        if (roomOwner) return;
+        var other = room.Others.FirstOrDefault();
+        if (other is null)
+        {
+            Log.Info("No other players found");
+            return;
+        }
+        if (other.CustomProperties.TryGetValue(UserIdKey, out var id) && id.Kind == WireKind.Text) TakeOpponent(other, id.Text!);
+        else
+        {
+            Log.Info("User ID not found in custom properties.");
+            SetDefaultOpponent();
+        }
+    }
+
+    public void OnPlayerEnteredRoom(RoomPlayer player)
+    {
+        Client.SetRoomProperties(new() { [AVAILABLE_PROP_KEY] = WireValue.Of(false) });
+        Log.Info("New player joined");
+        backButtonMatchPlayers?.SetActive(false);
+        if (player.CustomProperties.TryGetValue(UserIdKey, out var id) && id.Kind == WireKind.Text)
+        {
+            Log.Info("Retrieved User ID: " + id.Text);
+            TakeOpponent(player, id.Text!);
+        }
+        else Log.Info("No User ID found in custom properties.");
+    }
+
+    /// <summary>The opponent's id is the one the service stamped on the player, whatever its properties claim.</summary>
+    private void TakeOpponent(RoomPlayer player, string claimedId)
+    {
+        var gm = Gm;
+        if (claimedId != player.UserId) Log.Warning("The opponent's user id property differs from its session; the session's id is used.");
+        gm.opponentUserID = player.UserId;
+        gm.nameOpponent = player.NickName;
+        gm.avatarOpponent = defaultSpite;
+        foundPlayer = true;
+        backButtonMatchPlayers?.SetActive(false);
+    }
+
+    public void SetDefaultOpponent()
+    {
+        Gm.nameOpponent = DefaultOpponentName;
+        foundPlayer = true;
+    }
+
+    public void OnLeftRoom()
+    {
+        Log.Info("OnLeftRoom called");
+        roomOwner = false;
+        Gm.roomOwner = false;
+        Gm.ResetAllData();
+        foundPlayer = false;
+        if (ReferenceEquals(TableEvents.Sender, Sender)) TableEvents.Sender = null;
+        Sender = null;
+    }
+
+    /// <summary>A disconnect this client asked for stays; any other is followed by the client's one reconnect, which waits a growing, capped delay.</summary>
+    public void OnDisconnected(DisconnectCause cause)
+    {
+        Log.Warning($"Disconnected from Photon with reason: {cause}");
+        if (ReferenceEquals(TableEvents.Sender, Sender)) TableEvents.Sender = null;
+        Sender = null;
+        if (cause == DisconnectCause.DisconnectByClientLogic) return;
+        if (cause == DisconnectCause.InvalidAuthentication)
+        {
+            Log.Error("The room service refused the session; no reconnect until the next login.");
+            return;
+        }
+        Client.Reconnect();
+    }
+
+    public void DisconnecteFromPhoton() => Client.Disconnect();
+
+    public void PreloadGameScene()
+    {
+        if (preloadedGameScene is not null) return;
+        var load = Runtime.Scenes.LoadSceneAsync(GameSceneBuilder.SceneName);
+        load.AllowSceneActivation = false;
+        preloadedGameScene = load;
+    }
+
+    /// <summary>Loads a scene while holding what the service sends until the scene has loaded.</summary>
+    public SceneLoad LoadLevel(string scene)
+    {
+        Client.IsMessageQueueRunning = false;
+        var load = Runtime.Scenes.LoadSceneAsync(scene);
+        if (load.IsDone || load.Failed) Client.IsMessageQueueRunning = true;
+        else load.Completed += _ => Client.IsMessageQueueRunning = true;
+        return load;
+    }
+}

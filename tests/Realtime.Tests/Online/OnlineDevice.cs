@@ -1,0 +1,171 @@
+using EightBall.Engine;
+using EightBall.Engine.Device;
+using EightBall.Engine.Device.Fakes;
+using EightBall.Engine.Scenes;
+using EightBall.Engine.Timing;
+using EightBall.Game.Core;
+using EightBall.Game.Online;
+using EightBall.Game.Scenes;
+using EightBall.Game.Table;
+using EightBall.Realtime.Rooms;
+using EightBall.Realtime.Tests.Rooms;
+
+namespace EightBall.Realtime.Tests.Online;
+
+/// <summary>
+/// One device of an online match in this process: its own headless runtime on a manual clock, its
+/// own game state and table-event seam (swapped in while it runs a frame), and the online core
+/// connected to the real room service with a real session.
+/// </summary>
+public sealed class OnlineDevice : IDisposable
+{
+    public const string BootScene = "OnlineBoot";
+
+    private GameManager? gm = new();
+    private List<ITableEventReceiver> receivers = [];
+    private ITableEventSender? sender;
+    private int depth;
+
+    public OnlineDevice(Session session, int table)
+    {
+        Session = session;
+        using (Enter())
+        {
+            var g = GameManager.Instance;
+            g.tableNumber = table;
+            g.nameMy = session.Name;
+            g.offlineMode = false;
+            Runtime = new GameRuntime(Clock);
+            Runtime.Services.Set<IScreen>(new FakeDevice());
+            Runtime.Scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
+            Runtime.Scenes.Register(BootScene, scene =>
+            {
+                var core = new GameObject(PlayFabManager.ObjectName);
+                Core = core.AddComponent<PlayFabManager>();
+                Core.Session = new OnlineSession(session.UserId, session.Name, session.Token);
+                scene.Add(core);
+            });
+            Runtime.Scenes.LoadScene(BootScene);
+            Runtime.EndFrame();
+            Core.GetPhotonToken();
+            Codes = new CodeLog();
+            Core.Client.AddCallbackTarget(Codes);
+        }
+    }
+
+    public Session Session { get; }
+    public ManualClock Clock { get; } = new();
+    public GameRuntime Runtime { get; }
+    public PlayFabManager Core { get; private set; } = null!;
+    public CodeLog Codes { get; }
+    public RoomClient Client => Core.Client;
+
+    /// <summary>This device's game state (read it from the test; it is swapped out between frames).</summary>
+    public GameManager Gm => depth > 0 ? GameManager.Instance : gm!;
+
+    public CueController? Cue => Gm.cueController is { IsAlive: true } c ? c : null;
+
+    public SpawnBallsScript? Spawner { get { using (Enter()) return Runtime.FindObjectOfType<SpawnBallsScript>(); } }
+
+    /// <summary>Makes this device the process's current one until the returned scope ends.</summary>
+    public IDisposable Enter()
+    {
+        if (depth++ == 0) Swap();
+        return new Scope(this);
+    }
+
+    private void Swap()
+    {
+        gm = GameManager.ExchangeInstanceForTests(gm);
+        TableEvents.ExchangeForTests(ref receivers, ref sender);
+    }
+
+    private sealed class Scope(OnlineDevice device) : IDisposable
+    {
+        private bool done;
+
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            if (--device.depth == 0) device.Swap();
+        }
+    }
+
+    public void Do(Action action)
+    {
+        using (Enter()) action();
+    }
+
+    public void Step()
+    {
+        using (Enter())
+        {
+            Clock.Advance(1 / 60.0);
+            Runtime.Step();
+        }
+    }
+
+    public void Dispose()
+    {
+        using (Enter())
+            foreach (var obj in Runtime.AllObjects().Where(o => o.Transform.Parent is null).ToArray()) obj.Destroy();
+        Runtime.Step();
+    }
+}
+
+/// <summary>The codes of the events a device received, in order.</summary>
+public sealed class CodeLog : IRoomCallbacks
+{
+    public List<byte> Codes { get; } = [];
+
+    public void OnEvent(RoomEventMessage message) => Codes.Add(message.Code);
+}
+
+/// <summary>
+/// Runs two devices frame by frame, one after the other, and between rounds waits until every event
+/// raised so far has reached its receivers, so what each device sees does not depend on the network's speed.
+/// </summary>
+public sealed class DevicePair(OnlineDevice a, OnlineDevice b)
+{
+    public int Rounds { get; private set; }
+
+    /// <summary>One frame of each; each waits for the other's events so far, so it sees them in the same frame every run.</summary>
+    public async Task Round()
+    {
+        a.Step();
+        await Quiet();
+        b.Step();
+        await Quiet();
+        Rounds++;
+    }
+
+    private async Task Quiet()
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (a.Client.DeliveriesOwed + b.Client.DeliveriesOwed != a.Client.EventsArrived + b.Client.EventsArrived)
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("Events did not arrive.");
+            await Task.Delay(1);
+        }
+    }
+
+    /// <summary>Rounds until the condition holds; waits a little between rounds for answers the events do not count (joins, properties).</summary>
+    public async Task RunUntil(Func<bool> done, int maxRounds = 100_000, bool settle = true)
+    {
+        // Answers to operations take real time on a busy machine: the limit is a minute of it.
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        for (var i = 0; i < maxRounds && DateTime.UtcNow < until; i++)
+        {
+            if (done()) return;
+            await Round();
+            if (settle) await Task.Delay(2);
+        }
+        Assert.True(done(), "The condition did not hold within the rounds allowed.");
+    }
+
+    public async Task RunFor(int rounds)
+    {
+        for (var i = 0; i < rounds; i++) await Round();
+    }
+}

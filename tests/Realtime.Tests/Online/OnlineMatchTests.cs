@@ -1,0 +1,124 @@
+using System.Numerics;
+using EightBall.Engine.Logging;
+using EightBall.Engine.Storage;
+using EightBall.Game.Core;
+using EightBall.Game.Table;
+using EightBall.Realtime.Tests.Rooms;
+
+namespace EightBall.Realtime.Tests.Online;
+
+/// <summary>Two whole game runtimes meet through the real room service and play shot by shot; after every shot their tables agree.</summary>
+public sealed class OnlineMatchTests : OnlineServicesTest
+{
+    private const float Tolerance = 0.01f;
+    /// <summary>Both devices connect, meet in a room of table 3, declare ready and show their tables.</summary>
+    internal static async Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(RoomService service, bool joinerReadyFirst, int rackSeed = 5)
+    {
+        var a = new OnlineDevice(await service.RegisterAsync("ann"), 3);
+        var b = new OnlineDevice(await service.RegisterAsync("ben"), 3);
+        var pair = new DevicePair(a, b);
+        await pair.RunUntil(() => a.Core.isInLobby && b.Core.isInLobby);
+        a.Do(a.Core.JoinRoomAndStartGame);
+        await pair.RunUntil(() => a.Client.InRoom);
+        // The owner's table is built with the room; its rack is drawn from a fixed seed so the match repeats.
+        a.Core.preloadedGameScene!.Scene!.AllObjects().Select(o => o.GetComponent<SpawnBallsScript>()).First(s => s is not null)!.rackRandom = new Random(rackSeed);
+        b.Do(b.Core.JoinRoomAndStartGame);
+        await pair.RunUntil(() => a.Core.foundPlayer && b.Core.foundPlayer);
+
+        var (first, second) = joinerReadyFirst ? (b, a) : (a, b);
+        first.Do(first.Core.DeclareReady);
+        await pair.RunFor(5);
+        second.Do(second.Core.DeclareReady);
+        await pair.RunUntil(() => a.Cue is not null && b.Cue is not null && b.Gm.balls?.Skip(1).All(x => x.ActiveSelf) == true);
+        await pair.RunFor(30);
+        return (a, b, pair);
+    }
+
+    [Theory]
+    [InlineData(false, 5)]
+    [InlineData(true, 5)]
+    [InlineData(false, 11)]
+    public async Task Two_runtimes_play_shot_by_shot_and_agree_on_the_balls_the_turn_the_groups_and_the_result(bool joinerReadyFirst, int rackSeed)
+    {
+        var (a, b, pair) = await MeetAtTable(Service, joinerReadyFirst, rackSeed);
+        using (a) using (b)
+        {
+            Assert.True(a.Gm.roomOwner);
+            Assert.False(b.Gm.roomOwner);
+            Assert.Equal(b.Session.UserId, a.Gm.opponentUserID);
+            Assert.Equal(a.Session.UserId, b.Gm.opponentUserID);
+            Assert.Equal("ann", b.Gm.nameOpponent);
+            Assert.True(a.Cue!.isServer);
+            Assert.False(b.Cue!.isServer);
+            AssertTablesAgree(a, b, "after the rack");
+
+            var random = new Random(3);
+            for (var shot = 1; shot <= 8 && !Decided(a) && !Decided(b); shot++)
+            {
+                var shooter = a.Cue!.isServer ? a : b;
+                var watcher = shooter == a ? b : a;
+                var seen = watcher.Codes.Codes.Count;
+                shooter.Do(() => shooter.Cue!.ArmShot(Toward(shooter, random), random.Next(15, 45), Vector3.Zero));
+                await pair.RunUntil(() => watcher.Codes.Codes.Skip(seen).Any(c => c is TableEventCodes.TurnKept or TableEventCodes.TurnHandedOver or TableEventCodes.MatchWon or TableEventCodes.MatchLost),
+                    maxRounds: 60 * 40, settle: false);
+                await pair.RunFor(45);
+                AssertTablesAgree(a, b, "after shot " + shot);
+            }
+
+            // The opponent's game goes away mid-match: the one who stayed wins by walk-over.
+            if (!Decided(a))
+            {
+                b.Do(() => b.Client.Disconnect());
+                await pair.RunUntil(() => a.Gm.iWon);
+                Assert.True(a.Gm.playerDisconnected);
+                Assert.Contains("ben disconnected from room", a.Gm.gameControllerScript!.Messages);
+            }
+        }
+    }
+
+    private static bool Decided(OnlineDevice d) => d.Gm.iWon || d.Gm.iLost;
+
+    private static Vector2 Toward(OnlineDevice shooter, Random random)
+    {
+        var balls = shooter.Gm.balls!;
+        var from = balls[0].Transform.Position;
+        var target = balls.Skip(1).Where(InPlay).OrderBy(x => Vector3.Distance(x.Transform.Position, from)).Skip(random.Next(2)).FirstOrDefault() ?? balls[1];
+        var d = target.Transform.Position - from;
+        return new Vector2(d.X, d.Y);
+    }
+
+    private static bool OnAPocketLip(Vector3 p) =>
+        Enumerable.Range(1, 6).Any(n => Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(TableGeometry.PocketCentre(n).X, TableGeometry.PocketCentre(n).Y)) < 0.6f);
+
+    private static bool InPlay(Engine.Scenes.GameObject ball) => ball.ActiveSelf && ball.GetComponent<LockZPosition>() is { ballActive: true };
+
+    /// <summary>The balls agree after every shot that leaves the match open; the shot that decides it sends no final state.</summary>
+    private static void AssertTablesAgree(OnlineDevice a, OnlineDevice b, string when)
+    {
+        Assert.Equal(a.Gm.iWon, b.Gm.iLost);
+        Assert.Equal(a.Gm.iLost, b.Gm.iWon);
+        if (Decided(a)) return;
+        var ballsA = a.Gm.balls!;
+        var ballsB = b.Gm.balls!;
+        for (var i = 0; i < ballsA.Length; i++)
+        {
+            var inA = InPlay(ballsA[i]);
+            var inB = InPlay(ballsB[i]);
+            if (inA != inB)
+            {
+                // Each table rolls on its own between two snapshots: a ball stopping on a pocket's lip can
+                // drop on one table only. Anywhere else the tables must agree on which balls are in play.
+                var kept = (inA ? ballsA[i] : ballsB[i]).Transform.Position;
+                Assert.True(OnAPocketLip(kept), $"{when}: ball {i} is in play on one table only, at {kept}");
+                continue;
+            }
+            if (!inA) continue;
+            var pa = ballsA[i].Transform.Position;
+            var pb = ballsB[i].Transform.Position;
+            Assert.True(Vector3.Distance(pa, pb) < Tolerance, $"{when}: ball {i} at {pa} and {pb}");
+        }
+        Assert.True(a.Cue!.isServer != b.Cue!.isServer, $"{when}: exactly one device shoots");
+        Assert.Equal(a.Gm.playersHaveTypes, b.Gm.playersHaveTypes);
+        if (a.Gm.playersHaveTypes) Assert.True(a.Gm.ownSolids != b.Gm.ownSolids, $"{when}: the groups differ");
+    }
+}

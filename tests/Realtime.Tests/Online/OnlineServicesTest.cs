@@ -1,0 +1,37 @@
+using EightBall.Engine.Storage;
+using EightBall.Game.Core;
+using EightBall.Game.Online;
+using EightBall.Game.Table;
+using EightBall.Realtime.Tests.Rooms;
+
+namespace EightBall.Realtime.Tests.Online;
+
+/// <summary>
+/// A test of the game's online side against the real local services: preferences in a temp folder,
+/// the game's settings aimed at the services, and the process-wide game state reset afterwards.
+/// </summary>
+public abstract class OnlineServicesTest : IAsyncLifetime
+{
+    private readonly string prefs = Path.Combine(Path.GetTempPath(), "eightball-online-" + Guid.NewGuid().ToString("N"));
+
+    protected RoomService Service { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(prefs);
+        PlayerPrefs.Use(new PreferencesStore(prefs));
+        Service = await RoomService.StartAsync();
+        GameSettings.Use(GameSettings.FromValues(new Dictionary<string, string> { [GameSettings.ApiBaseUrlName] = Service.Address.ToString().TrimEnd('/') }));
+        PlayersCount.ResetInstanceForTests();
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Service.DisposeAsync();
+        GameSettings.Use(null);
+        GameManager.ResetInstanceForTests();
+        TableEvents.ResetForTests();
+        PlayersCount.ResetInstanceForTests();
+        try { Directory.Delete(prefs, recursive: true); } catch (IOException) { }
+    }
+}
