@@ -242,7 +242,9 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
 
     private void LoadFirstScene()
     {
-        var scene = options.Scene ?? GameSetup.FirstScene;
+        // the simple players play on this device, and the table opened by name is a one-device table
+        if (options.Autoplay || options.Scene == GameSceneBuilder.SceneName) GameSetup.StartOneDeviceMatch(Game.Core.GameManager.Instance);
+        var scene = options.Scene ?? (options.Autoplay ? GameSceneBuilder.SceneName : GameSetup.FirstScene);
         runtime.Scenes.Register(SmokeScene.Name, SmokeScene.Build);
         if (!runtime.Scenes.IsRegistered(scene))
         {
