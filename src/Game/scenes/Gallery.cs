@@ -64,7 +64,59 @@ public static class Gallery
             s.coinsText.GetComponent<EightBall.Engine.UI.Text>()!.Content = "1,250";
         }),
         Menu("loading", s => s.loadingPanel.SetActive(true)),
+        Profile("profile", p => p.profileCanvas.SetActive(true)),
+        Profile("profile-phone-dialog", p =>
+        {
+            p.profileCanvas.SetActive(true);
+            p.phoneNumberDialog.SetActive(true);
+        }),
+        Profile("profile-busy", p =>
+        {
+            p.profileCanvas.SetActive(true);
+            p.loadingBar.SetActive(true);
+        }),
+        Profile("options", p =>
+        {
+            p.optionsDialog.SetActive(true);
+            p.options.Enabled = false;
+            p.options.musicToggle!.SetIsOnWithoutNotify(true);
+            p.options.sfxToggle!.SetIsOnWithoutNotify(true);
+            p.options.soundToggle!.SetIsOnWithoutNotify(true);
+            var buttons = p.options.sensitivityButtons;
+            for (var i = 0; i < buttons.Count; i++)
+                buttons[i].GetComponent<EightBall.Engine.UI.Image>()!.Color = i == 1 ? p.options.selectedColor : p.options.defaultColor;
+        }),
+        Profile("country", p =>
+        {
+            p.countryDialog.SetActive(true);
+            p.countrySelector.GameObject.AddComponent<StartAction>().action = p.countrySelector.FillLists;
+        }),
     ];
+
+    /// <summary>The menu with its profile screens, sample values in the profile's labels, the live controllers held still.</summary>
+    private static GalleryShot Profile(string name, Action<ProfileScreens> show) => new(name, scene =>
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        var menu = MenuScreensBuilder.Build(scene);
+        menu.playerName.Content = "Ama";
+        menu.coinsText.GetComponent<EightBall.Engine.UI.Text>()!.Content = "1 250";
+        var p = ProfileScreensBuilder.Build(scene, menu.playerName, menu.playerAvatar.GetComponent<EightBall.Engine.UI.Image>());
+        p.settings.Enabled = false;
+        p.countrySelector.Enabled = false;
+        p.countryDialog.SetActive(false);
+        var s = p.settings;
+        s.avatarImage!.Sprite = s.avatarSprites[3];
+        s.menuAvatarImage!.Sprite = s.avatarSprites[3];
+        s.playerNameText!.Content = "Ama";
+        s.countryText!.Content = "Ghana";
+        s.phoneNumberText!.Content = "+233 20 123 4567";
+        (s.gamesPlayedText!.Content, s.winsText!.Content, s.lossesText!.Content, s.rankText!.Content) = ("42", "27", "15", "27");
+        s.playersOnline!.Content = "Players Online: 318";
+        s.lobbyNameText!.Content = "Lobby Name: default";
+        s.currentCueSprite!.Sprite = s.cueSprites[5];
+        s.practiceTrialsText!.Content = "1000 / 100";
+        show(p);
+    });
 
     private static GalleryShot Menu(string name, Action<MenuScreens> show) => new(name, scene =>
     {
@@ -77,4 +129,12 @@ public static class Gallery
         scene.CreateObject("Main Camera").AddComponent<Camera>();
         show(LoginScreensBuilder.Build(scene));
     });
+}
+
+/// <summary>Runs an action when its object starts (for gallery states that need the live scene).</summary>
+internal sealed class StartAction : EightBall.Engine.Scenes.Component
+{
+    public Action? action;
+
+    protected override void Start() => action?.Invoke();
 }

@@ -33,5 +33,9 @@ public static class MenuSceneBuilder
         screens.friendsButton.OnClick.AddListener(menu.ShowFacebookFriends);
         screens.logoutButton.OnClick.AddListener(menu.SwitchUser);
         screens.tablesBackButton.OnClick.AddListener(menu.BackToMenuFromTableSelect);
+
+        var profile = ProfileScreensBuilder.Build(scene, screens.playerName, screens.playerAvatar.GetComponent<EightBall.Engine.UI.Image>());
+        screens.profileButton.OnClick.AddListener(() => profile.profileCanvas.SetActive(true));
+        screens.optionsButton.OnClick.AddListener(() => profile.optionsDialog.SetActive(true));
     }
 }
