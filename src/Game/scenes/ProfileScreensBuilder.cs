@@ -83,21 +83,21 @@ public static class ProfileScreensBuilder
         UiKit.Spinner(loading.RectTransform);
         loading.GameObject.SetActive(false);
 
-        var (optionsCanvas, optionsPanel, optionsClose) = UiKit.Dialog(scene, "OptionsDialog", "Options", new Vector2(900, 820), sortOrder: 11);
-        var sound = UiKit.Toggle(optionsPanel, "Sound", "Sound", new Vector2(620, 64), new Vector2(0, 250));
-        var music = UiKit.Toggle(optionsPanel, "Music", "Music", new Vector2(620, 64), new Vector2(0, 170));
-        var sfx = UiKit.Toggle(optionsPanel, "Effects", "Sound effects", new Vector2(620, 64), new Vector2(0, 90));
-        var tap = UiKit.Toggle(optionsPanel, "TapToAim", "Tap to aim", new Vector2(620, 64), new Vector2(0, 10));
-        var wheel = UiKit.Toggle(optionsPanel, "AimingWheel", "Show the fine-aim wheel", new Vector2(620, 64), new Vector2(0, -70));
+        var (optionsCanvas, optionsPanel, optionsClose) = UiKit.Dialog(scene, "OptionsDialog", "Options", new Vector2(900, 760), sortOrder: 11);
+        var sound = UiKit.Toggle(optionsPanel, "Sound", "Sound", new Vector2(620, 64), new Vector2(0, 200));
+        var music = UiKit.Toggle(optionsPanel, "Music", "Music", new Vector2(620, 64), new Vector2(0, 125));
+        var sfx = UiKit.Toggle(optionsPanel, "Effects", "Sound effects", new Vector2(620, 64), new Vector2(0, 50));
+        var tap = UiKit.Toggle(optionsPanel, "TapToAim", "Tap to aim", new Vector2(620, 64), new Vector2(0, -25));
+        var wheel = UiKit.Toggle(optionsPanel, "AimingWheel", "Show the fine-aim wheel", new Vector2(620, 64), new Vector2(0, -100));
         wheel.SetIsOnWithoutNotify(true);
-        UiKit.Label(optionsPanel, "SensitivityTitle", "Cue sensitivity", UiStyle.SmallSize, new Vector2(620, 44), new Vector2(0, -160), UiStyle.TextMuted);
+        UiKit.Label(optionsPanel, "SensitivityTitle", "Cue sensitivity", UiStyle.SmallSize, new Vector2(620, 44), new Vector2(0, -180), UiStyle.TextMuted);
         var options = optionsCanvas.GameObject.AddComponent<ToggleController>();
         (options.soundToggle, options.musicToggle, options.sfxToggle, options.tapToAimToggle) = (sound, music, sfx, tap);
         wheel.OnValueChanged.AddListener(options.SetAimingWheel);
         var neutral = Color.FromBytes(112, 124, 142);
         for (var i = 0; i < SensitivityNames.Length; i++)
         {
-            var b = UiKit.Button(optionsPanel, "Sensitivity" + SensitivityNames[i], SensitivityNames[i], new Vector2(230, 84), new Vector2((i - 1) * 250, -240));
+            var b = UiKit.Button(optionsPanel, "Sensitivity" + SensitivityNames[i], SensitivityNames[i], new Vector2(230, 84), new Vector2((i - 1) * 250, -260));
             b.GetComponent<Image>()!.Sprite = UiArt.Button(230, 84, neutral);
             options.sensitivityButtons.Add(b);
         }
