@@ -91,7 +91,21 @@ public static class Gallery
             p.countryDialog.SetActive(true);
             p.countrySelector.GameObject.AddComponent<StartAction>().action = p.countrySelector.FillLists;
         }),
+        Shop("shop-cues", s => { }),
+        Shop("shop-my-cues", s => ShopScreensBuilder.ShowTab(s.tabs, ShopScreensBuilder.MyCuesTab)),
     ];
+
+    /// <summary>The shop with the cards' states of a player who owns cues 0 and 3 and uses cue 3.</summary>
+    private static GalleryShot Shop(string name, Action<ShopScreens> show) => new(name, scene =>
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        var gm = EightBall.Game.Core.GameManager.Instance;
+        (gm.ownedCues, gm.cueIndex) = ("'0';'3'", 3);
+        var shop = ShopScreensBuilder.Build(scene);
+        shop.shopCanvas.SetActive(true);
+        shop.coinsText.Content = "1 250";
+        show(shop);
+    });
 
     /// <summary>The menu with its profile screens, sample values in the profile's labels, the live controllers held still.</summary>
     private static GalleryShot Profile(string name, Action<ProfileScreens> show) => new(name, scene =>

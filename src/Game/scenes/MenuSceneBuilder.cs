@@ -37,5 +37,10 @@ public static class MenuSceneBuilder
         var profile = ProfileScreensBuilder.Build(scene, screens.playerName, screens.playerAvatar.GetComponent<EightBall.Engine.UI.Image>());
         screens.profileButton.OnClick.AddListener(() => profile.profileCanvas.SetActive(true));
         screens.optionsButton.OnClick.AddListener(() => profile.optionsDialog.SetActive(true));
+
+        var shop = ShopScreensBuilder.Build(scene);
+        menu.coinsTextShop = shop.coinsText.GameObject;
+        profile.settings.storeCanvas = shop.shopCanvas;
+        screens.shopButton.OnClick.AddListener(() => shop.shopCanvas.SetActive(true));
     }
 }

@@ -14,7 +14,7 @@ public sealed class MenuScreens
     public required GameObject header, gameTitle, menuCanvas, tablesCanvas, loadingPanel, dialog, changeDialog;
     public required GameObject playerAvatar, coinsText, videoRewardText;
     public required Text playerName;
-    public required Button playOnlineButton, playOfflineButton, friendsButton, logoutButton, profileButton, optionsButton;
+    public required Button playOnlineButton, playOfflineButton, friendsButton, logoutButton, profileButton, optionsButton, shopButton;
     public required RectTransform tablesPanel;
     public required PanelController tablesPanelController;
     public required Button tablesBackButton, dialogOkButton, changeDialogCloseButton;
@@ -61,6 +61,7 @@ public static class MenuScreensBuilder
         var logout = UiKit.Button(menu, "Logout", "Log out", new Vector2(310, 96), new Vector2(165, -240), UiKit.ButtonKind.Secondary);
         var profile = UiKit.Button(menu, "Profile", "Profile", new Vector2(310, 96), new Vector2(-165, -350), UiKit.ButtonKind.Secondary);
         var options = UiKit.Button(menu, "Options", "Options", new Vector2(310, 96), new Vector2(165, -350), UiKit.ButtonKind.Secondary);
+        var shop = UiKit.Button(menu, "Shop", "Shop", new Vector2(310, 96), new Vector2(-495, -240), UiKit.ButtonKind.Accent);
 
         var tables = root.CreateChild("TablesCanvas");
         tables.Stretch();
@@ -97,7 +98,7 @@ public static class MenuScreensBuilder
             changeDialog = change.GameObject, playerAvatar = avatar.GameObject, coinsText = coinsLabel.GameObject,
             videoRewardText = reward.GameObject, playerName = name,
             playOnlineButton = online, playOfflineButton = offline, friendsButton = friends, logoutButton = logout,
-            profileButton = profile, optionsButton = options,
+            profileButton = profile, optionsButton = options, shopButton = shop,
             tablesPanel = panel, tablesPanelController = slide, tablesBackButton = back,
             dialogOkButton = ok, changeDialogCloseButton = changeClose,
         };
