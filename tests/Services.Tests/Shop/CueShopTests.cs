@@ -61,7 +61,14 @@ public class CueShopTests
         Assert.Equal(("Use", "Using", 1, 3, 3, 2), (Label(cards[0]), Label(cards[1]), game.Gm.cueIndex, game.Gm.cuePower, game.Gm.cueAim, game.Gm.cueTime));
         game.RunUntil(() => game.LogTexts(EightBall.Engine.Logging.LogLevel.Info).Contains("Used cue updated on server."));
 
+        // the deduction's reply carries no log line of its own: wait for the services to show it
         var data = await DataAsync(services, token);
+        for (var i = 0; i < 100 && data.GetProperty("wallet").GetProperty("balance").GetInt32() != 0; i++)
+        {
+            game.RunFrames(1);
+            await Task.Delay(20);
+            data = await DataAsync(services, token);
+        }
         Assert.Contains("'1'", data.GetProperty("ownedCues").GetString());
         Assert.StartsWith("'1'", data.GetProperty("usedCue").GetString());
         Assert.Equal(0, data.GetProperty("wallet").GetProperty("balance").GetInt32());
