@@ -19,12 +19,19 @@ public sealed class ShopScreens
     public required Button closeButton;
     public required IReadOnlyDictionary<string, (Button Tab, GameObject Page)> tabs;
     public required List<CueShopController> cueCards, myCueCards;
+    public required AvatarGallery avatarGallery;
+    public required List<BuyAvatar> avatarCards;
+    public required GameObject avatarDialog;
+    public required Text avatarDialogText;
 }
 
 /// <summary>Lays out the shop: a header with the balance, tabs, and a page per tab (cues, the player's cues).</summary>
 public static class ShopScreensBuilder
 {
-    public const string CuesTab = "Cues", MyCuesTab = "My cues";
+    public const string CuesTab = "Cues", MyCuesTab = "My cues", AvatarsTab = "Avatars";
+
+    /// <summary>The avatars on sale on their cards: catalogue id and price in coins.</summary>
+    public static readonly IReadOnlyList<(string Id, int Price)> AvatarOffers = [("5", 500), ("6", 500), ("7", 1000), ("8", 2000)];
     public const int RatingSlots = 10;
 
     /// <summary>The cues on sale; their indices are the cue pictures' and the equipped cue's.</summary>
@@ -52,7 +59,7 @@ public static class ShopScreensBuilder
         UiKit.Picture(coins, "Icon", UiArt.Coin(56), new Vector2(56, 56), new Vector2(-120, 0));
         var coinsText = UiKit.Label(coins, "CoinsText", "00", UiStyle.HeadingSize * 0.85f, new Vector2(230, 76), new Vector2(35, 0), UiStyle.Accent, TextAlignment.MiddleRight, bold: true);
 
-        var names = new List<string> { CuesTab, MyCuesTab };
+        var names = new List<string> { CuesTab, MyCuesTab, AvatarsTab };
         names.AddRange(extraTabs ?? []);
         var tabs = new Dictionary<string, (Button, GameObject)>();
         var tabWidth = 300f;
@@ -71,10 +78,16 @@ public static class ShopScreensBuilder
 
         var cueCards = FillCues(tabs[CuesTab].Item2, activator: false);
         var myCueCards = FillCues(tabs[MyCuesTab].Item2, activator: true);
+        var (dialogCanvas, dialogPanel, dialogClose) = UiKit.Dialog(scene, "AvatarDialog", "Avatars", new Vector2(820, 380), sortOrder: 12);
+        var dialogText = UiKit.Label(dialogPanel, "Text", "", UiStyle.BodySize, new Vector2(700, 120), new Vector2(0, -30), UiStyle.TextMuted);
+        dialogClose.OnClick.AddListener(() => dialogCanvas.GameObject.SetActive(false));
+        dialogCanvas.GameObject.SetActive(false);
+        var (gallery, avatarCards) = FillAvatars(tabs[AvatarsTab].Item2, dialogCanvas.GameObject, dialogText);
         ShowTab(tabs, CuesTab);
         close.OnClick.AddListener(() => canvas.GameObject.SetActive(false));
         canvas.GameObject.SetActive(false);
-        return new ShopScreens { shopCanvas = canvas.GameObject, coinsText = coinsText, closeButton = close, tabs = tabs, cueCards = cueCards, myCueCards = myCueCards };
+        return new ShopScreens { shopCanvas = canvas.GameObject, coinsText = coinsText, closeButton = close, tabs = tabs, cueCards = cueCards, myCueCards = myCueCards,
+            avatarGallery = gallery, avatarCards = avatarCards, avatarDialog = dialogCanvas.GameObject, avatarDialogText = dialogText };
     }
 
     /// <summary>Shows one page and marks its tab; the others are hidden.</summary>
@@ -119,6 +132,45 @@ public static class ShopScreensBuilder
             cards.Add(controller);
         }
         return cards;
+    }
+
+    private static (AvatarGallery, List<BuyAvatar>) FillAvatars(GameObject pageObject, GameObject dialog, Text dialogText)
+    {
+        var page = pageObject.GetComponent<RectTransform>()!;
+        UiKit.Label(page, "GalleryTitle", "Your avatars: tap one to use it", UiStyle.BodySize, new Vector2(1000, 50), new Vector2(-360, 350), alignment: TextAlignment.MiddleLeft, bold: true);
+        var (_, content) = UiKit.ScrollGrid(page, "Gallery", new Vector2(1720, 300), new Vector2(0, 170), new Vector2(160, 160), columns: 9);
+        var row = content.CreateChild("AvatarRowTemplate");
+        row.SetSize(new Vector2(160, 160));
+        var rowImage = row.GameObject.AddComponent<Image>();
+        rowImage.Sprite = UiArt.Button(160, 160, UiStyle.Secondary);
+        var rowButton = row.GameObject.AddComponent<Button>();
+        rowButton.TargetGraphic = rowImage;
+        UiKit.Picture(row, "Picture", null, new Vector2(136, 136));
+        row.GameObject.SetActive(false);
+        var gallery = page.GameObject.AddComponent<AvatarGallery>();
+        gallery.imageTemplate = row.GameObject;
+        gallery.container = content.Transform;
+        gallery.Dialog = dialog;
+        gallery.dialogText = dialogText;
+
+        UiKit.Label(page, "ShopTitle", "Buy avatars", UiStyle.BodySize, new Vector2(1000, 50), new Vector2(-360, -20), alignment: TextAlignment.MiddleLeft, bold: true);
+        var cards = new List<BuyAvatar>();
+        for (var i = 0; i < AvatarOffers.Count; i++)
+        {
+            var (id, price) = AvatarOffers[i];
+            var card = page.CreateChild("AvatarCard" + id);
+            card.SetSize(new Vector2(380, 300));
+            card.AnchoredPosition = new Vector2((i - 1.5f) * 410, -215);
+            card.GameObject.AddComponent<Image>().Sprite = UiArt.RoundedRect(380, 300, UiStyle.FieldRadius, UiStyle.Panel, UiStyle.PanelEdge, 2, 0.05f);
+            UiKit.Picture(card, "Picture", ProfileArt.Avatar(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture), 140), new Vector2(140, 140), new Vector2(0, 60));
+            UiKit.Picture(card, "Coin", UiArt.Coin(36), new Vector2(36, 36), new Vector2(-60, -40));
+            UiKit.Label(card, "Price", ShopText.Price(price), UiStyle.BodySize, new Vector2(200, 46), new Vector2(50, -40), UiStyle.Accent, TextAlignment.MiddleLeft, bold: true);
+            var buy = UiKit.Button(card, "Buy", BuyAvatar.BuyLabel, new Vector2(260, 64), new Vector2(0, -105));
+            var buyer = buy.GameObject.AddComponent<BuyAvatar>();
+            (buyer.avatarId, buyer.buyAmount, buyer.avatarDialog, buyer.dialogText) = (id, price, dialog, dialogText);
+            cards.Add(buyer);
+        }
+        return (gallery, cards);
     }
 
     private static List<GameObject> RatingRow(RectTransform card, string name, float y)
