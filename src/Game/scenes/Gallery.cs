@@ -93,7 +93,35 @@ public static class Gallery
         }),
         Shop("shop-cues", s => { }),
         Shop("shop-my-cues", s => ShopScreensBuilder.ShowTab(s.tabs, ShopScreensBuilder.MyCuesTab)),
+        Shop("shop-avatars", s => ShowAvatars(s, dialog: null)),
+        Shop("shop-avatar-bought", s => ShowAvatars(s, dialog: "Avatar purchase successfully")),
     ];
+
+    /// <summary>The avatar page with sample rows (pictures drawn here, not fetched) and the first card owned.</summary>
+    private static void ShowAvatars(ShopScreens s, string? dialog)
+    {
+        ShopScreensBuilder.ShowTab(s.tabs, ShopScreensBuilder.AvatarsTab);
+        s.avatarGallery.Enabled = false;
+        s.avatarGallery.GameObject.AddComponent<StartAction>().action = () =>
+        {
+            for (var id = 1; id <= 8; id++)
+            {
+                var row = s.avatarGallery.Runtime.Instantiate(s.avatarGallery.imageTemplate!, s.avatarGallery.container);
+                row.SetActive(true);
+                row.Transform.Children[0].GameObject.GetComponent<EightBall.Engine.UI.Image>()!.Sprite = Art.ProfileArt.Avatar(id, 136);
+            }
+        };
+        foreach (var card in s.avatarCards)
+        {
+            card.Enabled = false;
+            var owned = card == s.avatarCards[0];
+            card.GetComponentInChildren<EightBall.Engine.UI.Text>()!.Content = owned ? EightBall.Game.Shop.BuyAvatar.OwnedLabel : EightBall.Game.Shop.BuyAvatar.BuyLabel;
+            card.GetComponent<EightBall.Engine.UI.Button>()!.Interactable = !owned;
+        }
+        if (dialog is null) return;
+        s.avatarDialogText.Content = dialog;
+        s.avatarDialog.SetActive(true);
+    }
 
     /// <summary>The shop with the cards' states of a player who owns cues 0 and 3 and uses cue 3.</summary>
     private static GalleryShot Shop(string name, Action<ShopScreens> show) => new(name, scene =>

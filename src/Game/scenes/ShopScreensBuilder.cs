@@ -163,7 +163,7 @@ public static class ShopScreensBuilder
             card.AnchoredPosition = new Vector2((i - 1.5f) * 410, -215);
             card.GameObject.AddComponent<Image>().Sprite = UiArt.RoundedRect(380, 300, UiStyle.FieldRadius, UiStyle.Panel, UiStyle.PanelEdge, 2, 0.05f);
             UiKit.Picture(card, "Picture", ProfileArt.Avatar(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture), 140), new Vector2(140, 140), new Vector2(0, 60));
-            UiKit.Picture(card, "Coin", UiArt.Coin(36), new Vector2(36, 36), new Vector2(-60, -40));
+            UiKit.Picture(card, "Coin", UiArt.Coin(36), new Vector2(36, 36), new Vector2(-80, -40));
             UiKit.Label(card, "Price", ShopText.Price(price), UiStyle.BodySize, new Vector2(200, 46), new Vector2(50, -40), UiStyle.Accent, TextAlignment.MiddleLeft, bold: true);
             var buy = UiKit.Button(card, "Buy", BuyAvatar.BuyLabel, new Vector2(260, 64), new Vector2(0, -105));
             var buyer = buy.GameObject.AddComponent<BuyAvatar>();
