@@ -95,6 +95,23 @@ public static class Gallery
         Shop("shop-my-cues", s => ShopScreensBuilder.ShowTab(s.tabs, ShopScreensBuilder.MyCuesTab)),
         Shop("shop-avatars", s => ShowAvatars(s, dialog: null)),
         Shop("shop-avatar-bought", s => ShowAvatars(s, dialog: "Avatar purchase successfully")),
+        Shop("shop-chat-packs", s =>
+        {
+            EightBall.Game.Core.GameManager.Instance.ownedChats = ";'2'";
+            ShopScreensBuilder.ShowTab(s.tabs, ShopScreensBuilder.ChatTab);
+        }),
+        Shop("shop-coins", s =>
+        {
+            ShopScreensBuilder.ShowTab(s.tabs, ShopScreensBuilder.CoinsTab);
+            string[] samples = ["KES 260", "KES 650", "KES 1300", "KES 2600"];
+            for (var i = 0; i < s.coinPacks.Count; i++)
+            {
+                s.coinPacks[i].Enabled = false;
+                var converter = s.coinPacks[i].GetComponent<EightBall.Game.Wallet.CurrencyConverter>()!;
+                converter.Enabled = false;
+                converter.coinText!.Content = samples[i];
+            }
+        }),
     ];
 
     /// <summary>The avatar page with sample rows (pictures drawn here, not fetched) and the first card owned.</summary>

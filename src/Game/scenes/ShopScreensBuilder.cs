@@ -23,12 +23,17 @@ public sealed class ShopScreens
     public required List<BuyAvatar> avatarCards;
     public required GameObject avatarDialog;
     public required Text avatarDialogText;
+    public required AddChatBubbles chatList;
+    public required List<BuyItemControl> coinPacks;
 }
 
 /// <summary>Lays out the shop: a header with the balance, tabs, and a page per tab (cues, the player's cues).</summary>
 public static class ShopScreensBuilder
 {
-    public const string CuesTab = "Cues", MyCuesTab = "My cues", AvatarsTab = "Avatars";
+    public const string CuesTab = "Cues", MyCuesTab = "My cues", AvatarsTab = "Avatars", ChatTab = "Chat packs", CoinsTab = "Coins";
+
+    /// <summary>The coin packs' prices in US dollars, converted on their cards into the player's currency.</summary>
+    public static readonly IReadOnlyList<string> CoinPackDollars = ["2", "5", "10", "20"];
 
     /// <summary>The avatars on sale on their cards: catalogue id and price in coins.</summary>
     public static readonly IReadOnlyList<(string Id, int Price)> AvatarOffers = [("5", 500), ("6", 500), ("7", 1000), ("8", 2000)];
@@ -59,10 +64,10 @@ public static class ShopScreensBuilder
         UiKit.Picture(coins, "Icon", UiArt.Coin(56), new Vector2(56, 56), new Vector2(-120, 0));
         var coinsText = UiKit.Label(coins, "CoinsText", "00", UiStyle.HeadingSize * 0.85f, new Vector2(230, 76), new Vector2(35, 0), UiStyle.Accent, TextAlignment.MiddleRight, bold: true);
 
-        var names = new List<string> { CuesTab, MyCuesTab, AvatarsTab };
+        var names = new List<string> { CuesTab, MyCuesTab, AvatarsTab, ChatTab, CoinsTab };
         names.AddRange(extraTabs ?? []);
         var tabs = new Dictionary<string, (Button, GameObject)>();
-        var tabWidth = 300f;
+        var tabWidth = 280f;
         var first = -(names.Count - 1) * (tabWidth + UiStyle.Gap) / 2;
         for (var i = 0; i < names.Count; i++)
         {
@@ -83,11 +88,14 @@ public static class ShopScreensBuilder
         dialogClose.OnClick.AddListener(() => dialogCanvas.GameObject.SetActive(false));
         dialogCanvas.GameObject.SetActive(false);
         var (gallery, avatarCards) = FillAvatars(tabs[AvatarsTab].Item2, dialogCanvas.GameObject, dialogText);
+        var chatList = FillChats(tabs[ChatTab].Item2);
+        var coinPacks = FillCoinPacks(tabs[CoinsTab].Item2);
         ShowTab(tabs, CuesTab);
         close.OnClick.AddListener(() => canvas.GameObject.SetActive(false));
         canvas.GameObject.SetActive(false);
         return new ShopScreens { shopCanvas = canvas.GameObject, coinsText = coinsText, closeButton = close, tabs = tabs, cueCards = cueCards, myCueCards = myCueCards,
-            avatarGallery = gallery, avatarCards = avatarCards, avatarDialog = dialogCanvas.GameObject, avatarDialogText = dialogText };
+            avatarGallery = gallery, avatarCards = avatarCards, avatarDialog = dialogCanvas.GameObject, avatarDialogText = dialogText,
+            chatList = chatList, coinPacks = coinPacks };
     }
 
     /// <summary>Shows one page and marks its tab; the others are hidden.</summary>
@@ -171,6 +179,65 @@ public static class ShopScreensBuilder
             cards.Add(buyer);
         }
         return (gallery, cards);
+    }
+
+    private static AddChatBubbles FillChats(GameObject pageObject)
+    {
+        var page = pageObject.GetComponent<RectTransform>()!;
+        var cell = new Vector2(830, 250);
+        var (_, content) = UiKit.ScrollGrid(page, "ChatPacks", new Vector2(1720, 760), Vector2.Zero, cell, columns: 2);
+        var item = content.CreateChild("ChatPackTemplate");
+        item.SetSize(cell);
+        item.GameObject.AddComponent<Image>().Sprite = UiArt.RoundedRect((int)cell.X, (int)cell.Y, UiStyle.FieldRadius, UiStyle.Panel, UiStyle.PanelEdge, 2, 0.05f);
+        var controller = item.GameObject.AddComponent<ChatShopController>();
+        controller.chatName = UiKit.Label(item, "Name", "", UiStyle.BodySize, new Vector2(300, 50), new Vector2(-240, 85), alignment: TextAlignment.MiddleLeft, bold: true);
+        UiKit.Picture(item, "Coin", UiArt.Coin(36), new Vector2(36, 36), new Vector2(282, 85));
+        controller.priceText = UiKit.Label(item, "Price", "", UiStyle.BodySize, new Vector2(90, 50), new Vector2(350, 85), UiStyle.Accent, TextAlignment.MiddleLeft, bold: true);
+        var bubbleSprite = UiArt.RoundedRect(280, 56, 28, UiStyle.Secondary, UiStyle.PanelEdge, 2, 0.1f);
+        for (var j = 0; j < 4; j++)
+        {
+            var bubble = item.CreateChild("Bubble" + j);
+            bubble.SetSize(new Vector2(280, 56));
+            bubble.AnchoredPosition = new Vector2(-255 + (j % 2) * 300, 15 - (j / 2) * 70);
+            bubble.GameObject.AddComponent<Image>().Sprite = bubbleSprite;
+            var text = UiKit.Label(bubble, "Text", "", UiStyle.SmallSize * 0.85f, new Vector2(264, 50));
+            text.Wrap = false;
+            controller.bubbles.Add(bubble.GameObject);
+        }
+        var buy = UiKit.Button(item, "Buy", "Buy", new Vector2(180, 72), new Vector2(305, -20));
+        controller.button = buy.GameObject;
+        controller.buttonText = buy.GetComponentInChildren<Text>();
+        buy.OnClick.AddListener(controller.buyChat);
+        item.GameObject.SetActive(false);
+        var list = pageObject.AddComponent<AddChatBubbles>();
+        list.template = item.GameObject;
+        list.parent = content.Transform;
+        return list;
+    }
+
+    private static List<BuyItemControl> FillCoinPacks(GameObject pageObject)
+    {
+        var page = pageObject.GetComponent<RectTransform>()!;
+        UiKit.Label(page, "Hint", "Top up your balance: pay on the payments page, and the coins reach your wallet once it is done.",
+            UiStyle.SmallSize, new Vector2(1500, 50), new Vector2(0, 300), UiStyle.TextMuted);
+        var packs = new List<BuyItemControl>();
+        for (var i = 0; i < CoinPackDollars.Count; i++)
+        {
+            var card = page.CreateChild("CoinPack" + i);
+            card.SetSize(new Vector2(380, 420));
+            card.AnchoredPosition = new Vector2((i - 1.5f) * 410, 0);
+            card.GameObject.AddComponent<Image>().Sprite = UiArt.RoundedRect(380, 420, UiStyle.FieldRadius, UiStyle.Panel, UiStyle.PanelEdge, 2, 0.05f);
+            for (var c = 0; c <= i; c++)
+                UiKit.Picture(card, "Coin" + c, UiArt.Coin(110), new Vector2(110, 110), new Vector2((c - i / 2f) * 40, 90 + c * 8));
+            var price = UiKit.Label(card, "Price", CoinPackDollars[i], UiStyle.HeadingSize, new Vector2(340, 70), new Vector2(0, -40), UiStyle.Accent, bold: true);
+            var buy = UiKit.Button(card, "Buy", "Top up", new Vector2(280, 80), new Vector2(0, -140), UiKit.ButtonKind.Accent);
+            var pack = card.GameObject.AddComponent<BuyItemControl>();
+            var converter = card.GameObject.AddComponent<Wallet.CurrencyConverter>();
+            (converter.isOnDeposit, converter.coinText, converter.item) = (true, price, pack);
+            buy.OnClick.AddListener(() => pack.buyItem(""));
+            packs.Add(pack);
+        }
+        return packs;
     }
 
     private static List<GameObject> RatingRow(RectTransform card, string name, float y)
