@@ -95,6 +95,27 @@ public static class Gallery
         Shop("shop-my-cues", s => ShopScreensBuilder.ShowTab(s.tabs, ShopScreensBuilder.MyCuesTab)),
         Shop("shop-avatars", s => ShowAvatars(s, dialog: null)),
         Shop("shop-avatar-bought", s => ShowAvatars(s, dialog: "Avatar purchase successfully")),
+        new("leaderboard", scene =>
+        {
+            scene.CreateObject("Main Camera").AddComponent<Camera>();
+            var board = LeaderboardScreenBuilder.Build(scene, null);
+            board.container.SetActive(true);
+            board.manager.GameObject.AddComponent<StartAction>().action = () =>
+            {
+                board.manager.currentUserCountryCode = "";
+                board.manager._allFetchedScores =
+                [
+                    new() { name = "Wanjiru", country = "KE", wins = 212, coins = 48210.7f, winRate = "71%", position = 1 },
+                    new() { name = "Kwame", country = "GH", wins = 198, coins = 39000, winRate = "66%", position = 2 },
+                    new() { name = "Amina", country = "NG", wins = 176, coins = 35120, winRate = "64%", position = 3 },
+                    new() { name = "Tendai", country = "ZW", wins = 150, coins = 22400, winRate = "58%", position = 4 },
+                    new() { name = "Achieng", country = "UG", wins = 149, coins = 21000, winRate = "61%", position = 5 },
+                    new() { name = "Moussa", country = "SN", wins = 131, coins = 18250, winRate = "55%", position = 6 },
+                    new() { name = "Zanele", country = "ZA", wins = 120, coins = 17900, winRate = "52%", position = 7 },
+                ];
+                board.manager.UpdateCountryFilterOptionsFromData();
+            };
+        }),
         Shop("shop-chat-packs", s =>
         {
             EightBall.Game.Core.GameManager.Instance.ownedChats = ";'2'";

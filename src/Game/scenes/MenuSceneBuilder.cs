@@ -42,5 +42,8 @@ public static class MenuSceneBuilder
         menu.coinsTextShop = shop.coinsText.GameObject;
         profile.settings.storeCanvas = shop.shopCanvas;
         screens.shopButton.OnClick.AddListener(() => shop.shopCanvas.SetActive(true));
+
+        var leaderboard = LeaderboardScreenBuilder.Build(scene, screens.leaderboardButton);
+        profile.settings.leaderboardCanvas = leaderboard.canvas;
     }
 }

@@ -14,7 +14,7 @@ public sealed class MenuScreens
     public required GameObject header, gameTitle, menuCanvas, tablesCanvas, loadingPanel, dialog, changeDialog;
     public required GameObject playerAvatar, coinsText, videoRewardText;
     public required Text playerName;
-    public required Button playOnlineButton, playOfflineButton, friendsButton, logoutButton, profileButton, optionsButton, shopButton;
+    public required Button playOnlineButton, playOfflineButton, friendsButton, logoutButton, profileButton, optionsButton, shopButton, leaderboardButton;
     public required RectTransform tablesPanel;
     public required PanelController tablesPanelController;
     public required Button tablesBackButton, dialogOkButton, changeDialogCloseButton;
@@ -62,6 +62,7 @@ public static class MenuScreensBuilder
         var profile = UiKit.Button(menu, "Profile", "Profile", new Vector2(310, 96), new Vector2(-165, -350), UiKit.ButtonKind.Secondary);
         var options = UiKit.Button(menu, "Options", "Options", new Vector2(310, 96), new Vector2(165, -350), UiKit.ButtonKind.Secondary);
         var shop = UiKit.Button(menu, "Shop", "Shop", new Vector2(310, 96), new Vector2(-495, -240), UiKit.ButtonKind.Accent);
+        var leaders = UiKit.Button(menu, "LeaderBoardButton", "Leaderboard", new Vector2(310, 96), new Vector2(495, -240), UiKit.ButtonKind.Accent);
 
         var tables = root.CreateChild("TablesCanvas");
         tables.Stretch();
@@ -98,7 +99,7 @@ public static class MenuScreensBuilder
             changeDialog = change.GameObject, playerAvatar = avatar.GameObject, coinsText = coinsLabel.GameObject,
             videoRewardText = reward.GameObject, playerName = name,
             playOnlineButton = online, playOfflineButton = offline, friendsButton = friends, logoutButton = logout,
-            profileButton = profile, optionsButton = options, shopButton = shop,
+            profileButton = profile, optionsButton = options, shopButton = shop, leaderboardButton = leaders,
             tablesPanel = panel, tablesPanelController = slide, tablesBackButton = back,
             dialogOkButton = ok, changeDialogCloseButton = changeClose,
         };
