@@ -75,6 +75,8 @@ public static class Gallery
             p.profileCanvas.SetActive(true);
             p.loadingBar.SetActive(true);
         }),
+        Profile("payment-type", p => Payments(p, status: null)),
+        Profile("payment-status", p => Payments(p, status: "Loading deposit page. Please complete the transaction in the web view.")),
         Profile("options", p =>
         {
             p.optionsDialog.SetActive(true);
@@ -172,6 +174,20 @@ public static class Gallery
         shop.coinsText.Content = "1 250";
         show(shop);
     });
+
+    /// <summary>The payment dialogs over the menu, the handler's balance refresh held still.</summary>
+    private static void Payments(ProfileScreens p, string? status)
+    {
+        var scene = p.settings.GameObject.Scene!;
+        var pay = PaymentScreensBuilder.Build(scene, p.settings);
+        pay.handler.Enabled = false;
+        pay.typeDialog.Enabled = false;
+        pay.typeDialogCanvas.SetActive(true);
+        pay.amountText.Content = "Amount: 650 KES";
+        if (status is null) return;
+        pay.handler.dialogText!.Content = status;
+        pay.statusDialog.SetActive(true);
+    }
 
     /// <summary>The menu with its profile screens, sample values in the profile's labels, the live controllers held still.</summary>
     private static GalleryShot Profile(string name, Action<ProfileScreens> show) => new(name, scene =>

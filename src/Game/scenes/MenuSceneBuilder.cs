@@ -43,6 +43,8 @@ public static class MenuSceneBuilder
         profile.settings.storeCanvas = shop.shopCanvas;
         screens.shopButton.OnClick.AddListener(() => shop.shopCanvas.SetActive(true));
 
+        PaymentScreensBuilder.Build(scene, profile.settings);
+
         var leaderboard = LeaderboardScreenBuilder.Build(scene, screens.leaderboardButton);
         profile.settings.leaderboardCanvas = leaderboard.canvas;
     }
