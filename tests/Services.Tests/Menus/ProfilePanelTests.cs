@@ -17,10 +17,7 @@ public class ProfilePanelTests
     private static ProfileScreens LoadMenu(GameClientHarness game)
     {
         ProfileScreens screens = null!;
-        game.Runtime.Scenes.Register("Menu", scene => screens = ProfileScreensBuilder.Build(scene));
-        game.Runtime.Scenes.LoadScene("Menu");
-        game.Runtime.EndFrame();
-        game.RunFrames(1);
+        game.LoadScene("Menu", scene => screens = ProfileScreensBuilder.Build(scene));
         return screens;
     }
 

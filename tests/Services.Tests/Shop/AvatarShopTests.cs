@@ -17,7 +17,7 @@ public class AvatarShopTests
     private static Loaded Load(GameClientHarness game)
     {
         Loaded loaded = null!;
-        game.Runtime.Scenes.Register("Menu", scene =>
+        game.LoadScene("Menu", scene =>
         {
             var profile = ProfileScreensBuilder.Build(scene);
             var shop = ShopScreensBuilder.Build(scene);
@@ -25,9 +25,6 @@ public class AvatarShopTests
             ShopScreensBuilder.ShowTab(shop.tabs, ShopScreensBuilder.AvatarsTab);
             loaded = new Loaded(shop, profile);
         });
-        game.Runtime.Scenes.LoadScene("Menu");
-        game.Runtime.EndFrame();
-        game.RunFrames(1);
         return loaded;
     }
 

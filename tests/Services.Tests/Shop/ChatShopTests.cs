@@ -16,7 +16,7 @@ public class ChatShopTests
     private static ShopScreens Load(GameClientHarness game, string tab, Action<Scene>? extra = null)
     {
         ShopScreens shop = null!;
-        game.Runtime.Scenes.Register("Menu", scene =>
+        game.LoadScene("Menu", scene =>
         {
             shop = ShopScreensBuilder.Build(scene);
             shop.shopCanvas.SetActive(true);
@@ -26,9 +26,6 @@ public class ChatShopTests
             game.Gm.dialog = notEnough;
             extra?.Invoke(scene);
         });
-        game.Runtime.Scenes.LoadScene("Menu");
-        game.Runtime.EndFrame();
-        game.RunFrames(1);
         return shop;
     }
 

@@ -14,15 +14,13 @@ public class CueShopTests
     private static ShopScreens LoadShop(GameClientHarness game)
     {
         ShopScreens shop = null!;
-        game.Runtime.Scenes.Register("Menu", scene =>
+        game.LoadScene("Menu", scene =>
         {
             shop = ShopScreensBuilder.Build(scene);
             var notEnough = scene.CreateObject("NotEnoughCoins");
             notEnough.SetActive(false);
             game.Gm.dialog = notEnough;
         });
-        game.Runtime.Scenes.LoadScene("Menu");
-        game.Runtime.EndFrame();
         shop.shopCanvas.SetActive(true);
         ShopScreensBuilder.ShowTab(shop.tabs, ShopScreensBuilder.MyCuesTab);
         ShopScreensBuilder.ShowTab(shop.tabs, ShopScreensBuilder.CuesTab);

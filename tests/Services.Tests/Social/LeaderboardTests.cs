@@ -26,15 +26,12 @@ public class LeaderboardTests
     {
         LeaderboardScreen board = null!;
         Button button = null!;
-        game.Runtime.Scenes.Register("Menu", scene =>
+        game.LoadScene("Menu", scene =>
         {
             var canvas = EightBall.Game.Menus.UiKit.Screen(scene, "Menu", backdrop: false);
             button = EightBall.Game.Menus.UiKit.Button(canvas.RectTransform, "LeaderBoardButton", "Leaderboard", new(300, 90));
             board = LeaderboardScreenBuilder.Build(scene, button);
         });
-        game.Runtime.Scenes.LoadScene("Menu");
-        game.Runtime.EndFrame();
-        game.RunFrames(1);
         open = button;
         return board;
     }

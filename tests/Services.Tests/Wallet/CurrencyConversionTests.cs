@@ -24,7 +24,7 @@ public class CurrencyConversionTests
     private static Built Load(GameClientHarness game, bool pack, string priceLabel, string entryLabel = "2", bool dialogActive = true)
     {
         Built built = null!;
-        game.Runtime.Scenes.Register("Cards", scene =>
+        game.LoadScene("Cards", scene =>
         {
             scene.CreateObject("CountrySelector").AddComponent<CountrySelector>().rootObject = null;
             var settingsObject = scene.CreateObject("Settings");
@@ -54,9 +54,6 @@ public class CurrencyConversionTests
             }
             built = new Built(converter, card, settings, dialog);
         });
-        game.Runtime.Scenes.LoadScene("Cards");
-        game.Runtime.EndFrame();
-        game.RunFrames(1);
         return built;
     }
 
