@@ -53,10 +53,10 @@ public static class ProfileScreensBuilder
         var rank = UiKit.StatCard(panel, "Rank", "Rank", new Vector2(180, 150), new Vector2(285, 250));
         UiKit.Label(panel, "CueTitle", "Equipped cue", UiStyle.SmallSize, new Vector2(760, 44), new Vector2(0, 130), UiStyle.TextMuted);
         var cue = UiKit.Picture(panel, "Cue", ProfileArt.Cue(11, 700, 56), new Vector2(700, 56), new Vector2(0, 75));
-        var nameField = UiKit.Field(panel, "DisplayNameInput", "New display name", new Vector2(470, UiStyle.FieldHeight), new Vector2(-135, -50), characterLimit: 32);
-        var nameButton = UiKit.Button(panel, "ChangeName", "Change name", new Vector2(270, UiStyle.FieldHeight), new Vector2(250, -50), UiKit.ButtonKind.Secondary);
-        var phoneField = UiKit.Field(panel, "PhoneNumberInput", "Phone number", new Vector2(470, UiStyle.FieldHeight), new Vector2(-135, -160), characterLimit: 32);
-        var phoneButton = UiKit.Button(panel, "SavePhone", "Save phone", new Vector2(270, UiStyle.FieldHeight), new Vector2(250, -160), UiKit.ButtonKind.Secondary);
+        var nameField = UiKit.Field(panel, "DisplayNameInput", "New display name", new Vector2(460, UiStyle.FieldHeight), new Vector2(-140, -50), characterLimit: 32);
+        var nameButton = UiKit.Button(panel, "ChangeName", "Change name", new Vector2(250, UiStyle.FieldHeight), new Vector2(240, -50), UiKit.ButtonKind.Secondary);
+        var phoneField = UiKit.Field(panel, "PhoneNumberInput", "Phone number", new Vector2(460, UiStyle.FieldHeight), new Vector2(-140, -160), characterLimit: 32);
+        var phoneButton = UiKit.Button(panel, "SavePhone", "Save phone", new Vector2(250, UiStyle.FieldHeight), new Vector2(240, -160), UiKit.ButtonKind.Secondary);
         var quit = UiKit.Button(panel, "Quit", "Quit game", new Vector2(300, UiStyle.ButtonHeight), new Vector2(0, -350), UiKit.ButtonKind.Danger);
 
         // right column: withdrawal and practice
