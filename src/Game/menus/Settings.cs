@@ -132,7 +132,7 @@ public sealed class Settings : Component, IPlayerProfilePanel
             Log.Error("GetPlayerProfile failed: " + reply.Text);
             return;
         }
-        Log.Info("Profile raw response: " + reply.Text);
+        Log.Info("Profile raw response: " + WithoutEmail(reply.Text));
         ProfileDataResponse data;
         try
         {
@@ -337,6 +337,10 @@ public sealed class Settings : Component, IPlayerProfilePanel
         if (menuNameText is not null) menuNameText.Content = name;
         Gm.nameMy = name;
     }
+
+    /// <summary>The reply as logged: the account's e-mail address never reaches the log.</summary>
+    internal static string WithoutEmail(string body) =>
+        System.Text.RegularExpressions.Regex.Replace(body, "(\"email\"\\s*:\\s*)\"(?:[^\"\\\\]|\\\\.)*\"", "$1\"(hidden)\"");
 
     private static void SetNumber(Text? label, int value)
     {

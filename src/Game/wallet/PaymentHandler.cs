@@ -108,7 +108,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
             .Append("&method=paystack");
         var shown = query.ToString();
         query.Append("&accessToken=").Append(QueryEscape.Escape(SessionManager.Instance.Token));
-        Log.Info("Opening Deposit URL: " + shown);
+        Log.Info("Opening Deposit URL: " + ForLog(shown));
         ShowDialog("Loading deposit page. Please complete the transaction in the web view.");
         Open(query.ToString());
     }
@@ -125,7 +125,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
             .Append("&countryCode=").Append(QueryEscape.Escape(CountryCode));
         var shown = query.ToString();
         query.Append("&accessToken=").Append(QueryEscape.Escape(SessionManager.Instance.Token));
-        Log.Info("Opening PayPal Deposit URL: " + shown);
+        Log.Info("Opening PayPal Deposit URL: " + ForLog(shown));
         ShowDialog("Loading PayPal deposit page. Please complete the transaction.");
         Open(query.ToString());
     }
@@ -155,7 +155,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
         query.Append("&returnUrl=").Append(QueryEscape.Escape(returnUrl))
             .Append("&countryCode=").Append(QueryEscape.Escape(CountryCode));
         var url = query.ToString();
-        Log.Info("Opening Withdrawal URL: " + url);
+        Log.Info("Opening Withdrawal URL: " + ForLog(url));
         Open(url);
         ShowDialog("Your withdrawal request has been sent.");
     }
@@ -208,6 +208,10 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
         }
         LightWebviewAndroid.instance.open(url, LightWebviewAndroid.CloseMode.close);
     }
+
+    /// <summary>A page address as logged: the e-mail addresses in it are hidden.</summary>
+    internal static string ForLog(string url) =>
+        System.Text.RegularExpressions.Regex.Replace(url, "([?&](?:playfabEmail|paypalEmail|bankAccountNumber)=)[^&]+", "$1(hidden)");
 
     private static void Optional(StringBuilder query, string name, string? value)
     {

@@ -93,11 +93,14 @@ public sealed class PaymentPagesTests : IDisposable
     [Fact]
     public void A_paypal_withdrawal_sends_the_email_as_account_number_and_a_paypal_method_from_the_profile_sends_neither_group()
     {
+        using var log = new LogCapture();
         Load(phone: "0712345678");
         screens.typeDialog.paypalWithdrawalEmailInputField!.Text = "ama@pay.example";
         screens.typeDialog.papypalAmountWithdrwalField!.Text = "20";
         screens.paypalWithdrawButton.OnClick.Invoke();
         Assert.Contains("&method=paypal&bankAccountNumber=ama%40pay.example&returnUrl=", Page());
+        Assert.Contains(log.Messages(LogLevel.Info), m => m.StartsWith("Opening Withdrawal URL: ", StringComparison.Ordinal) && m.Contains("bankAccountNumber=(hidden)&"));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("ama%40pay", StringComparison.Ordinal));
         Assert.DoesNotContain("bankRoutingNumber", Page());
 
         profile.settings.SetPaymentType("paypal");

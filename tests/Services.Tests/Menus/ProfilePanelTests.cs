@@ -61,6 +61,9 @@ public class ProfilePanelTests
         game.RunUntil(() => settings.playerNameText.Content.Length > 0);
         Assert.Equal("Kofi \"K\"", settings.playerNameText.Content);
         Assert.Contains(game.LogTexts(LogLevel.Info), l => l == "Display name updated successfully: Kofi \"K\" ");
+        // the profile's raw reply is logged without the account's e-mail address
+        Assert.Contains(game.LogTexts(LogLevel.Info), l => l.StartsWith("Profile raw response: ", StringComparison.Ordinal) && l.Contains("\"email\":\"(hidden)\""));
+        Assert.DoesNotContain(game.LogTexts(LogLevel.Info), l => l.Contains("ama@example.com", StringComparison.Ordinal));
     }
 
     [Theory]
