@@ -59,7 +59,17 @@ public sealed class CurrencyConverter : Component
         if (tableButtonClicked is null) Log.Warning("Selected Table button clicked not assigned");
         countryCode = PlayerPrefsManager.Instance?.GetPlayerPrefsCountryCode() ?? PlayerPrefs.GetString(PreferenceKeys.SelectedCountryCode, "");
         Log.Info("Country code loaded from PlayerPrefs: " + countryCode);
-        StartCoroutine(isOnDeposit ? PackTask() : TableTask());
+        StartCoroutine(Run(isOnDeposit ? PackTask() : TableTask()));
+    }
+
+    /// <summary>
+    /// Runs the card's task; a card that could not convert also takes the busy indicator down, which
+    /// otherwise would cover the menu for good (the card keeps its dollar labels).
+    /// </summary>
+    private IEnumerator Run(IEnumerator task)
+    {
+        yield return task;
+        if (!Converted) settings?.LoadingCanvas(false);
     }
 
     private IEnumerator TableTask()

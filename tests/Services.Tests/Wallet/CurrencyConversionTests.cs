@@ -117,7 +117,8 @@ public class CurrencyConversionTests
         game.RunFrames(3);
         Assert.Equal((prize, "2", -1), (b.Converter.prizeText!.Content, b.Converter.entryText!.Content, b.Card.fee));
         Assert.False(b.Converter.Converted);
-        Assert.True(b.Settings.loadingBar!.ActiveSelf);
+        // the busy indicator does not stay over the menu after a failed conversion
+        Assert.False(b.Settings.loadingBar!.ActiveSelf);
         // without a rate the country dialog, active in this scene, is shown and remembered
         Assert.Equal(error.StartsWith("Currency code", StringComparison.Ordinal), b.Converter.countryDialog == b.Dialog);
     }
