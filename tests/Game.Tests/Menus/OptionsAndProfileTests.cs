@@ -219,3 +219,38 @@ public sealed class OptionsAndProfileTests : IDisposable
         Assert.False(screens.phoneNumberDialog.ActiveSelf);
     }
 }
+
+public sealed class WholeMenuTests : IDisposable
+{
+    private readonly CoreHarness game = new();
+
+    public WholeMenuTests() => EightBall.Game.Backend.SessionManager.ResetInstanceForTests();
+
+    public void Dispose()
+    {
+        EightBall.Game.Backend.SessionManager.ResetInstanceForTests();
+        game.Dispose();
+    }
+
+    [Fact]
+    public void The_whole_menu_builds_its_screens_and_each_menu_button_opens_its_own()
+    {
+        using var log = new LogCapture();
+        PlayerPrefs.SetString(PreferenceKeys.SelectedCountry, "Kenya");
+        game.Load(MenuSceneBuilder.Build);
+        game.Run(1);
+        var objects = game.Runtime.Scenes.ActiveScene.AllObjects().ToArray();
+        GameObject Named(string name) => objects.First(o => o.Name == name);
+        Button ButtonNamed(string name) => Named(name).GetComponent<Button>()!;
+        Assert.False(Named(EightBall.Game.Wallet.CurrencyConverter.CountryDialogName).ActiveSelf);
+        foreach (var (button, screen) in new[] { ("Profile", "ProfileCanvas"), ("Options", "OptionsDialog"), ("Shop", "ShopCanvas"), ("LeaderBoardButton", "LeaderBoardHolder") })
+        {
+            Assert.False(Named(screen).ActiveSelf, screen);
+            ButtonNamed(button).OnClick.Invoke();
+            game.Frame();
+            Assert.True(Named(screen).ActiveSelf, screen);
+        }
+        // without an online core the balance refresh and the leaderboard fetch only log that nothing was sent
+        Assert.All(log.Messages(LogLevel.Error), m => Assert.True(m.Contains("no online core") || m.Contains("leaderboard", StringComparison.OrdinalIgnoreCase), m));
+    }
+}
