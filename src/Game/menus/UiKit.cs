@@ -179,6 +179,86 @@ public static class UiKit
         return image;
     }
 
+    /// <summary>
+    /// A scrolling grid: a clipped viewport of <paramref name="size"/> whose content grows with its cells
+    /// (rows added from a template line up). Returns the viewport and the content the cells go under.
+    /// </summary>
+    public static (RectTransform Viewport, RectTransform Content) ScrollGrid(RectTransform parent, string name, Vector2 size, Vector2 position,
+        Vector2 cell, int columns, float spacing = UiStyle.Gap / 2)
+    {
+        var viewport = parent.CreateChild(name);
+        viewport.SetSize(size);
+        viewport.AnchoredPosition = position;
+        viewport.GameObject.AddComponent<Image>().Sprite = UiArt.Field((int)size.X, (int)size.Y);
+        viewport.GameObject.AddComponent<Mask>().ShowMaskGraphic = true;
+        var content = viewport.CreateChild("Content");
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = Vector2.One;
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, size.Y);
+        var grid = content.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = cell;
+        grid.Columns = columns;
+        grid.Spacing = new Vector2(spacing, spacing);
+        grid.Padding = new Padding((int)spacing, (int)spacing, (int)spacing, (int)spacing);
+        grid.ChildAlignment = TextAlignment.UpperCenter;
+        grid.FitContent = true;
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = viewport;
+        scroll.Horizontal = false;
+        return (viewport, content);
+    }
+
+    /// <summary>A drop-down in the field style: the chosen option's text, a caret, and a list in the panel colours.</summary>
+    public static Dropdown Dropdown(RectTransform parent, string name, Vector2 size, Vector2 position = default)
+    {
+        var rect = parent.CreateChild(name);
+        rect.SetSize(size);
+        rect.AnchoredPosition = position;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = UiArt.Field((int)size.X, (int)size.Y);
+        var caption = Label(rect, "Label", "", UiStyle.BodySize, new Vector2(size.X - 3 * UiStyle.Gap - 40, size.Y),
+            new Vector2(-UiStyle.Gap - 10, 0), UiStyle.Text, TextAlignment.MiddleLeft);
+        caption.Wrap = false;
+        Label(rect, "Caret", "\u25bc", UiStyle.SmallSize, new Vector2(40, size.Y), new Vector2(size.X / 2 - 40, 0), UiStyle.TextMuted);
+        var dropdown = rect.GameObject.AddComponent<Dropdown>();
+        dropdown.TargetGraphic = image;
+        dropdown.Colors = StateTints;
+        dropdown.CaptionText = caption;
+        dropdown.ItemHeight = size.Y * 0.8f;
+        dropdown.ItemFontSize = UiStyle.SmallSize;
+        dropdown.ListColor = UiStyle.Field;
+        dropdown.ItemColor = UiStyle.Panel;
+        dropdown.ChosenItemColor = UiStyle.Secondary;
+        dropdown.ItemTextColor = UiStyle.Text;
+        return dropdown;
+    }
+
+    /// <summary>A small card with a big value over its caption (statistics, prices).</summary>
+    public static Text StatCard(RectTransform parent, string name, string caption, Vector2 size, Vector2 position)
+    {
+        var card = parent.CreateChild(name);
+        card.SetSize(size);
+        card.AnchoredPosition = position;
+        card.GameObject.AddComponent<Image>().Sprite = UiArt.RoundedRect((int)size.X, (int)size.Y, UiStyle.FieldRadius,
+            UiStyle.Field, UiStyle.PanelEdge, 2, 0.05f);
+        Label(card, "Caption", caption, UiStyle.SmallSize, new Vector2(size.X - 16, size.Y * 0.35f), new Vector2(0, -size.Y * 0.27f), UiStyle.TextMuted);
+        return Label(card, "Value", "0", UiStyle.HeadingSize, new Vector2(size.X - 16, size.Y * 0.5f), new Vector2(0, size.Y * 0.14f), UiStyle.Accent, bold: true);
+    }
+
+    /// <summary>A picture of <paramref name="size"/> that ignores the pointer.</summary>
+    public static Image Picture(RectTransform parent, string name, Sprite? sprite, Vector2 size, Vector2 position = default)
+    {
+        var rect = parent.CreateChild(name);
+        rect.SetSize(size);
+        rect.AnchoredPosition = position;
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Sprite = sprite;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     // tints only darken, so the resting state sits a little below full light and the pointer lifts it
     private static readonly ColorBlock StateTints = new(
         new Color(UiStyle.RestShade, UiStyle.RestShade, UiStyle.RestShade),

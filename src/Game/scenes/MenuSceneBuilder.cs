@@ -33,5 +33,19 @@ public static class MenuSceneBuilder
         screens.friendsButton.OnClick.AddListener(menu.ShowFacebookFriends);
         screens.logoutButton.OnClick.AddListener(menu.SwitchUser);
         screens.tablesBackButton.OnClick.AddListener(menu.BackToMenuFromTableSelect);
+
+        var profile = ProfileScreensBuilder.Build(scene, screens.playerName, screens.playerAvatar.GetComponent<EightBall.Engine.UI.Image>());
+        screens.profileButton.OnClick.AddListener(() => profile.profileCanvas.SetActive(true));
+        screens.optionsButton.OnClick.AddListener(() => profile.optionsDialog.SetActive(true));
+
+        var shop = ShopScreensBuilder.Build(scene);
+        menu.coinsTextShop = shop.coinsText.GameObject;
+        profile.settings.storeCanvas = shop.shopCanvas;
+        screens.shopButton.OnClick.AddListener(() => shop.shopCanvas.SetActive(true));
+
+        PaymentScreensBuilder.Build(scene, profile.settings);
+
+        var leaderboard = LeaderboardScreenBuilder.Build(scene, screens.leaderboardButton);
+        profile.settings.leaderboardCanvas = leaderboard.canvas;
     }
 }

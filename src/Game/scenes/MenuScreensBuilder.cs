@@ -14,7 +14,7 @@ public sealed class MenuScreens
     public required GameObject header, gameTitle, menuCanvas, tablesCanvas, loadingPanel, dialog, changeDialog;
     public required GameObject playerAvatar, coinsText, videoRewardText;
     public required Text playerName;
-    public required Button playOnlineButton, playOfflineButton, friendsButton, logoutButton;
+    public required Button playOnlineButton, playOfflineButton, friendsButton, logoutButton, profileButton, optionsButton, shopButton, leaderboardButton;
     public required RectTransform tablesPanel;
     public required PanelController tablesPanelController;
     public required Button tablesBackButton, dialogOkButton, changeDialogCloseButton;
@@ -59,6 +59,10 @@ public static class MenuScreensBuilder
         var offline = UiKit.Button(menu, "PlayOffline", "Play on this device", MenuButton, new Vector2(0, -110), UiKit.ButtonKind.Accent);
         var friends = UiKit.Button(menu, "Friends", "Friends", new Vector2(310, 96), new Vector2(-165, -240), UiKit.ButtonKind.Secondary);
         var logout = UiKit.Button(menu, "Logout", "Log out", new Vector2(310, 96), new Vector2(165, -240), UiKit.ButtonKind.Secondary);
+        var profile = UiKit.Button(menu, "Profile", "Profile", new Vector2(310, 96), new Vector2(-165, -350), UiKit.ButtonKind.Secondary);
+        var options = UiKit.Button(menu, "Options", "Options", new Vector2(310, 96), new Vector2(165, -350), UiKit.ButtonKind.Secondary);
+        var shop = UiKit.Button(menu, "Shop", "Shop", new Vector2(310, 96), new Vector2(-495, -240), UiKit.ButtonKind.Accent);
+        var leaders = UiKit.Button(menu, "LeaderBoardButton", "Leaderboard", new Vector2(310, 96), new Vector2(495, -240), UiKit.ButtonKind.Accent);
 
         var tables = root.CreateChild("TablesCanvas");
         tables.Stretch();
@@ -95,6 +99,7 @@ public static class MenuScreensBuilder
             changeDialog = change.GameObject, playerAvatar = avatar.GameObject, coinsText = coinsLabel.GameObject,
             videoRewardText = reward.GameObject, playerName = name,
             playOnlineButton = online, playOfflineButton = offline, friendsButton = friends, logoutButton = logout,
+            profileButton = profile, optionsButton = options, shopButton = shop, leaderboardButton = leaders,
             tablesPanel = panel, tablesPanelController = slide, tablesBackButton = back,
             dialogOkButton = ok, changeDialogCloseButton = changeClose,
         };
