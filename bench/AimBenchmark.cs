@@ -118,7 +118,7 @@ public static class AimBenchmark
         runtime.Services.Set<EightBall.Engine.Device.IScreen>(new FakeDevice());
         var events = EventSystem.Install(runtime);
         GameSetup.Configure(runtime);
-        runtime.Scenes.LoadScene(GameSetup.FirstScene);
+        GameSetup.OpenOneDeviceTable(runtime);
         runtime.EndFrame();
         return (runtime, clock, events.Input);
     }

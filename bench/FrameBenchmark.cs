@@ -56,7 +56,7 @@ public static class FrameBenchmark
     private static int RunInWindow()
     {
         Log.MuteConsole();
-        using var game = new PoolGame(new HostOptions(null, HostOptions.DefaultFrames, null));
+        using var game = new PoolGame(new HostOptions(null, HostOptions.DefaultFrames, EightBall.Game.Scenes.GameSceneBuilder.SceneName));
         var run = new Measurement(game);
         game.Meter.FrameEnded += run.OnFrame;
         game.Run();

@@ -6,11 +6,15 @@ namespace EightBall.Desktop.Hosting;
 /// Command-line options of the host: "--screenshot PATH" saves the picture after "--frames N"
 /// frames (default 10) and exits; "--scene NAME" opens a built-in check scene instead of the game;
 /// "--size WxH" opens the window at that size (default 1280 x 720); "--autoplay" lets two simple
-/// players play one-device matches, and "--matches N" exits after N of them.
+/// players play one-device matches, and "--matches N" exits after N of them; "--gallery DIR" saves a
+/// picture of every screen into DIR and exits.
 /// </summary>
 public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Scene, int Width = HostOptions.DefaultWidth, int Height = HostOptions.DefaultHeight,
     bool Autoplay = false, int Matches = 0)
 {
+    /// <summary>The folder that "--gallery" fills, or none.</summary>
+    public string? GalleryDir { get; init; }
+
     public const int DefaultFrames = 10;
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -18,7 +22,7 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
     public static HostOptions Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? screenshot = null, scene = null;
+        string? screenshot = null, scene = null, gallery = null;
         var frames = DefaultFrames;
         int width = DefaultWidth, height = DefaultHeight;
         var autoplay = false;
@@ -46,6 +50,10 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
                     var size = Value();
                     if (!TryParseSize(size, out width, out height)) error = $"--size needs WIDTHxHEIGHT (each 64 to 8192), not '{size}'";
                     break;
+                case "--gallery":
+                    gallery = Value();
+                    if (string.IsNullOrWhiteSpace(gallery)) error = "--gallery needs a folder";
+                    break;
                 case "--autoplay":
                     autoplay = true;
                     break;
@@ -61,7 +69,7 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
             if (error is not null) break;
         }
         if (error is null && matches > 0 && !autoplay) error = "--matches goes with --autoplay";
-        return new HostOptions(screenshot, frames, scene, width, height, autoplay, matches);
+        return new HostOptions(screenshot, frames, scene, width, height, autoplay, matches) { GalleryDir = gallery };
     }
 
     private static bool TryParseSize(string? text, out int width, out int height)

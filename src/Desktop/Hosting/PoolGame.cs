@@ -42,6 +42,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private bool quitRequested;
     private int framesDrawn;
     private bool screenshotTaken;
+    private GalleryRun? gallery;
     private int samples;
     private readonly PictureRecord record = new();
     private readonly DrawGate gate = new();
@@ -98,6 +99,16 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         runtime.Services.Set<IAudioOutput>(audio);
         AudioSystem.Install(runtime, audio);
         GameSetup.Configure(runtime);
+        if (options.GalleryDir is { } dir)
+        {
+            gallery = GalleryRun.Start(runtime, dir);
+            if (gallery is null)
+            {
+                ExitCode = 1;
+                Exit();
+            }
+            return;
+        }
         LoadFirstScene();
         if (options.Autoplay) StartAutoplay();
     }
@@ -132,7 +143,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         world.List.Prepare(runtime, picture, record);
         ui.List.Prepare(runtime, picture, record);
         // when the window catches up, several updates share one draw: a change in any of them keeps it
-        drawPending |= options.ScreenshotPath is not null || gate.ShouldDraw(record.Changed, runtime.Time.RealtimeSinceStartup);
+        drawPending |= options.ScreenshotPath is not null || gallery is not null || gate.ShouldDraw(record.Changed, runtime.Time.RealtimeSinceStartup);
         if (quitRequested) Exit();
         base.Update(gameTime);
         if (drawPending) return;
@@ -150,7 +161,11 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         CloseOpenFrame();
         textures.EndFrame();
         framesDrawn++;
-        if (options.ScreenshotPath is not null && framesDrawn >= options.Frames && !screenshotTaken) SaveScreenshotAndExit(options.ScreenshotPath);
+        if (gallery is not null)
+        {
+            if (!gallery.AfterDraw(runtime.Services.Get<IScreenCapture>())) FinishGallery();
+        }
+        else if (options.ScreenshotPath is not null && framesDrawn >= options.Frames && !screenshotTaken) SaveScreenshotAndExit(options.ScreenshotPath);
         base.Draw(gameTime);
     }
 
@@ -227,7 +242,9 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
 
     private void LoadFirstScene()
     {
-        var scene = options.Scene ?? GameSetup.FirstScene;
+        // the simple players play on this device, and the table opened by name is a one-device table
+        if (options.Autoplay || options.Scene == GameSceneBuilder.SceneName) GameSetup.StartOneDeviceMatch(Game.Core.GameManager.Instance);
+        var scene = options.Scene ?? (options.Autoplay ? GameSceneBuilder.SceneName : GameSetup.FirstScene);
         runtime.Scenes.Register(SmokeScene.Name, SmokeScene.Build);
         if (!runtime.Scenes.IsRegistered(scene))
         {
@@ -238,6 +255,13 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         }
         Log.Info($"Host: opening scene '{scene}'.");
         runtime.Scenes.LoadScene(scene);
+    }
+
+    private void FinishGallery()
+    {
+        ExitCode = gallery!.Failed ? 1 : 0;
+        gallery = null;
+        Exit();
     }
 
     private void SaveScreenshotAndExit(string path)

@@ -24,12 +24,14 @@ public sealed class PictureRecord
     /// <summary>Starts a new record; the one just finished becomes the previous.</summary>
     public void Begin()
     {
+        // the array taken for the new record still holds the record before the previous one
+        var stale = previousReferenceCount;
         (values, previousValues) = (previousValues, values);
         (references, previousReferences) = (previousReferences, references);
         previousCount = count;
         previousReferenceCount = referenceCount;
         count = 0;
-        Array.Clear(references, 0, referenceCount);
+        Array.Clear(references, 0, stale);
         referenceCount = 0;
     }
 

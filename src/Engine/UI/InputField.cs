@@ -190,6 +190,11 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
         if (input.GetKeyPressedOrRepeated(Key.Right)) caret = NextBoundary(caret);
         if (input.GetKeyDown(Key.Home)) caret = 0;
         if (input.GetKeyDown(Key.End)) caret = text.Length;
+        if (input.GetKeyDown(Key.Tab))
+        {
+            FocusNeighbour(input.GetKey(Key.Shift) ? -1 : 1);
+            return;
+        }
         if (input.GetKeyDown(Key.Enter))
         {
             OnSubmit.Invoke(text);
@@ -200,6 +205,26 @@ public sealed class InputField : Selectable, IUpdateSelectedHandler
             EndEditAndDeselect(eventData.EventSystem);
         }
     }
+
+    /// <summary>
+    /// Tab moves to the next field of the same screen in reading order (top to bottom, then left to
+    /// right), Shift+Tab to the previous one, wrapping around.
+    /// </summary>
+    private void FocusNeighbour(int step)
+    {
+        var root = GetComponentInParentCanvas()?.RootCanvas.GameObject;
+        if (root is null) return;
+        var fields = root.GetComponentsInChildren<InputField>()
+            .Where(f => f == this || (f.IsActiveAndEnabled && f.IsInteractable() && !f.ReadOnly))
+            .OrderByDescending(f => MathF.Round(RectTransform.Of(f.GameObject).GetCanvasRect().YMax))
+            .ThenBy(f => RectTransform.Of(f.GameObject).GetCanvasRect().X)
+            .ToList();
+        if (fields.Count < 2) return;
+        var next = fields[((fields.IndexOf(this) + step) % fields.Count + fields.Count) % fields.Count];
+        next.ActivateInputField();
+    }
+
+    private Canvas? GetComponentInParentCanvas() => GameObject.GetComponentInParent<Canvas>();
 
     /// <summary>Inserts text at the caret, as typing would: what the field does not accept is left out.</summary>
     public void Insert(string typed)

@@ -32,7 +32,7 @@ public static class SelfPlay
         var runtime = new GameRuntime(clock);
         runtime.Services.Set<IScreen>(new FakeDevice());
         GameSetup.Configure(runtime);
-        runtime.Scenes.LoadScene(GameSetup.FirstScene);
+        GameSetup.OpenOneDeviceTable(runtime);
         var done = false;
         var players = AutoplayPlayers.Install(runtime, matches, seed, report, () => done = true);
         runtime.EndFrame();

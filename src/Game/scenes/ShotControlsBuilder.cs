@@ -126,6 +126,7 @@ public static class ShotControlsBuilder
     {
         var art = Sprites.Value;
         var wheel = At(canvas.CreateChild("AimingWheel"), WheelCentre, WheelSize);
+        wheel.GameObject.Tag = Menus.ToggleController.AimingWheelTag;
         Picture(wheel, art.WheelBody);
         var drum = wheel.CreateChild("Drum");
         drum.Stretch();

@@ -18,6 +18,7 @@ public static class TableHudBuilder
 {
     public const string CanvasName = "TableHud";
     public const string NewRackButtonName = "NewRackButton";
+    public const string MenuButtonName = "MenuButton";
     public const int SlotsPerRail = 7;
     public const float BarY = 975f;
     public const float AvatarSize = 124f;
@@ -225,6 +226,21 @@ public static class TableHudBuilder
         captionText.Color = Ink;
         captionText.RaycastTarget = false;
         button.OnClick.AddListener(() => GameSetup.NewOneDeviceRack(canvas.Runtime));
+        buttonRect.AnchoredPosition = new Vector2(-175f, -80f);
+
+        var menuRect = RectTransform.Of(dialog.CreateChild(MenuButtonName));
+        menuRect.Place(new Vector2(0.5f, 0.5f), new Vector2(175f, -80f), new Vector2(320f, 96f));
+        menuRect.GameObject.AddComponent<Image>().Sprite = s.Button;
+        var menuButton = menuRect.GameObject.AddComponent<Button>();
+        var menuCaption = RectTransform.Of(menuRect.GameObject.CreateChild("Caption"));
+        menuCaption.Stretch();
+        var menuText = menuCaption.GameObject.AddComponent<Text>();
+        menuText.Content = "Menu";
+        menuText.FontSize = 40f;
+        menuText.Bold = true;
+        menuText.Color = Ink;
+        menuText.RaycastTarget = false;
+        menuButton.OnClick.AddListener(() => GameSetup.BackToMenu(canvas.Runtime));
         dialog.SetActive(false);
         return (dialog, winner, button);
     }

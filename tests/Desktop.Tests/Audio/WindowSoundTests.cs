@@ -23,7 +23,7 @@ public sealed class WindowSoundTests : IDisposable
         File.WriteAllText(conf, $"[general]\ndrivers=wave\nsample-type=float32\n[wave]\nfile={wav}\n");
         var host = HostProcess.Run(
             new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "wave", ["EIGHTBALL_LOG"] = "debug" },
-            "--screenshot", Path.Combine(folder, "table.png"), "--frames", "40");
+            "--scene", EightBall.Game.Scenes.GameSceneBuilder.SceneName, "--screenshot", Path.Combine(folder, "table.png"), "--frames", "40");
 
         Assert.True(host.ExitCode == 0, host.Output);
         Assert.Contains("Audio: playing 'YourTurn'", host.Output);

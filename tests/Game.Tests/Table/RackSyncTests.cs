@@ -71,7 +71,7 @@ public sealed class RackSyncTests
         var oldCue = table.Cue;
         var oldBalls = table.Gm.balls!;
 
-        table.Runtime.Scenes.LoadScene(EightBall.Game.Scenes.GameSetup.FirstScene);
+        table.Runtime.Scenes.LoadScene(EightBall.Game.Scenes.GameSceneBuilder.SceneName);
         table.Step();
         table.StepFor(0.2);
 

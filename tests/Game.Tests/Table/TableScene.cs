@@ -31,8 +31,9 @@ public sealed class TableScene : IDisposable
         Runtime = new GameRuntime(Clock);
         Runtime.Services.Set<IScreen>(Device);
         GameSetup.Configure(Runtime);
+        GameSetup.StartOneDeviceMatch(Gm);
         setUp?.Invoke(Gm);
-        var load = Runtime.Scenes.LoadScene(GameSetup.FirstScene);
+        var load = Runtime.Scenes.LoadScene(GameSceneBuilder.SceneName);
         var spawner = load.Scene!.AllObjects().Select(o => o.GetComponent<SpawnBallsScript>()).First(s => s is not null)!;
         spawner.rackRandom = new Random(seed);
         Runtime.EndFrame();

@@ -74,6 +74,15 @@ public sealed class GameClientHarness : IDisposable
         return result!;
     }
 
+    /// <summary>Loads a scene that <paramref name="build"/> fills (as "Menu" or any name) and runs its first frame.</summary>
+    public void LoadScene(string name, Action<Scene> build)
+    {
+        Runtime.Scenes.Register(name, build);
+        Runtime.Scenes.LoadScene(name);
+        Runtime.EndFrame();
+        RunFrames(1);
+    }
+
     /// <summary>Steps a few frames, so that a call that should send nothing has had its chance.</summary>
     public void RunFrames(int frames)
     {

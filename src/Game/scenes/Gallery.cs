@@ -1,0 +1,236 @@
+using EightBall.Engine.Rendering;
+using EightBall.Engine.Scenes;
+
+namespace EightBall.Game.Scenes;
+
+/// <summary>One screen in one state, drawn for review: a scene that shows it, and the frames to run before the picture.</summary>
+public sealed record GalleryShot(string Name, Action<Scene> Build, int Frames = 8);
+
+/// <summary>
+/// Every screen and dialog state of the game, for `--gallery`: each entry builds a scene that shows
+/// exactly that state, with sample texts where a player would have typed.
+/// </summary>
+public static class Gallery
+{
+    public static IReadOnlyList<GalleryShot> Shots { get; } =
+    [
+        Login("splash", s => s.splashCanvas.SetActive(true)),
+        Login("login", s => s.loginCanvas.SetActive(true)),
+        Login("login-email", s =>
+        {
+            s.loginCanvas.SetActive(true);
+            s.idLoginDialog.SetActive(true);
+            s.loginEmail.Text = "ama.mensah@example.com";
+            s.loginPassword.Text = "secret1";
+        }),
+        Login("login-error", s =>
+        {
+            s.splashCanvas.SetActive(true);
+            s.InvalidLoginRegisterDialog.SetActive(true);
+            s.InvalidLoginText.Content = "Password must be at least 6 characters.";
+        }),
+        Login("registration", s =>
+        {
+            s.loginCanvas.SetActive(true);
+            s.idRegisterDialog.SetActive(true);
+        }),
+        Login("registration-error", s =>
+        {
+            s.loginCanvas.SetActive(true);
+            s.idRegisterDialog.SetActive(true);
+            s.regiterEmail.Text = "Ama@example.com";
+            s.registerPassword.Text = "secret1";
+            s.registerNickname.Text = "Ama";
+            s.registerPhoneNumber.Text = "+233201234567";
+            s.registerMessage.Content = "One or more fields are **invalid** (e.g., email format, password length).";
+            s.registerInvalidInput.SetActive(true);
+        }),
+        Login("password-reset", s =>
+        {
+            s.loginCanvas.SetActive(true);
+            s.forgetPasswordDialog.SetActive(true);
+            s.resetPasswordEmail.Text = "ama.mensah@example.com";
+            s.resetPasswordInformationText.Content = "Password reset email sent. Please check your inbox.";
+            s.resetPasswordDialogInfo.SetActive(true);
+        }),
+        Login("no-connection", s =>
+        {
+            s.loginCanvas.SetActive(true);
+            s.noConnectionDialog.SetActive(true);
+        }),
+        Menu("menu", s =>
+        {
+            s.playerName.Content = "Ama";
+            s.coinsText.GetComponent<EightBall.Engine.UI.Text>()!.Content = "1,250";
+        }),
+        Menu("loading", s => s.loadingPanel.SetActive(true)),
+        Profile("profile", p => p.profileCanvas.SetActive(true)),
+        Profile("profile-phone-dialog", p =>
+        {
+            p.profileCanvas.SetActive(true);
+            p.phoneNumberDialog.SetActive(true);
+        }),
+        Profile("profile-busy", p =>
+        {
+            p.profileCanvas.SetActive(true);
+            p.loadingBar.SetActive(true);
+        }),
+        Profile("payment-type", p => Payments(p, status: null)),
+        Profile("payment-status", p => Payments(p, status: "Loading deposit page. Please complete the transaction in the web view.")),
+        Profile("options", p =>
+        {
+            p.optionsDialog.SetActive(true);
+            p.options.Enabled = false;
+            p.options.musicToggle!.SetIsOnWithoutNotify(true);
+            p.options.sfxToggle!.SetIsOnWithoutNotify(true);
+            p.options.soundToggle!.SetIsOnWithoutNotify(true);
+            var buttons = p.options.sensitivityButtons;
+            for (var i = 0; i < buttons.Count; i++)
+                buttons[i].GetComponent<EightBall.Engine.UI.Image>()!.Color = i == 1 ? p.options.selectedColor : p.options.defaultColor;
+        }),
+        Profile("country", p =>
+        {
+            p.countryDialog.SetActive(true);
+            p.countrySelector.GameObject.AddComponent<StartAction>().action = p.countrySelector.FillLists;
+        }),
+        Shop("shop-cues", s => { }),
+        Shop("shop-my-cues", s => ShopScreensBuilder.ShowTab(s.tabs, ShopScreensBuilder.MyCuesTab)),
+        Shop("shop-avatars", s => ShowAvatars(s, dialog: null)),
+        Shop("shop-avatar-bought", s => ShowAvatars(s, dialog: "Avatar purchase successfully")),
+        new("leaderboard", scene =>
+        {
+            scene.CreateObject("Main Camera").AddComponent<Camera>();
+            var board = LeaderboardScreenBuilder.Build(scene, null);
+            board.container.SetActive(true);
+            board.manager.GameObject.AddComponent<StartAction>().action = () =>
+            {
+                board.manager.currentUserCountryCode = "";
+                board.manager._allFetchedScores =
+                [
+                    new() { name = "Wanjiru", country = "KE", wins = 212, coins = 48210.7f, winRate = "71%", position = 1 },
+                    new() { name = "Kwame", country = "GH", wins = 198, coins = 39000, winRate = "66%", position = 2 },
+                    new() { name = "Amina", country = "NG", wins = 176, coins = 35120, winRate = "64%", position = 3 },
+                    new() { name = "Tendai", country = "ZW", wins = 150, coins = 22400, winRate = "58%", position = 4 },
+                    new() { name = "Achieng", country = "UG", wins = 149, coins = 21000, winRate = "61%", position = 5 },
+                    new() { name = "Moussa", country = "SN", wins = 131, coins = 18250, winRate = "55%", position = 6 },
+                    new() { name = "Zanele", country = "ZA", wins = 120, coins = 17900, winRate = "52%", position = 7 },
+                ];
+                board.manager.UpdateCountryFilterOptionsFromData();
+            };
+        }),
+        Shop("shop-chat-packs", s =>
+        {
+            EightBall.Game.Core.GameManager.Instance.ownedChats = ";'2'";
+            ShopScreensBuilder.ShowTab(s.tabs, ShopScreensBuilder.ChatTab);
+        }),
+        Shop("shop-coins", s =>
+        {
+            ShopScreensBuilder.ShowTab(s.tabs, ShopScreensBuilder.CoinsTab);
+            string[] samples = ["KES 260", "KES 650", "KES 1300", "KES 2600"];
+            for (var i = 0; i < s.coinPacks.Count; i++)
+            {
+                s.coinPacks[i].Enabled = false;
+                var converter = s.coinPacks[i].GetComponent<EightBall.Game.Wallet.CurrencyConverter>()!;
+                converter.Enabled = false;
+                converter.coinText!.Content = samples[i];
+            }
+        }),
+    ];
+
+    /// <summary>The avatar page with sample rows (pictures drawn here, not fetched) and the first card owned.</summary>
+    private static void ShowAvatars(ShopScreens s, string? dialog)
+    {
+        ShopScreensBuilder.ShowTab(s.tabs, ShopScreensBuilder.AvatarsTab);
+        s.avatarGallery.Enabled = false;
+        s.avatarGallery.GameObject.AddComponent<StartAction>().action = () =>
+        {
+            for (var id = 1; id <= 8; id++)
+            {
+                var row = s.avatarGallery.Runtime.Instantiate(s.avatarGallery.imageTemplate!, s.avatarGallery.container);
+                row.SetActive(true);
+                row.Transform.Children[0].GameObject.GetComponent<EightBall.Engine.UI.Image>()!.Sprite = Art.ProfileArt.Avatar(id, 136);
+            }
+        };
+        foreach (var card in s.avatarCards)
+        {
+            card.Enabled = false;
+            var owned = card == s.avatarCards[0];
+            card.GetComponentInChildren<EightBall.Engine.UI.Text>()!.Content = owned ? EightBall.Game.Shop.BuyAvatar.OwnedLabel : EightBall.Game.Shop.BuyAvatar.BuyLabel;
+            card.GetComponent<EightBall.Engine.UI.Button>()!.Interactable = !owned;
+        }
+        if (dialog is null) return;
+        s.avatarDialogText.Content = dialog;
+        s.avatarDialog.SetActive(true);
+    }
+
+    /// <summary>The shop with the cards' states of a player who owns cues 0 and 3 and uses cue 3.</summary>
+    private static GalleryShot Shop(string name, Action<ShopScreens> show) => new(name, scene =>
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        var gm = EightBall.Game.Core.GameManager.Instance;
+        (gm.ownedCues, gm.cueIndex) = ("'0';'3'", 3);
+        var shop = ShopScreensBuilder.Build(scene);
+        shop.shopCanvas.SetActive(true);
+        shop.coinsText.Content = "1 250";
+        show(shop);
+    });
+
+    /// <summary>The payment dialogs over the menu, the handler's balance refresh held still.</summary>
+    private static void Payments(ProfileScreens p, string? status)
+    {
+        var scene = p.settings.GameObject.Scene!;
+        var pay = PaymentScreensBuilder.Build(scene, p.settings);
+        pay.handler.Enabled = false;
+        pay.typeDialog.Enabled = false;
+        pay.typeDialogCanvas.SetActive(true);
+        pay.amountText.Content = "Amount: 650 KES";
+        if (status is null) return;
+        pay.handler.dialogText!.Content = status;
+        pay.statusDialog.SetActive(true);
+    }
+
+    /// <summary>The menu with its profile screens, sample values in the profile's labels, the live controllers held still.</summary>
+    private static GalleryShot Profile(string name, Action<ProfileScreens> show) => new(name, scene =>
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        var menu = MenuScreensBuilder.Build(scene);
+        menu.playerName.Content = "Ama";
+        menu.coinsText.GetComponent<EightBall.Engine.UI.Text>()!.Content = "1 250";
+        var p = ProfileScreensBuilder.Build(scene, menu.playerName, menu.playerAvatar.GetComponent<EightBall.Engine.UI.Image>());
+        p.settings.Enabled = false;
+        p.countrySelector.Enabled = false;
+        p.countryDialog.SetActive(false);
+        var s = p.settings;
+        s.avatarImage!.Sprite = s.avatarSprites[3];
+        s.menuAvatarImage!.Sprite = s.avatarSprites[3];
+        s.playerNameText!.Content = "Ama";
+        s.countryText!.Content = "Ghana";
+        s.phoneNumberText!.Content = "+233 20 123 4567";
+        (s.gamesPlayedText!.Content, s.winsText!.Content, s.lossesText!.Content, s.rankText!.Content) = ("42", "27", "15", "27");
+        s.playersOnline!.Content = "Players Online: 318";
+        s.lobbyNameText!.Content = "Lobby Name: default";
+        s.currentCueSprite!.Sprite = s.cueSprites[5];
+        s.practiceTrialsText!.Content = "1000 / 100";
+        show(p);
+    });
+
+    private static GalleryShot Menu(string name, Action<MenuScreens> show) => new(name, scene =>
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        show(MenuScreensBuilder.Build(scene));
+    });
+
+    private static GalleryShot Login(string name, Action<LoginScreens> show) => new(name, scene =>
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        show(LoginScreensBuilder.Build(scene));
+    });
+}
+
+/// <summary>Runs an action when its object starts (for gallery states that need the live scene).</summary>
+internal sealed class StartAction : EightBall.Engine.Scenes.Component
+{
+    public Action? action;
+
+    protected override void Start() => action?.Invoke();
+}

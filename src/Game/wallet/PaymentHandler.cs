@@ -1,0 +1,225 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using EightBall.Engine.Logging;
+using EightBall.Engine.Scenes;
+using EightBall.Engine.Storage;
+using EightBall.Engine.Timing;
+using EightBall.Engine.UI;
+using EightBall.Game.Backend;
+using EightBall.Game.Core;
+using EightBall.Game.Menus;
+
+namespace EightBall.Game.Wallet;
+
+/// <summary>
+/// Deposits and withdrawals: builds the payment pages' addresses on the payments host (a setting),
+/// opens them in the in-app browser and shows a status dialog. The game learns the outcome only from
+/// the balance, which it refreshes every 30 s while the handler exists.
+/// </summary>
+public sealed class PaymentHandler : Component, IWithdrawalSender
+{
+    public const string PaymentsHostName = "PaymentsHost";
+    public const string DefaultCountryCode = "KE";
+    public const float RefreshSeconds = 30f;
+    public const string TransferType = "mpesa";
+
+    public string depositBaseUrl = Page("/deposit");
+    public string withdrawBaseUrl = Page("/withdraw");
+    public string returnUrl = Page("/api/paystack/success-callback");
+    public string? phoneNumber;
+    public string? countryCurrencyCode = DefaultCountryCode;
+    public Settings? settings;
+    public Component? _version;
+    public GameObject? Dialog;
+    public Text? dialogText;
+
+    /// <summary>An https page on the payments host; empty when no host is set.</summary>
+    public static string Page(string path)
+    {
+        var host = GameSettings.Current.Get(PaymentsHostName, "").Trim().TrimEnd('/');
+        return host.Length == 0 ? "" : "https://" + host + path;
+    }
+
+    protected override void Start()
+    {
+        StartCoroutine(CheckCoinsPeriodically());
+        phoneNumber = PlayerPrefs.GetString(PreferenceKeys.PhoneNumber, "");
+        settings = Runtime.FindObjectOfType<Settings>();
+        _version = Runtime.FindObjectOfType<versioning>();
+        countryCurrencyCode = PlayerPrefsManager.Instance?.GetCurrencyCode()
+                              ?? PlayerPrefs.GetString(PreferenceKeys.SelectedCurrencyCode, PreferenceKeys.DefaultSelectedCurrencyCode);
+    }
+
+    public IEnumerator CheckCoinsPeriodically()
+    {
+        while (true)
+        {
+            CurrencyService.RefreshBalance();
+            yield return new WaitForSeconds(RefreshSeconds);
+        }
+    }
+
+    public void SendStkPush(string amount)
+    {
+        var session = SessionManager.Instance;
+        var phone = PlayerPrefs.GetString(PreferenceKeys.PhoneNumber, "");
+        if (!HasPhone(phone)) return;
+        ConstructAndOpenDepositUrl(phone, amount, session.UserId, GameManager.Instance.playerEmail);
+    }
+
+    public void SendPaypalDeposit(string amount, string? paypalEmail)
+    {
+        var session = SessionManager.Instance;
+        if (!HasPaypalEmail(paypalEmail)) return;
+        ConstructAndOpenDepositUrlPaypal(ParseAmount(amount), session.UserId, GameManager.Instance.playerEmail, paypalEmail);
+    }
+
+    public void SendWithdraw(string amount, string method)
+    {
+        var session = SessionManager.Instance;
+        var phone = PlayerPrefs.GetString(PreferenceKeys.PhoneNumber, "");
+        if (!HasPhone(phone)) return;
+        ConstructAndOpenWithdrawUrl(ParseAmount(amount), session.UserId, method, phone, GameManager.Instance.playerEmail, TransferType, null, null);
+    }
+
+    public void SendPayPalWithdrawalRequest(string amount, string? paypalEmail)
+    {
+        var session = SessionManager.Instance;
+        if (!HasPaypalEmail(paypalEmail)) return;
+        ConstructAndOpenWithdrawUrl(ParseAmount(amount), session.UserId, "paypal", null, GameManager.Instance.playerEmail, null, paypalEmail, null);
+    }
+
+    public void ConstructAndOpenDepositUrl(string phone, string amount, string? playfabId, string? email)
+    {
+        if (phone.StartsWith('0')) phone = phone[1..];
+        if (!float.TryParse(amount, NumberStyles.Float, CultureInfo.InvariantCulture, out var value))
+        {
+            value = 10;
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Failed to parse amount '{0}', using default: {1}", amount, 10));
+        }
+        var query = new StringBuilder(depositBaseUrl)
+            .Append("?phoneNumber=").Append(QueryEscape.Escape(phone))
+            .Append("&amount=").Append(QueryEscape.Escape(Money(value)))
+            .Append("&playfabId=").Append(QueryEscape.Escape(playfabId))
+            .Append("&playfabEmail=").Append(QueryEscape.Escape(email))
+            .Append("&countryCode=").Append(QueryEscape.Escape(CountryCode))
+            .Append("&returnUrl=").Append(QueryEscape.Escape(returnUrl))
+            .Append("&method=paystack");
+        var shown = query.ToString();
+        query.Append("&accessToken=").Append(QueryEscape.Escape(SessionManager.Instance.Token));
+        Log.Info("Opening Deposit URL: " + ForLog(shown));
+        ShowDialog("Loading deposit page. Please complete the transaction in the web view.");
+        Open(query.ToString());
+    }
+
+    public void ConstructAndOpenDepositUrlPaypal(float amount, string? playfabId, string? playfabEmail, string? paypalEmail)
+    {
+        var query = new StringBuilder(depositBaseUrl)
+            .Append("?amount=").Append(QueryEscape.Escape(Money(amount)))
+            .Append("&playfabId=").Append(QueryEscape.Escape(playfabId))
+            .Append("&playfabEmail=").Append(QueryEscape.Escape(playfabEmail))
+            .Append("&method=paypal")
+            .Append("&paypalEmail=").Append(QueryEscape.Escape(paypalEmail))
+            .Append("&returnUrl=").Append(QueryEscape.Escape(returnUrl))
+            .Append("&countryCode=").Append(QueryEscape.Escape(CountryCode));
+        var shown = query.ToString();
+        query.Append("&accessToken=").Append(QueryEscape.Escape(SessionManager.Instance.Token));
+        Log.Info("Opening PayPal Deposit URL: " + ForLog(shown));
+        ShowDialog("Loading PayPal deposit page. Please complete the transaction.");
+        Open(query.ToString());
+    }
+
+    public void ConstructAndOpenWithdrawUrl(float amount, string? playfabId, string method, string? phone, string? playfabEmail,
+        string? paystackTransType, string? bankAccountNumber, string? bankRoutingNumber)
+    {
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Constructing withdrawal URL with amount: {0}, playfabId: {1}, method: {2}", amount, playfabId, method));
+        var query = new StringBuilder(withdrawBaseUrl)
+            .Append("?amount=").Append(QueryEscape.Escape(Money(amount)))
+            .Append("&playfabId=").Append(QueryEscape.Escape(playfabId))
+            .Append("&method=").Append(QueryEscape.Escape(method));
+        if (method == "paystack")
+        {
+            Log.Info("Preparing Paystack parameters.");
+            Optional(query, "phoneNumber", phone);
+            Optional(query, "playfabEmail", playfabEmail);
+            Optional(query, "paystackTransType", paystackTransType);
+        }
+        else if (method == "paypal")
+        {
+            Log.Info("Preparing PayPal parameters.");
+            Optional(query, "bankAccountNumber", bankAccountNumber);
+            Optional(query, "bankRoutingNumber", bankRoutingNumber);
+        }
+        else Log.Info("Unknown method, no specific parameters added.");
+        query.Append("&returnUrl=").Append(QueryEscape.Escape(returnUrl))
+            .Append("&countryCode=").Append(QueryEscape.Escape(CountryCode));
+        var url = query.ToString();
+        Log.Info("Opening Withdrawal URL: " + ForLog(url));
+        Open(url);
+        ShowDialog("Your withdrawal request has been sent.");
+    }
+
+    public void ShowDialog(string message)
+    {
+        if (Dialog is null || dialogText is null)
+        {
+            Log.Warning("Dialog or dialogText not assigned in PaymentHandler.");
+            return;
+        }
+        dialogText.Content = message;
+        Dialog.SetActive(true);
+    }
+
+    public void HideDialog() => Dialog?.SetActive(false);
+
+    public void HideWebView()
+    {
+        if (WebViewManager.Instance is not { IsAlive: true } manager) return;
+        manager.HideWebView();
+        HideDialog();
+    }
+
+    private string CountryCode => string.IsNullOrEmpty(countryCurrencyCode) ? DefaultCountryCode : countryCurrencyCode;
+
+    private bool HasPhone(string phone)
+    {
+        if (phone.Length != 0) return true;
+        Log.Info("Phone number is not set.");
+        settings?.showPhoneNumberDialog();
+        return false;
+    }
+
+    private bool HasPaypalEmail(string? email)
+    {
+        if (!string.IsNullOrEmpty(email)) return true;
+        Log.Info("PayPal email is not set.");
+        ShowDialog("Please set your PayPal email first.");
+        return false;
+    }
+
+    /// <summary>The page is opened only on an https payments host; without one nothing opens and the log says so.</summary>
+    private static void Open(string url)
+    {
+        if (!url.StartsWith("https://", StringComparison.Ordinal))
+        {
+            Log.Error("Payments: no payments host is set (setting " + PaymentsHostName + "); the page was not opened.");
+            return;
+        }
+        LightWebviewAndroid.instance.open(url, LightWebviewAndroid.CloseMode.close);
+    }
+
+    /// <summary>A page address as logged: the e-mail addresses in it are hidden.</summary>
+    internal static string ForLog(string url) =>
+        System.Text.RegularExpressions.Regex.Replace(url, "([?&](?:playfabEmail|paypalEmail|bankAccountNumber)=)[^&]+", "$1(hidden)");
+
+    private static void Optional(StringBuilder query, string name, string? value)
+    {
+        if (!string.IsNullOrEmpty(value)) query.Append('&').Append(name).Append('=').Append(QueryEscape.Escape(value));
+    }
+
+    private static float ParseAmount(string amount) =>
+        float.TryParse(amount, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : 0;
+
+    private static string Money(float amount) => amount.ToString("0.00", CultureInfo.InvariantCulture);
+}
