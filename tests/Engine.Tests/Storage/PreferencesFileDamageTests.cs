@@ -182,8 +182,12 @@ public sealed class PreferencesFileDamageTests : IDisposable
     private string? SetAsAnotherUser(string key, int value)
     {
         if (!File.Exists("/usr/bin/setpriv")) return null;
+        // The build folder may sit where that user cannot reach (a clone in a private temp folder):
+        // the store runs from a copy in a folder every user can read.
+        var assembly = CopyForAnyUser(Path.GetDirectoryName(typeof(PreferencesWriterProcess).Assembly.Location)!,
+            Path.GetFileName(typeof(PreferencesWriterProcess).Assembly.Location));
         var info = new System.Diagnostics.ProcessStartInfo("/usr/bin/setpriv") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", typeof(PreferencesWriterProcess).Assembly.Location,
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", assembly,
                      PreferencesWriterProcess.SetCommand, folder.Path, key, value.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             info.ArgumentList.Add(a);
         info.Environment["HOME"] = folder.Path;
@@ -192,9 +196,31 @@ public sealed class PreferencesFileDamageTests : IDisposable
         using var process = System.Diagnostics.Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)), "the other user's store did not end");
-        var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        return lines.LastOrDefault(l => l is "saved" or "not saved") ?? throw new Xunit.Sdk.XunitException("no answer: " + output.Result + errors.Result);
+        try
+        {
+            Assert.True(process.WaitForExit(TimeSpan.FromMinutes(1)), "the other user's store did not end");
+            var lines = output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            return lines.LastOrDefault(l => l is "saved" or "not saved") ?? throw new Xunit.Sdk.XunitException("no answer: " + output.Result + errors.Result);
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(assembly)!, recursive: true);
+        }
+    }
+
+    /// <summary>The test's build folder copied into a new temp folder that every user may read; the copy of <paramref name="file"/>.</summary>
+    private static string CopyForAnyUser(string buildFolder, string file)
+    {
+        const UnixFileMode open = (UnixFileMode)0x1ED; // rwxr-xr-x
+        var copy = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "eightball-any-user-" + Guid.NewGuid().ToString("N"))).FullName;
+        File.SetUnixFileMode(copy, open);
+        foreach (var source in Directory.GetFiles(buildFolder))
+        {
+            var target = Path.Combine(copy, Path.GetFileName(source));
+            File.Copy(source, target);
+            File.SetUnixFileMode(target, open);
+        }
+        return Path.Combine(copy, file);
     }
 
     [Fact]
