@@ -65,6 +65,7 @@ public sealed partial class PlayFabManager
         InvalidLoginRegisterDialog?.SetActive(false);
         Log.Info("Strting Loggin");
         var email = loginEmail?.Text ?? "";
+        var stored = email.Length == 0;
         if (email.Length == 0 && PlayerPrefs.HasKey(EmailAccountKey)) email = PlayerPrefs.GetString(EmailAccountKey);
         var password = loginPassword?.Text ?? "";
         if (password.Length == 0 && PlayerPrefs.HasKey(PasswordKey)) password = PlayerPrefs.GetProtectedString(PasswordKey);
@@ -72,9 +73,10 @@ public sealed partial class PlayFabManager
         Log.Info("Email: " + (email.Length > 0 ? "(given)" : "(none)"));
         if (password.Length < MinimumPasswordLength)
         {
-            // Also an automatic login whose stored password is empty or unreadable: the player gets the
-            // login screen back with the message, not a splash that waits for ever.
-            ShowLoginError(PasswordTooShort);
+            ShowLoginErrorDialog(PasswordTooShort);
+            // A login from the stored values (the automatic one) whose password is empty or unreadable:
+            // the screens of a failed login come up, so the splash does not wait for ever.
+            if (stored) registerCanvas?.SetActive(true);
             return;
         }
         ShowLoadingCanvas();
@@ -115,9 +117,14 @@ public sealed partial class PlayFabManager
 
     private void ShowLoginError(string message)
     {
+        ShowLoginErrorDialog(message);
+        registerCanvas?.SetActive(true);
+    }
+
+    private void ShowLoginErrorDialog(string message)
+    {
         if (InvalidLoginText is not null) InvalidLoginText.Content = message;
         InvalidLoginRegisterDialog?.SetActive(true);
-        registerCanvas?.SetActive(true);
     }
 
     private static void StoreCredentials(string email, string password)

@@ -29,8 +29,8 @@ public static class LoginSceneBuilder
         core.loginCanvas = s.loginCanvas;
         core.splashCanvas = s.splashCanvas;
         core.loginPanel = s.idLoginDialog;
-        // after a failed login the player gets the login screen back, over the splash
-        core.registerCanvas = s.loginCanvas;
+        // after a failed login the registration dialog comes up over the splash; its close leads to the login canvas
+        core.registerCanvas = s.idRegisterDialog;
         core.loginEmail = s.loginEmail;
         core.loginPassword = s.loginPassword;
         core.regiterEmail = s.regiterEmail;
