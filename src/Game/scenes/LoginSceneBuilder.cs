@@ -16,7 +16,9 @@ public static class LoginSceneBuilder
 
     public static void Build(Scene scene)
     {
-        scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = Art.UiStyle.Backdrop;
+        var camera = scene.CreateObject("Main Camera");
+        camera.AddComponent<Camera>().BackgroundColor = Art.UiStyle.Backdrop;
+        camera.AddComponent<CameraAdjustSize>();
         CoreObjects.AddTo(scene);
         var s = LoginScreensBuilder.Build(scene);
 

@@ -12,7 +12,9 @@ public static class MenuSceneBuilder
 
     public static void Build(Scene scene)
     {
-        scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = Art.UiStyle.Backdrop;
+        var camera = scene.CreateObject("Main Camera");
+        camera.AddComponent<Camera>().BackgroundColor = Art.UiStyle.Backdrop;
+        camera.AddComponent<CameraAdjustSize>();
         CoreObjects.AddTo(scene);
         var screens = MenuScreensBuilder.Build(scene);
         var menu = scene.CreateObject("InitMenu").AddComponent<InitMenuScript>();

@@ -106,6 +106,7 @@ public static class TableBuilder
         var c = camera.AddComponent<Camera>();
         c.OrthographicSize = CameraSize;
         c.BackgroundColor = Color.FromBytes(22, 26, 34);
+        camera.AddComponent<Core.CameraAdjustSize>();
         return camera;
     }
 
