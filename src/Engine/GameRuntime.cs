@@ -56,7 +56,13 @@ public sealed class GameRuntime
         return system;
     }
 
-    public T? FindSystem<T>() where T : class, IRuntimeSystem => systems.OfType<T>().FirstOrDefault();
+    public T? FindSystem<T>() where T : class, IRuntimeSystem
+    {
+        // by index: components ask for systems every frame, and a query over the list would allocate
+        for (var i = 0; i < systems.Count; i++)
+            if (systems[i] is T system) return system;
+        return null;
+    }
 
     /// <summary>Queues work from any thread; it runs on the main thread at the start of the next frame.</summary>
     public void Post(Action action) => mainThreadQueue.Enqueue(action);

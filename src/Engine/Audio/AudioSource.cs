@@ -116,8 +116,15 @@ public sealed class AudioSource : Component
     {
         if (GameObject?.Runtime is not { } runtime) return;
         var now = runtime.Time.UnscaledTime;
-        foreach (var voice in Voices.ToArray())
+        if (main is { } playing)
         {
+            playing.Elapsed = now - playing.StartTime;
+            if (playing.RanOut) Forget(playing);
+        }
+        // by index, from the end: ended sounds leave the list as it is walked, and nothing is allocated
+        for (var i = oneShots.Count - 1; i >= 0; i--)
+        {
+            var voice = oneShots[i];
             voice.Elapsed = now - voice.StartTime;
             if (voice.RanOut) Forget(voice);
         }

@@ -56,7 +56,12 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     {
         this.runtime = runtime;
         contacts = new ContactTracker(ColliderOf);
-        touched = (a, b, relative) => Guarded(() => contacts.Impact(a, b, relative, pending));
+        touched = (a, b, relative) =>
+        {
+            // no closure per impact: a break makes dozens of them in a step
+            try { contacts.Impact(a, b, relative, pending); }
+            catch (Exception e) { Log.Error($"Physics contact bookkeeping failed: {e}"); }
+        };
         world = new World { Gravity = JVector.Zero, AllowDeactivation = true, EnableAuxiliaryContactPoints = false };
         world.SolverIterations = (6, 2);
         // the regular solver's order of contacts differs from run to run; the same step must give the same result
@@ -481,10 +486,10 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
             var step = remaining;
             if (fastSpheres)
             {
-                sphereContacts.Resolve(LayersCollide, touched);
+                sphereContacts.Resolve(layersCollide, touched);
                 if (steps < MaxContactCuts)
                 {
-                    var t = sphereContacts.Earliest(remaining, LayersCollide);
+                    var t = sphereContacts.Earliest(remaining, layersCollide);
                     if (t < remaining) step = MathF.Max(t, shortest);
                     // a sliver too short to step on its own goes with this step
                     if (remaining - step < shortest) step = remaining;

@@ -69,16 +69,18 @@ internal sealed class SphereContacts
     {
         spheres.Clear();
         boxes.Clear();
-        foreach (var c in sphereColliders)
+        for (var i = 0; i < sphereColliders.Count; i++)
         {
+            var c = sphereColliders[i];
             var s = (SphereCollider)c;
             // spheres held in a plane (a table's balls); free ones, and a plane's spheres meeting them, are the engine's
             var fast = c.Attached is { ContinuousCollision: true, IsKinematic: false } rb && HeldInPlane(rb) && c.Body is { MotionType: MotionType.Dynamic };
             if (!fast && c.Attached is { } free && !HeldInPlane(free) && c.Body is { MotionType: MotionType.Dynamic }) continue;
             spheres.Add(new Sphere(s, fast, s.WorldRadius));
         }
-        foreach (var c in boxColliders)
+        for (var i = 0; i < boxColliders.Count; i++)
         {
+            var c = boxColliders[i];
             // boxes on moving bodies are the engine's alone
             if (c.Body is not { MotionType: not MotionType.Dynamic }) continue;
             var b = (BoxCollider)c;

@@ -43,8 +43,9 @@ internal sealed class TriggerTracker
             reaches[i] = colliders[i].BoundsExtents.Length();
         }
         var haveStarts = startCount == colliders.Count;
-        foreach (var trigger in triggers)
+        for (var t = 0; t < triggers.Count; t++)
         {
+            var trigger = triggers[t];
             var tc = trigger.WorldCenter;
             var tr = trigger.BoundsExtents.Length();
             for (var i = 0; i < colliders.Count; i++)

@@ -26,8 +26,11 @@ public sealed class PocketCups : PhysicsStepBehaviour
 
     protected override void BeforePhysicsStep(PhysicsWorld world, float dt)
     {
-        foreach (var rb in world.Rigidbodies)
+        // by index: a foreach over the read-only list would allocate an enumerator every step
+        var bodies = world.Rigidbodies;
+        for (var i = 0; i < bodies.Count; i++)
         {
+            var rb = bodies[i];
             if (rb.FreezePositionZ || rb.IsKinematic || !rb.GameObject.ActiveInHierarchy) continue;
             var p = rb.Position;
             if (p.Z < TableGeometry.BallZ + FallDepth || Chute?.Contains(p) == true) continue;
