@@ -212,37 +212,29 @@ public static class TableHudBuilder
         var winner = title.GameObject.AddComponent<TableText>();
         title.GameObject.AddComponent<TableTextLabel>().source = winner;
 
-        var buttonRect = RectTransform.Of(dialog.CreateChild(NewRackButtonName));
-        buttonRect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -80f), new Vector2(320f, 96f));
-        var buttonImage = buttonRect.GameObject.AddComponent<Image>();
-        buttonImage.Sprite = s.Button;
-        var button = buttonRect.GameObject.AddComponent<Button>();
-        var caption = RectTransform.Of(buttonRect.GameObject.CreateChild("Caption"));
-        caption.Stretch();
-        var captionText = caption.GameObject.AddComponent<Text>();
-        captionText.Content = "New rack";
-        captionText.FontSize = 40f;
-        captionText.Bold = true;
-        captionText.Color = Ink;
-        captionText.RaycastTarget = false;
-        button.OnClick.AddListener(() => GameSetup.NewOneDeviceRack(canvas.Runtime));
-        buttonRect.AnchoredPosition = new Vector2(-175f, -80f);
-
-        var menuRect = RectTransform.Of(dialog.CreateChild(MenuButtonName));
-        menuRect.Place(new Vector2(0.5f, 0.5f), new Vector2(175f, -80f), new Vector2(320f, 96f));
-        menuRect.GameObject.AddComponent<Image>().Sprite = s.Button;
-        var menuButton = menuRect.GameObject.AddComponent<Button>();
-        var menuCaption = RectTransform.Of(menuRect.GameObject.CreateChild("Caption"));
-        menuCaption.Stretch();
-        var menuText = menuCaption.GameObject.AddComponent<Text>();
-        menuText.Content = "Menu";
-        menuText.FontSize = 40f;
-        menuText.Bold = true;
-        menuText.Color = Ink;
-        menuText.RaycastTarget = false;
-        menuButton.OnClick.AddListener(() => GameSetup.BackToMenu(canvas.Runtime));
+        var button = ResultButton(dialog, NewRackButtonName, "New rack", -175f, s, () => GameSetup.NewOneDeviceRack(canvas.Runtime));
+        ResultButton(dialog, MenuButtonName, "Menu", 175f, s, () => GameSetup.BackToMenu(canvas.Runtime));
         dialog.SetActive(false);
         return (dialog, winner, button);
+    }
+
+    /// <summary>A button of the one-device result panel, side by side with the other.</summary>
+    private static Button ResultButton(GameObject dialog, string name, string label, float x, HudSprites s, Action onClick)
+    {
+        var rect = RectTransform.Of(dialog.CreateChild(name));
+        rect.Place(new Vector2(0.5f, 0.5f), new Vector2(x, -80f), new Vector2(320f, 96f));
+        rect.GameObject.AddComponent<Image>().Sprite = s.Button;
+        var button = rect.GameObject.AddComponent<Button>();
+        var caption = RectTransform.Of(rect.GameObject.CreateChild("Caption"));
+        caption.Stretch();
+        var text = caption.GameObject.AddComponent<Text>();
+        text.Content = label;
+        text.FontSize = 40f;
+        text.Bold = true;
+        text.Color = Ink;
+        text.RaycastTarget = false;
+        button.OnClick.AddListener(onClick);
+        return button;
     }
 
     private static GameObject Ui(GameObject parent, string name, Vector2 centre, Vector2 size)
