@@ -96,9 +96,11 @@ public static class Gallery
             EightBall.Game.Core.GameManager.Instance.payoutCoins = 2500;
             v.roomPlayers = () => 2;
             v.foundPlayer = true;
+            m.backButton.SetActive(false);
         }), Frames: 330),
         Match("matchmaking-cant-play", (s, m) => Versus(m, v =>
         {
+            m.backButton.SetActive(false);
             v.cantPlayNowOppo!.SetActive(true);
             v.rightCoins!.SetActive(false);
             v.leftcoins!.SetActive(false);
@@ -275,7 +277,11 @@ public static class Gallery
         menu.playerName.Content = "Ama";
         menu.coinsText.GetComponent<EightBall.Engine.UI.Text>()!.Content = "1 250";
         var match = MatchScreensBuilder.Build(scene, menu.tablesPanel);
-        foreach (var card in match.cards) card.Refresh();
+        foreach (var card in match.cards)
+        {
+            card.GetComponent<EightBall.Game.Wallet.CurrencyConverter>()!.Enabled = false;
+            card.Refresh();
+        }
         show(menu, match);
     }, Frames);
 

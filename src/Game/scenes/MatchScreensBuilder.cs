@@ -73,6 +73,10 @@ public static class MatchScreensBuilder
         card.numOfPlayers = online;
         card.feeText = fee;
         card.prizeText = prize;
+        // The fee is given in US dollars; the converter rewrites it, and the card's labels, in the player's currency.
+        var converter = rect.GameObject.AddComponent<Wallet.CurrencyConverter>();
+        converter.entryText = fee;
+        converter.prizeText = prize;
         return card;
     }
 
@@ -125,8 +129,8 @@ public static class MatchScreensBuilder
         UiKit.Label(notice, "Text", "Your opponent can't play right now.", UiStyle.BodySize, new Vector2(820, 120), default, UiStyle.Error, bold: true);
         notice.GameObject.SetActive(false);
 
-        var bubble = UiKit.Panel(opFrame, "MessageBubble", new Vector2(520, 110), new Vector2(0, 270));
-        var bubbleText = UiKit.Label(bubble, "MessageBubbleText", "", UiStyle.SmallSize, new Vector2(480, 90), default, UiStyle.Text);
+        var bubble = UiKit.Panel(opFrame, "MessageBubble", new Vector2(480, 84), new Vector2(0, 236));
+        var bubbleText = UiKit.Label(bubble, "MessageBubbleText", "", UiStyle.SmallSize, new Vector2(450, 70), default, UiStyle.Text);
         bubble.GameObject.SetActive(false);
 
         var cancel = UiKit.Button(root, "CancelGameButton", "Cancel", new Vector2(360, UiStyle.ButtonHeight), new Vector2(0, -450), UiKit.ButtonKind.Danger);
