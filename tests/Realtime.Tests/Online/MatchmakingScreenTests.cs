@@ -122,4 +122,20 @@ public sealed class MatchmakingScreenTests : OnlineServicesTest
             Assert.False(a.Screens.canvas.ActiveSelf || b.Screens.canvas.ActiveSelf);
         }
     }
+
+    [Fact]
+    public async Task An_app_that_goes_to_the_background_shows_the_other_player_the_waiting_bubble_until_it_returns()
+    {
+        var (a, b, pair) = await TwoSearching(meet: true);
+        using (a.Device) using (b.Device)
+        {
+            a.Device.Do(() => a.Device.Runtime.NotifyApplicationPause(true));
+            await pair.RunUntil(() => b.Screen.messageBubble!.ActiveSelf);
+            Assert.Equal("Waiting for your opponent 45", b.Screen.messageBubbleText!.GetComponentInChildren<Text>()!.Content);
+            Assert.False(b.Screen.opponentActive);
+            a.Device.Do(() => a.Device.Runtime.NotifyApplicationPause(false));
+            await pair.RunUntil(() => !b.Screen.messageBubble!.ActiveSelf);
+            Assert.True(b.Screen.opponentActive);
+        }
+    }
 }
