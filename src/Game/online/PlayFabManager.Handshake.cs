@@ -26,11 +26,22 @@ public sealed partial class PlayFabManager
     /// <summary>This side is ready (the matchmaking screen's declaration): the flag, then the ready event with the equipped cue.</summary>
     public void DeclareReady()
     {
-        var gm = Gm;
         imReady = true;
+        SendReady();
+    }
+
+    /// <summary>The ready event with the equipped cue: its index and time rating joined by "-".</summary>
+    public void SendReady()
+    {
+        var gm = Gm;
         var content = gm.cueIndex.ToString(CultureInfo.InvariantCulture) + "-" + gm.cueTime.ToString(CultureInfo.InvariantCulture);
         Client.RaiseEvent(OnlineEventCodes.PlayerReady, WireValue.Of(content));
     }
+
+    /// <summary>The menu's matchmaking screen, while it lives.</summary>
+    public static Match.ControlAvatars? Screen =>
+        GameManager.Instance.MatchPlayersCanvas?.GetComponent<Match.ControlAvatars>() is { IsAlive: true } byCanvas ? byCanvas
+        : GameManager.Instance.controlAvatars as Match.ControlAvatars is { IsAlive: true } registered ? registered : null;
 
     public void OnEvent(RoomEventMessage message)
     {
@@ -58,7 +69,11 @@ public sealed partial class PlayFabManager
             case OnlineEventCodes.MatchmakingPaused:
             case OnlineEventCodes.MatchmakingResumed:
                 // Only the matchmaking screen acts on these; at the table the game's own pause events apply.
-                if (Gm.MatchPlayersCanvas is { ActiveInHierarchy: true }) Log.Debug("Opponent " + (code == OnlineEventCodes.MatchmakingPaused ? "paused" : "resumed"));
+                if (Gm.MatchPlayersCanvas is { ActiveInHierarchy: true } && Screen is { } screen)
+                {
+                    if (code == OnlineEventCodes.MatchmakingPaused) screen.OpponentPaused();
+                    else screen.OpponentResumed();
+                }
                 break;
         }
         TableEvents.Deliver(code, content);
@@ -140,6 +155,16 @@ public sealed partial class PlayFabManager
     {
         var gm = Gm;
         gm.opponentDisconnected = true;
+        if (Screen is { } screen)
+        {
+            if (gm.readyToAnimateCoins) screen.PlayerDisconnected();
+            else
+            {
+                screen.playerRejected = true;
+                Log.Info("rejecting here");
+            }
+            screen.HideMessageBubble();
+        }
         if (gm.cueController is not { IsAlive: true } cue)
         {
             // Before the table is up the match cannot start without the opponent: a ready signal it

@@ -223,9 +223,10 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
 
     public void OnPlayerEnteredRoom(RoomPlayer player)
     {
+        Screen?.HideLongTimeMessage();
         Client.SetRoomProperties(new() { [AVAILABLE_PROP_KEY] = WireValue.Of(false) });
         Log.Info("New player joined");
-        backButtonMatchPlayers?.SetActive(false);
+        (Gm.backButtonMatchPlayers ?? backButtonMatchPlayers)?.SetActive(false);
         if (player.CustomProperties.TryGetValue(UserIdKey, out var id) && id.Kind == WireKind.Text)
         {
             Log.Info("Retrieved User ID: " + id.Text);
@@ -243,13 +244,19 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
         gm.nameOpponent = player.NickName;
         gm.avatarOpponent = defaultSpite;
         foundPlayer = true;
-        backButtonMatchPlayers?.SetActive(false);
+        if (Screen is { } screen) screen.foundPlayer = true;
+        (Gm.backButtonMatchPlayers ?? backButtonMatchPlayers)?.SetActive(false);
     }
 
     public void SetDefaultOpponent()
     {
         Gm.nameOpponent = DefaultOpponentName;
         foundPlayer = true;
+        if (Screen is { } screen)
+        {
+            screen.foundPlayer = true;
+            screen.playerRejected = false;
+        }
     }
 
     public void OnLeftRoom()

@@ -64,6 +64,47 @@ public static class Gallery
             s.coinsText.GetComponent<EightBall.Engine.UI.Text>()!.Content = "1,250";
         }),
         Menu("loading", s => s.loadingPanel.SetActive(true)),
+        Match("tables", (s, m) =>
+        {
+            s.menuCanvas.SetActive(false);
+            s.gameTitle.SetActive(false);
+            s.tablesCanvas.SetActive(true);
+            foreach (var card in m.cards)
+            {
+                card.Enabled = false;
+                card.numOfPlayers!.Content = "318";
+            }
+        }),
+        Match("tables-not-enough-coins", (s, m) =>
+        {
+            s.menuCanvas.SetActive(false);
+            s.tablesCanvas.SetActive(true);
+            s.dialog.SetActive(true);
+        }),
+        Match("matchmaking-searching", (s, m) => Versus(m, v => { })),
+        Match("matchmaking-long-wait", (s, m) => Versus(m, v => v.longTimeMessage!.SetActive(true))),
+        Match("matchmaking-opponent-paused", (s, m) => Versus(m, v =>
+        {
+            v.waitingOpponentTime = 41;
+            v.messageBubble!.SetActive(true);
+            v.messageBubbleText!.GetComponentInChildren<EightBall.Engine.UI.Text>()!.Content = "Waiting for your opponent 41";
+        })),
+        Match("matchmaking-found", (s, m) => Versus(m, v =>
+        {
+            EightBall.Game.Core.GameManager.Instance.nameOpponent = "Kwame";
+            EightBall.Game.Core.GameManager.Instance.avatarOpponent = Art.ProfileArt.Avatar(5, 320);
+            EightBall.Game.Core.GameManager.Instance.payoutCoins = 2500;
+            v.roomPlayers = () => 2;
+            v.foundPlayer = true;
+            m.backButton.SetActive(false);
+        }), Frames: 330),
+        Match("matchmaking-cant-play", (s, m) => Versus(m, v =>
+        {
+            m.backButton.SetActive(false);
+            v.cantPlayNowOppo!.SetActive(true);
+            v.rightCoins!.SetActive(false);
+            v.leftcoins!.SetActive(false);
+        })),
         Profile("profile", p => p.profileCanvas.SetActive(true)),
         Profile("profile-phone-dialog", p =>
         {
@@ -213,6 +254,36 @@ public static class Gallery
         s.practiceTrialsText!.Content = "1000 / 100";
         show(p);
     });
+
+    /// <summary>The versus screen opened for a search by the player Ama, the search's own course then shown as it runs.</summary>
+    private static void Versus(MatchScreens m, Action<EightBall.Game.Match.ControlAvatars> state)
+    {
+        EightBall.Game.Core.GameManager.Instance.nameMy = "Ama";
+        m.screen.random = new Random(7);
+        m.canvas.AddComponent<StartAction>().action = () =>
+        {
+            m.starter.MatchPlayer();
+            m.starter.SetBackButton(true);
+            state(m.screen);
+        };
+        m.canvas.SetActive(true);
+    }
+
+    /// <summary>The menu with its table cards and versus screen, the cards' refresh and conversion held to their scene values.</summary>
+    private static GalleryShot Match(string name, Action<MenuScreens, MatchScreens> show, int Frames = 60) => new(name, scene =>
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        var menu = MenuScreensBuilder.Build(scene);
+        menu.playerName.Content = "Ama";
+        menu.coinsText.GetComponent<EightBall.Engine.UI.Text>()!.Content = "1 250";
+        var match = MatchScreensBuilder.Build(scene, menu.tablesPanel);
+        foreach (var card in match.cards)
+        {
+            card.GetComponent<EightBall.Game.Wallet.CurrencyConverter>()!.Enabled = false;
+            card.Refresh();
+        }
+        show(menu, match);
+    }, Frames);
 
     private static GalleryShot Menu(string name, Action<MenuScreens> show) => new(name, scene =>
     {

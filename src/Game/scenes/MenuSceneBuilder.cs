@@ -29,6 +29,10 @@ public static class MenuSceneBuilder
         menu.tablesPanelController = screens.tablesPanelController;
         menu.dialog = screens.dialog;
         menu.playerName = screens.playerName;
+        var match = MatchScreensBuilder.Build(scene, screens.tablesPanel);
+        menu.matchPlayer = match.canvas;
+        menu.MatchPlayersCanvas = match.canvas;
+        menu.backButtonMatchPlayers = match.backButton;
 
         screens.playOnlineButton.OnClick.AddListener(() => menu.ShowSelectTableScene(false));
         screens.playOfflineButton.OnClick.AddListener(menu.PlayOffline);
