@@ -64,6 +64,25 @@ public static class Gallery
             s.coinsText.GetComponent<EightBall.Engine.UI.Text>()!.Content = "1,250";
         }),
         Menu("loading", s => s.loadingPanel.SetActive(true)),
+        Winner("winner", w =>
+        {
+            w.Post.myName!.Content = "Ama";
+            w.Post.opponentName!.Content = "Kofi";
+            w.Winner.prizeText!.Content = "1.7k";
+            w.Winner.animatedPrizeText!.Content = "1000";
+            w.Winner.animatedOpponentText!.Content = "1000";
+            w.Post.winnerText!.GameObject.SetActive(true);
+            w.Post.myGoldFrame!.SetActive(true);
+        }),
+        Winner("winner-rematch-asked", w =>
+        {
+            w.Post.myName!.Content = "Ama";
+            w.Post.opponentName!.Content = "Kofi";
+            w.Post.OpponentWinnerText!.GameObject.SetActive(true);
+            w.Post.OpponentGoldFrame!.SetActive(true);
+            w.Post.rematchPanel!.SetActive(true);
+            w.Post.rematchStatusText!.Content = EightBall.Game.Match.PostMatchHandler.AskedText;
+        }),
         Profile("profile", p => p.profileCanvas.SetActive(true)),
         Profile("profile-phone-dialog", p =>
         {
@@ -218,6 +237,15 @@ public static class Gallery
     {
         scene.CreateObject("Main Camera").AddComponent<Camera>();
         show(MenuScreensBuilder.Build(scene));
+    });
+
+    private static GalleryShot Winner(string name, Action<WinnerScreens> show) => new(name, scene =>
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        var screens = WinnerSceneBuilder.BuildScreens(scene);
+        screens.Winner.Enabled = false;
+        screens.Post.Enabled = false;
+        show(screens);
     });
 
     private static GalleryShot Login(string name, Action<LoginScreens> show) => new(name, scene =>
