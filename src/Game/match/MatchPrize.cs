@@ -17,7 +17,7 @@ public static class MatchPrize
     {
         prize = 0;
         if (fee < 0 || fee > MaxFee) return false;
-        prize = (int)(2L * fee * ShareNumerator / ShareDenominator);
+        prize = (int)Realtime.MatchTables.PrizeOf(fee);
         return true;
     }
 }

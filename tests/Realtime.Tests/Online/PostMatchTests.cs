@@ -10,9 +10,11 @@ namespace EightBall.Realtime.Tests.Online;
 /// <summary>Two runtimes end a match, meet on the winner screen and agree or decline a rematch through the real room service.</summary>
 public sealed class PostMatchTests : OnlineServicesTest
 {
-    private static async Task<(OnlineDevice Winner, OnlineDevice Loser, DevicePair Pair)> EndMatch(RoomService service)
+    private async Task<(OnlineDevice Winner, OnlineDevice Loser, DevicePair Pair)> EndMatch(RoomService service)
     {
         var (a, b, pair) = await OnlineMatchTests.MeetAtTable(service, joinerReadyFirst: false);
+        await AddCoinsAsync(a.Session, 500);
+        await AddCoinsAsync(b.Session, 500);
         // The winner's backend session, so its record reaches the real services.
         a.Do(() =>
         {
@@ -55,12 +57,44 @@ public sealed class PostMatchTests : OnlineServicesTest
         using (d.Enter()) return d.Runtime.FindObjectOfType<PostMatchHandler>() is null && d.Runtime.FindObjectOfType<CueController>(includeInactive: true) is not null;
     }
 
-    [Fact]
-    public async Task Only_the_winner_posts_the_record_and_shows_the_prize()
+    private async Task<long> BalanceAsync(OnlineDevice d)
     {
-        var (a, b, _) = await EndMatch(Service);
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/wallets/balance");
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", d.Session.Token);
+        var reply = await Service.Http.SendAsync(request);
+        using var doc = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        return doc.RootElement.GetProperty("balance").GetInt64();
+    }
+
+    private async Task AddCoinsAsync(Session session, long amount)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/wallets/add-balance")
+        {
+            Content = new StringContent($$"""{"amount":{{amount}}}""", System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", session.Token);
+        (await Service.Http.SendAsync(request)).EnsureSuccessStatusCode();
+    }
+
+    [Fact]
+    public async Task Only_the_winner_posts_the_record_and_the_services_settle_the_match_once()
+    {
+        var (a, b, pair) = await EndMatch(Service);
         using (a) using (b)
         {
+            // Both paid in before the match ended; the winner's record settles it against the meeting the room service saw.
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (await BalanceAsync(a) != 570 && DateTime.UtcNow < until) await pair.Round();
+            Assert.Equal(570, await BalanceAsync(a));
+            Assert.Equal(400, await BalanceAsync(b));
+            // The same record once more (a second device ending at the same time, a replay): refused, no balance moves.
+            bool? again = null;
+            a.Do(() => EightBall.Game.Backend.MatchService.RecordMatch(100, 170, ok => again = ok));
+            await pair.RunUntil(() => again is not null);
+            Assert.False(again);
+            Assert.Equal(570, await BalanceAsync(a));
+            Assert.Equal(400, await BalanceAsync(b));
+
             Assert.True(Winner(a).RecordPosted);
             Assert.False(Winner(b).RecordPosted);
             Assert.Equal(170, Winner(a).prize);
