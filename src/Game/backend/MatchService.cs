@@ -12,17 +12,9 @@ public static class MatchService
     public const string RecordPath = "/matchmaking/record";
     public const string LeaderboardPath = "/matchmaking/leaderboard";
 
-    public static readonly string[] TableNames =
-    [
-        "EGG", "YAOUNDE-CAMEROON", "KAMPALA-UGANDA", "HARARE-ZIMBABWE", "KHARTOUM-SUDAN", "ACCRA-GHANA",
-        "DAR ES SALAAM-TANZANIA", "NAIROBI-KENYA", "CASABLANCA-MOROCCOW", "LUANDA-ANGOLA", "ADDIS ABABA-ETHIOPIA",
-        "LAGOS-NIGERIA", "CAIRO-EGYPT", "JOHANNESBURG-SOUTH AFRICA",
-    ];
+    public static IReadOnlyList<string> TableNames => Realtime.MatchTables.Names;
 
-    internal static string GetTableName(int tableNumber) =>
-        tableNumber >= 0 && tableNumber < TableNames.Length
-            ? TableNames[tableNumber]
-            : "Table_" + tableNumber.ToString(CultureInfo.InvariantCulture);
+    internal static string GetTableName(int tableNumber) => Realtime.MatchTables.NameOf(tableNumber);
 
     public static void RecordMatch(int entryCoins, int winAmount, Action<bool>? callback)
     {

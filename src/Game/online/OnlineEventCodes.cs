@@ -12,7 +12,7 @@ public static class OnlineEventCodes
     public const byte PlayerReady = 199;
 
     // Codes the other screens own (rematch, result, in-match chat); they arrive here and pass on.
-    private static readonly byte[] OtherScreens = [1, 2, 3, 193, 194];
+    private static readonly byte[] OtherScreens = [1, 2, 3, 193, 194, 195];
 
     private static readonly byte[] Table =
     [

@@ -19,7 +19,7 @@ namespace EightBall.Game.Online;
 public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineCoreStatus
 {
     public const string ObjectName = "---------PlayFabManager--------";
-    public const string TABLE_PROP_KEY = "tbl";
+    public const string TABLE_PROP_KEY = Realtime.MatchTables.TablePropertyKey;
     public const string AVAILABLE_PROP_KEY = "isAvailable";
     public const string UserIdKey = "UserId";
     public const string NameKey = "name";

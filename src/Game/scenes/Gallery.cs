@@ -105,6 +105,43 @@ public static class Gallery
             v.rightCoins!.SetActive(false);
             v.leftcoins!.SetActive(false);
         })),
+        Winner("winner", w =>
+        {
+            w.Post.myName!.Content = "Ama";
+            w.Post.opponentName!.Content = "Kofi";
+            w.Winner.prizeText!.Content = "1.7k";
+            w.Winner.animatedPrizeText!.Content = "1000";
+            w.Winner.animatedOpponentText!.Content = "1000";
+            w.Post.winnerText!.GameObject.SetActive(true);
+            w.Post.myGoldFrame!.SetActive(true);
+        }),
+        MatchHud("match-chat", m =>
+        {
+            m.Chat.chatMessagesObject!.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
+            m.Chat.myMessageBubble!.SetActive(true);
+            m.Chat.myMessageBubble.Transform.GetChild(0).GameObject.GetComponent<EightBall.Engine.UI.Text>()!.Content = "Good Luck";
+            m.Chat.oppoMessageBubble!.SetActive(true);
+            m.Chat.oppoMessageBubble.Transform.GetChild(0).GameObject.GetComponent<EightBall.Engine.UI.Text>()!.Content = "<b>Nice shot</b>";
+        }, frames: 40),
+        MatchHud("match-emoji", m =>
+        {
+            m.Chat.emojiBtn!.SetActive(true);
+            m.EmojiPanel.SetActive(true);
+        }),
+        MatchHud("match-menu", m =>
+        {
+            m.MenuPanel.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
+            m.AddFriendButton.SetActive(true);
+        }, frames: 40),
+        Winner("winner-rematch-asked", w =>
+        {
+            w.Post.myName!.Content = "Ama";
+            w.Post.opponentName!.Content = "Kofi";
+            w.Post.OpponentWinnerText!.GameObject.SetActive(true);
+            w.Post.OpponentGoldFrame!.SetActive(true);
+            w.Post.rematchPanel!.SetActive(true);
+            w.Post.rematchStatusText!.Content = EightBall.Game.Match.PostMatchHandler.AskedText;
+        }),
         Profile("profile", p => p.profileCanvas.SetActive(true)),
         Profile("profile-phone-dialog", p =>
         {
@@ -289,6 +326,25 @@ public static class Gallery
     {
         scene.CreateObject("Main Camera").AddComponent<Camera>();
         show(MenuScreensBuilder.Build(scene));
+    });
+
+    private static GalleryShot MatchHud(string name, Action<MatchHudBuilder.Result> show, int frames = 8) => new(name, scene =>
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = new Color(0.05f, 0.3f, 0.16f);
+        var hud = MatchHudBuilder.Build(scene);
+        hud.Emojis.Enabled = false;
+        hud.Menu.Enabled = false;
+        hud.MenuPanel.GetComponent<EightBall.Game.Match.CheckIfPlayerIsFriend>()!.Enabled = false;
+        show(hud);
+    }, frames);
+
+    private static GalleryShot Winner(string name, Action<WinnerScreens> show) => new(name, scene =>
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        var screens = WinnerSceneBuilder.BuildScreens(scene);
+        screens.Winner.Enabled = false;
+        screens.Post.Enabled = false;
+        show(screens);
     });
 
     private static GalleryShot Login(string name, Action<LoginScreens> show) => new(name, scene =>

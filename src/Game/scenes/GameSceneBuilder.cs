@@ -29,6 +29,8 @@ public static class GameSceneBuilder
         var controls = ShotControlsBuilder.BuildControls(scene, aim);
         var hud = BuildHud(scene, cueBall.Transform.Position, controls);
         BuildCueController(scene, cueBall, hud, aim);
+        var match = MatchHudBuilder.Build(scene);
+        if (cueBall.GetComponent<CueController>() is { } cue) cue.chatButton = match.ChatButton;
         AddShadows(scene, cueBall, table.BallTemplate);
         cueBall.AddComponent<CueBallPointer>();
         scene.CreateObject("InGameMusic").AddComponent<InGameMusic>();

@@ -15,6 +15,7 @@ public static class GameSetup
         runtime.Scenes.Register(LoginSceneBuilder.SceneName, LoginSceneBuilder.Build);
         runtime.Scenes.Register(MenuSceneBuilder.SceneName, MenuSceneBuilder.Build);
         runtime.Scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
+        runtime.Scenes.Register(WinnerSceneBuilder.SceneName, WinnerSceneBuilder.Build);
         Wallet.LightWebviewAndroid.HostRuntime = runtime;
     }
 

@@ -5,6 +5,7 @@ using EightBall.Engine.Scenes;
 using EightBall.Engine.Tweening;
 using EightBall.Engine.UI;
 using EightBall.Game.Core;
+using EightBall.Game.Online;
 
 namespace EightBall.Game.Table;
 
@@ -57,6 +58,11 @@ public sealed class YouWinMessageChangeSprite : Component
         var next = gm.offlineMode ? MenuSceneName : WinnerSceneName;
         if (gm.offlineMode)
         {
+            if (gm.playfabManager is PlayFabManager { IsAlive: true } core)
+            {
+                core.roomOwner = false;
+                core.Client.KeepAliveInBackground = 0;
+            }
             gm.roomOwner = false;
             gm.ResetAllData();
             Log.Debug("Timeout 7");

@@ -1,13 +1,16 @@
 using System.Globalization;
 using Dapper;
+using EightBall.Realtime;
 using EightBall.Services.Backend.Store;
+using EightBall.Services.Rooms;
 
 namespace EightBall.Services.Backend;
 
 /// <summary>
-/// "/matchmaking/": the record of a finished match and the leaderboard. A record is posted by one
-/// of its two players and updates both players' statistics; it moves no coins, since nothing here
-/// can confirm that the match it reports was played.
+/// "/matchmaking/": the record of a finished match and the leaderboard. The winner posts the record;
+/// it settles the match in one transaction (both entry fees debited, the prize credited, both players'
+/// statistics) only against a meeting of the two players at that table that the room service saw,
+/// and each meeting settles once, so a forged or repeated record is refused and moves nothing.
 /// </summary>
 public static class MatchmakingRoutes
 {
@@ -26,7 +29,7 @@ public static class MatchmakingRoutes
         group.MapGet("/leaderboard", Leaderboard);
     }
 
-    private static async Task<IResult> Record(HttpContext context, IBackendStore store)
+    private static async Task<IResult> Record(HttpContext context, IBackendStore store, IServiceProvider services)
     {
         var me = context.User.Id();
         var body = await JsonBody.ReadAsync(context.Request);
@@ -42,7 +45,29 @@ public static class MatchmakingRoutes
         if (!players.Contains(me)) throw ApiException.BadRequest("A match is recorded by one of its players");
         if (winner == loser || !players.Contains(winner) || !players.Contains(loser))
             throw ApiException.BadRequest("The winner and the loser must be the two players of the match");
+        if (winner != me) throw ApiException.BadRequest("A match is recorded by its winner");
+        if (!MatchTables.TryNumberOf(tableName, out var table)) throw ApiException.BadRequest("There is no table of that name");
+        if (prize != MatchTables.PrizeOf(entry)) throw ApiException.BadRequest("The prize is not the winner's share of the pot");
+        if (services.GetService<IMatchMeetings>() is not { } meetings)
+            throw ApiException.BadRequest("No room service can confirm the match");
+        if (!meetings.TryTakeMeeting(winner, loser, table))
+            throw ApiException.BadRequest("No unsettled match of these players at this table");
 
+        try
+        {
+            var id = await SettleAsync(store, me, players, winner, loser, tableName, entry, prize, duration, country);
+            return Results.Json(new { message = "Match recorded", id = id.ToString(CultureInfo.InvariantCulture) });
+        }
+        catch
+        {
+            meetings.ReturnMeeting(winner, loser, table);
+            throw;
+        }
+    }
+
+    private static async Task<long> SettleAsync(IBackendStore store, string me, string[] players, string winner, string loser, string tableName,
+        long entry, long prize, double duration, string? country)
+    {
         await using var connection = await store.OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         var id = await connection.ExecuteScalarAsync<long>(
@@ -54,12 +79,16 @@ public static class MatchmakingRoutes
             """,
             new { me, p1 = players[0], p2 = players[1], winner, loser, tableName, entry, prize, duration, country, now = Clock.Now() },
             transaction);
+        var matchId = "match-" + id.ToString(CultureInfo.InvariantCulture);
+        await WalletRoutes.MoveInAsync(connection, transaction, loser, -entry, "match-fee", matchId);
+        await WalletRoutes.MoveInAsync(connection, transaction, winner, -entry, "match-fee", matchId);
+        await WalletRoutes.MoveInAsync(connection, transaction, winner, prize, "match-prize", matchId);
         await connection.ExecuteAsync(
             "UPDATE users SET games_won = games_won + 1, games_played = games_played + 1 WHERE id = @winner", new { winner }, transaction);
         await connection.ExecuteAsync(
             "UPDATE users SET games_lost = games_lost + 1, games_played = games_played + 1 WHERE id = @loser", new { loser }, transaction);
         await transaction.CommitAsync();
-        return Results.Json(new { message = "Match recorded", id = id.ToString(CultureInfo.InvariantCulture) });
+        return id;
     }
 
     private static async Task<IResult> Leaderboard(HttpContext context, IBackendStore store)

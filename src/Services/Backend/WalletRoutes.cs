@@ -52,6 +52,14 @@ public static class WalletRoutes
     {
         await using var connection = await store.OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
+        var balance = await MoveInAsync(connection, transaction, userId, delta, kind, matchId);
+        await transaction.CommitAsync();
+        return balance;
+    }
+
+    /// <summary>One move inside the caller's transaction; a refusal throws and the caller's transaction rolls back.</summary>
+    internal static async Task<long> MoveInAsync(DbConnection connection, DbTransaction transaction, string userId, long delta, string kind, string matchId)
+    {
         var changed = await connection.ExecuteAsync(
             """
             UPDATE users SET balance = balance + @delta
@@ -66,7 +74,6 @@ public static class WalletRoutes
             VALUES (@userId, @delta, @kind, @matchId, @balance, @now)
             """,
             new { userId, delta, kind, matchId, balance, now = Clock.Now() }, transaction);
-        await transaction.CommitAsync();
         return balance;
     }
 

@@ -31,6 +31,9 @@ public interface IRoomRegistry
     /// <summary>The room and the stamped sender of an event raised by this connection; absent outside a room.</summary>
     EventSource? SourceOf(string connectionId);
 
+    /// <summary>A rack was sent from this connection's room: with two players in it, they met at its table for one match.</summary>
+    void NoteRack(string connectionId);
+
     RoomListEntry[] LobbyList();
 
     ServiceStats Stats();

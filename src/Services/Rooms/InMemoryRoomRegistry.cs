@@ -7,13 +7,16 @@ namespace EightBall.Services.Rooms;
 /// The room state of one service instance, behind one lock. Random joins take the oldest room that
 /// fits (the fullest first), so two players asking for the same table meet.
 /// </summary>
-public sealed class InMemoryRoomRegistry : IRoomRegistry
+public sealed class InMemoryRoomRegistry : IRoomRegistry, IMatchMeetings
 {
     public const string UserIdProperty = "UserId";
 
     private readonly object gate = new();
     private readonly Dictionary<string, Member> members = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
+
+    // At most one unsettled meeting per pair and table: sending more racks earns no more settlements.
+    private readonly HashSet<(string, string, int)> meetings = [];
     private long roomOrder;
 
     private sealed class Member(string connectionId, string userId)
@@ -201,6 +204,31 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry
         lock (gate)
             return members.TryGetValue(connectionId, out var m) && m.Room is { } room ? new EventSource(room.Name, m.Actor, m.UserId) : null;
     }
+
+    public void NoteRack(string connectionId)
+    {
+        lock (gate)
+        {
+            if (!members.TryGetValue(connectionId, out var m) || m.Room is not { } room) return;
+            var players = room.Active.Select(seat => seat.Member.UserId).Distinct(StringComparer.Ordinal).ToArray();
+            if (players.Length != 2) return;
+            if (!room.Properties.TryGetValue(Realtime.MatchTables.TablePropertyKey, out var table) || table.Kind != WireKind.Int) return;
+            meetings.Add(Key(players[0], players[1], table.Int));
+        }
+    }
+
+    public bool TryTakeMeeting(string playerA, string playerB, int tableNumber)
+    {
+        lock (gate) return meetings.Remove(Key(playerA, playerB, tableNumber));
+    }
+
+    public void ReturnMeeting(string playerA, string playerB, int tableNumber)
+    {
+        lock (gate) meetings.Add(Key(playerA, playerB, tableNumber));
+    }
+
+    private static (string, string, int) Key(string a, string b, int table) =>
+        string.CompareOrdinal(a, b) <= 0 ? (a, b, table) : (b, a, table);
 
     public RoomListEntry[] LobbyList()
     {

@@ -126,6 +126,7 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
         }
         var source = registry.SourceOf(Context.ConnectionId);
         if (source is null) return Task.CompletedTask;
+        if (code == MatchTables.RackEventCode) registry.NoteRack(Context.ConnectionId);
         var message = new RoomEventMessage(code, content, source.ActorNumber, source.UserId);
         var group = GroupOf(source.RoomName);
         var to = toAll ? Clients.Group(group) : Clients.OthersInGroup(group);

@@ -17,7 +17,9 @@ public static class RoomSetup
     {
         var timeout = configuration.GetValue("Rooms:ClientTimeoutSeconds", DefaultClientTimeoutSeconds);
         var keepAlive = configuration.GetValue("Rooms:KeepAliveSeconds", DefaultKeepAliveSeconds);
-        services.AddSingleton<IRoomRegistry, InMemoryRoomRegistry>();
+        services.AddSingleton<InMemoryRoomRegistry>();
+        services.AddSingleton<IRoomRegistry>(sp => sp.GetRequiredService<InMemoryRoomRegistry>());
+        services.AddSingleton<IMatchMeetings>(sp => sp.GetRequiredService<InMemoryRoomRegistry>());
         services.AddSingleton<RoomGate>();
         services.AddSignalR(o =>
         {

@@ -30,6 +30,7 @@ public abstract class OnlineServicesTest : IAsyncLifetime
         await Service.DisposeAsync();
         GameSettings.Use(null);
         GameManager.ResetInstanceForTests();
+        EightBall.Game.Backend.SessionManager.ResetInstanceForTests();
         TableEvents.ResetForTests();
         PlayersCount.ResetInstanceForTests();
         try { Directory.Delete(prefs, recursive: true); } catch (IOException) { }

@@ -31,6 +31,9 @@ public sealed class RoomService : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>Plain HTTP to the same services, for the backend's routes.</summary>
+    public HttpClient Http => http;
+
     public static async Task<RoomService> StartAsync()
     {
         var folder = Path.Combine(Path.GetTempPath(), "eightball-rooms-tests-" + Guid.NewGuid().ToString("N"));

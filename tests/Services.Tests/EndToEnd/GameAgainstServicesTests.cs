@@ -1,3 +1,5 @@
+using EightBall.Services.Rooms;
+using Microsoft.Extensions.DependencyInjection;
 using System.Net;
 using System.Text.Json;
 using EightBall.Game.Backend;
@@ -64,10 +66,18 @@ public class GameAgainstServicesTests
 
         // A won match is recorded and shows on the leaderboard, with the loser below.
         (game.Gm.opponentUserID, game.Gm.iWon, game.Gm.iLost, game.Gm.tableNumber) = (rivalId, true, false, 7);
-        bool? recorded = null;
-        MatchService.RecordMatch(100, 170, ok => recorded = ok);
-        game.RunUntil(() => recorded is not null);
-        Assert.True(recorded);
+        // Only a match the room service saw the two play settles, and only once.
+        bool? Record()
+        {
+            bool? recorded = null;
+            MatchService.RecordMatch(0, 0, ok => recorded = ok);
+            game.RunUntil(() => recorded is not null);
+            return recorded;
+        }
+        Assert.False(Record());
+        services.App.Services.GetRequiredService<IMatchMeetings>().ReturnMeeting(me, rivalId, 7);
+        Assert.True(Record());
+        Assert.False(Record());
         LeaderboardEntry[]? rows = null;
         var answered = false;
         MatchService.GetLeaderboard(r => (rows, answered) = (r, true));

@@ -1,0 +1,214 @@
+using System.Collections;
+using EightBall.Engine.Device;
+using EightBall.Engine.Logging;
+using EightBall.Engine.Rendering;
+using EightBall.Engine.Scenes;
+using EightBall.Engine.Timing;
+using EightBall.Engine.UI;
+using EightBall.Game.Core;
+using EightBall.Game.Online;
+using EightBall.Realtime.Rooms;
+
+namespace EightBall.Game.Match;
+
+/// <summary>
+/// The result part of the winner screen: both names, the winner's sign and frame, the rematch
+/// handshake through its three events, and the score image handed to the device's share sheet.
+/// </summary>
+public sealed class PostMatchHandler : Component, IRoomCallbacks
+{
+    public const string GameSceneName = "GameScene";
+    public const string ShareFileName = "sharedImage.png";
+    public const string ShareSubject = "This is my score";
+    public const string ShareText = "Share your score with friends";
+    public const string WaitingText = "Waiting for opponent...";
+    public const string AskedText = "Opponent wants a rematch!";
+    public const string YouAcceptedText = "You accepted! Starting new game...";
+    public const string AcceptedText = "Rematch accepted! Starting new game...";
+    public const string YouDeclinedText = "You declined the rematch.";
+    public const string DeclinedText = "Opponent declined rematch. Returning to main menu...";
+    public const float ReturnDelay = 3f;
+
+    public Text? myName, opponentName, winnerText, OpponentWinnerText, rematchStatusText;
+    public Image? myImage, OpponentImage;
+    public GameObject? mySelector, myGoldFrame, OpponentSelector, OpponentGoldFrame, rematchPanel;
+    public Button? shareButton, rematchButton, acceptRematchButton, declineRematchButton;
+    public bool sentRematch;
+    public bool rematchRequestReceived;
+
+    public bool RematchStarted { get; private set; }
+    public bool Leaving { get; private set; }
+
+    private readonly WaitForEndOfFrame waitEndOfFrame = WaitForEndOfFrame.Instance;
+    private RoomClient? client;
+
+    private static GameManager Gm => GameManager.Instance;
+
+    protected override void OnEnable()
+    {
+        client = Gm.playfabManager is PlayFabManager { IsAlive: true } core ? core.Client : null;
+        client?.AddCallbackTarget(this);
+    }
+
+    protected override void OnDisable() => client?.RemoveCallbackTarget(this);
+
+    protected override void Start() => StartCoroutine(StartScreen());
+
+    private IEnumerator StartScreen()
+    {
+        var gm = Gm;
+        if (myName is not null && opponentName is not null)
+        {
+            myName.Content = gm.nameMy ?? "";
+            opponentName.Content = gm.nameOpponent ?? "";
+        }
+        else Log.Error("Warning No names have been assigned");
+        if ((gm.avatarMy is not null || gm.avatarOpponent is not null) && myImage is not null && OpponentImage is not null)
+        {
+            myImage.Sprite = gm.avatarMy;
+            OpponentImage.Sprite = gm.avatarOpponent;
+        }
+        rematchPanel?.SetActive(false);
+        if (shareButton is not null) shareButton.OnClick.AddListener(Share);
+        else Log.Warning("ShareButton not found in scene!");
+        if (rematchButton is not null) rematchButton.OnClick.AddListener(Rematch);
+        else Log.Warning("RematchButton not found in scene");
+        acceptRematchButton?.OnClick.AddListener(AcceptRematch);
+        declineRematchButton?.OnClick.AddListener(DeclineRematch);
+        sentRematch = false;
+        rematchRequestReceived = false;
+        yield return new WaitForSeconds(2f);
+        DetermineMatchOutcome();
+    }
+
+    public void DetermineMatchOutcome()
+    {
+        var gm = Gm;
+        var audio = AudioManager.Instance;
+        if (gm.iWon)
+        {
+            winnerText?.GameObject.SetActive(true);
+            audio?.PlaySFX(SFXId.Win, 1f);
+        }
+        else
+        {
+            OpponentWinnerText?.GameObject.SetActive(true);
+            if (gm.iLost) audio?.PlaySFX(SFXId.Lose, 1f);
+            else Log.Warning("Something went wrong, player is neither loser nor winner. Defaulting to opponent win animation.");
+        }
+        (gm.iWon ? myGoldFrame : OpponentGoldFrame)?.SetActive(true);
+        (gm.iWon ? mySelector : OpponentSelector)?.SetActive(true);
+    }
+
+    public void UpdateRematchUI(bool panel, string status, bool answers)
+    {
+        rematchPanel?.SetActive(panel);
+        if (rematchStatusText is not null) rematchStatusText.Content = status;
+        acceptRematchButton?.GameObject.SetActive(answers);
+        declineRematchButton?.GameObject.SetActive(answers);
+    }
+
+    public void Rematch()
+    {
+        if (sentRematch || Leaving || RematchStarted) return;
+        Send(CustomPhotonEventCodes.RematchRequested);
+        UpdateRematchUI(true, WaitingText, false);
+        sentRematch = true;
+    }
+
+    public void AcceptRematch()
+    {
+        if (!rematchRequestReceived || Leaving) return;
+        Send(CustomPhotonEventCodes.RematchAccepted);
+        UpdateRematchUI(true, YouAcceptedText, false);
+        BeginRematch();
+    }
+
+    public void DeclineRematch()
+    {
+        if (!rematchRequestReceived || Leaving || RematchStarted) return;
+        Send(CustomPhotonEventCodes.RematchDeclined);
+        UpdateRematchUI(true, YouDeclinedText, false);
+        BeginReturn();
+    }
+
+    public void OnEvent(RoomEventMessage message)
+    {
+        switch (message.Code)
+        {
+            case CustomPhotonEventCodes.RematchRequested:
+                if (Leaving || RematchStarted) return;
+                UpdateRematchUI(true, AskedText, true);
+                rematchRequestReceived = true;
+                break;
+            case CustomPhotonEventCodes.RematchAccepted:
+                if (Leaving) return;
+                UpdateRematchUI(true, AcceptedText, false);
+                BeginRematch();
+                break;
+            case CustomPhotonEventCodes.RematchDeclined:
+                if (RematchStarted || Leaving) return;
+                UpdateRematchUI(true, DeclinedText, false);
+                BeginReturn();
+                break;
+        }
+    }
+
+    private void Send(byte code)
+    {
+        if (client is { InRoom: true }) client.RaiseEvent(code, null);
+        else Log.Warning($"Rematch event {code} not sent: not in a room.");
+    }
+
+    private void BeginRematch()
+    {
+        if (RematchStarted) return;
+        RematchStarted = true;
+        // The non-owner must rack from the owner's new rack, never the finished match's.
+        Gm.initPositions = null;
+        StartCoroutine(StartRematch());
+    }
+
+    private IEnumerator StartRematch()
+    {
+        yield return waitEndOfFrame;
+        Gm.ResetAllData();
+        if (Gm.playfabManager is PlayFabManager { IsAlive: true } core) core.LoadLevel(GameSceneName);
+        else Runtime.Scenes.LoadSceneAsync(GameSceneName);
+    }
+
+    private void BeginReturn()
+    {
+        Leaving = true;
+        StartCoroutine(TransitionToMainMenu());
+    }
+
+    private IEnumerator TransitionToMainMenu()
+    {
+        yield return new WaitForSeconds(ReturnDelay);
+        MatchExit.LeaveRoomAndReset();
+        Runtime.Scenes.LoadSceneAsync(WinnerControllerScript.MenuSceneName);
+    }
+
+    public void Share() => StartCoroutine(TakeScreenShotAndShare());
+
+    private IEnumerator TakeScreenShotAndShare()
+    {
+        yield return waitEndOfFrame;
+        try
+        {
+            var capture = Runtime.Services.Find<IScreenCapture>();
+            var app = Runtime.Services.Find<IApplication>();
+            var sheet = Runtime.Services.Find<IShareSheet>();
+            if (capture is null || app is null || sheet is null) throw new InvalidOperationException("this device has no share sheet");
+            Directory.CreateDirectory(app.TemporaryCachePath);
+            var path = Path.Combine(app.TemporaryCachePath, ShareFileName);
+            if (!capture.SaveAsPng(path)) throw new IOException("the screen could not be read");
+            sheet.Share(ShareSubject, ShareText, path);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Log.Error("Share failed: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+using EightBall.Engine.Rendering;
+using EightBall.Engine.Scenes;
+using EightBall.Engine.UI;
+using EightBall.Game.Art;
+using EightBall.Game.Match;
+using EightBall.Game.Menus;
+
+namespace EightBall.Game.Scenes;
+
+/// <summary>
+/// The table's in-match pieces in the table display's look: quick chat with its two bubbles, the
+/// emoji choice and overlays, and the small menu with the friend button and the ways out.
+/// </summary>
+public static class MatchHudBuilder
+{
+    public const string CanvasName = "MatchHud";
+    public static readonly string[] EmojiNames = ["Smile", "Laugh", "Wow", "Angry", "Cry", "Cool"];
+
+    private static readonly Color Ink = TableHudBuilder.Ink;
+    private static readonly Color Gold = TableHudBuilder.Gold;
+    private static readonly Lazy<(Sprite Button, Sprite Bubble, Sprite Dialog)> Sprites = new(() => (
+        HudArt.Panel(200, 80, 30f, new Color(0.1f, 0.13f, 0.2f, 0.94f), new Color(0.3f, 0.34f, 0.42f, 0.9f), "MatchButton"),
+        HudArt.Panel(520, 90, 40f, new Color(0.1f, 0.13f, 0.2f, 0.94f), new Color(0.98f, 0.8f, 0.32f, 1f), "ChatBubble"),
+        HudArt.Panel(600, 700, 44f, new Color(0.07f, 0.09f, 0.13f, 0.94f), new Color(0.3f, 0.34f, 0.42f, 0.9f), "MatchDialog")));
+
+    public sealed record Result(
+        GameObject ChatButton, ChatManager Chat, EmojiController Emojis, GameObject EmojiPanel, PlayFabAddFriend Menu,
+        GameObject MenuPanel, GameObject AddFriendButton, Button MenuButton);
+
+    public static Result Build(Scene scene)
+    {
+        var canvas = scene.CreateObject(CanvasName);
+        canvas.AddComponent<Canvas>().SortOrder = 11;
+        var w = Canvas.ReferenceWidth;
+
+        // quick chat
+        var chatButton = ButtonAt(canvas, "ChatButton", "Chat", new Vector2(w - 130f, 820f), new Vector2(200f, 80f)).GameObject;
+        var list = Panel(canvas, "ChatMessages", new Vector2(w - 330f, 460f), new Vector2(600f, 640f));
+        list.SetActive(false);
+        var listPanel = list.AddComponent<PanelController>();
+        Slides(listPanel, list, new Vector2(w + 400f, 460f));
+        var content = list.CreateChild("ChatMessagesList");
+        RectTransform.Of(content).Stretch();
+        var template = ButtonAt(list, "ChatMessageTemplate", "", Vector2.Zero, new Vector2(540f, 56f)).GameObject;
+        template.SetActive(false);
+        var chatObject = scene.CreateObject("ChatManager");
+        var chat = chatObject.AddComponent<ChatManager>();
+        chat.chatMessagesList = content;
+        chat.chatMessageButtonTemplate = template;
+        chat.chatMessagesObject = list;
+        chat.myMessageBubble = Bubble(canvas, "MyMessageBubble", new Vector2(540f, 740f));
+        chat.oppoMessageBubble = Bubble(canvas, "OppoMessageBubble", new Vector2(w - 540f, 740f));
+        chat.isGameScene = true;
+        chatButton.GetComponent<Button>()!.OnClick.AddListener(listPanel.TogglePanel);
+        content.AddComponent<ChatListLayout>();
+
+        // emoji
+        var emojiButton = ButtonAt(canvas, "EmojiButton", "Emoji", new Vector2(w - 130f, 720f), new Vector2(200f, 80f));
+        emojiButton.GameObject.SetActive(false);
+        chat.emojiBtn = emojiButton.GameObject;
+        var emojiPanel = Panel(canvas, "EmojiChoice", new Vector2(w - 330f, 560f), new Vector2(600f, 200f));
+        emojiPanel.SetActive(false);
+        emojiButton.OnClick.AddListener(() => emojiPanel.SetActive(!emojiPanel.ActiveSelf));
+        var emojis = scene.CreateObject("EmojiController").AddComponent<EmojiController>();
+        for (var i = 0; i < EmojiNames.Length; i++)
+        {
+            var name = EmojiNames[i];
+            var pick = ButtonAt(emojiPanel, name, name, new Vector2(100f + (i % 3) * 200f, 150f - (i / 3) * 100f), new Vector2(180f, 80f));
+            var emoji = pick.GameObject.AddComponent<Emoji>();
+            emoji.emojiController = emojis;
+            pick.OnClick.AddListener(() =>
+            {
+                emoji.PlayEmoji();
+                emojiPanel.SetActive(false);
+            });
+            var overlay = canvas.CreateChild(name);
+            RectTransform.Of(overlay).Place(Vector2.Zero, new Vector2(w / 2f, 620f), new Vector2(360f, 120f));
+            RectTransform.Of(overlay).Pivot = new Vector2(0.5f, 0.5f);
+            var label = overlay.AddComponent<Text>();
+            label.Content = name.ToUpperInvariant() + "!";
+            label.FontSize = 72f;
+            label.Bold = true;
+            label.Color = Gold;
+            label.RaycastTarget = false;
+            overlay.SetActive(false);
+            emojis.emojis.Add(overlay);
+        }
+
+        // the small in-match menu
+        var menuButton = ButtonAt(canvas, "InMatchMenuButton", "Menu", new Vector2(130f, 820f), new Vector2(200f, 80f));
+        var menuPanel = Panel(canvas, "InMatchMenu", new Vector2(330f, 480f), new Vector2(600f, 600f));
+        menuPanel.SetActive(false);
+        var menuController = menuPanel.AddComponent<PanelController>();
+        Slides(menuController, menuPanel, new Vector2(-400f, 480f));
+        menuButton.OnClick.AddListener(menuController.TogglePanel);
+        var menu = menuPanel.AddComponent<PlayFabAddFriend>();
+        menu.menuObject = menuPanel;
+        var sensitivities = new Button[3];
+        string[] captions = ["Fine", "Normal", "Fast"];
+        for (var i = 0; i < 3; i++) sensitivities[i] = ButtonAt(menuPanel, "Sensitivity" + i, captions[i], new Vector2(110f + i * 190f, 520f), new Vector2(170f, 70f));
+        menu.sensitivityButtons = sensitivities;
+        var addFriend = ButtonAt(menuPanel, "AddFriendButton", "Add friend", new Vector2(300f, 410f), new Vector2(480f, 80f));
+        addFriend.OnClick.AddListener(menu.AddFriend);
+        var leave = ButtonAt(menuPanel, "LeaveGameButton", "Leave match", new Vector2(300f, 300f), new Vector2(480f, 80f));
+        var confirm = Panel(menuPanel, "ConfirmLeave", new Vector2(300f, 160f), new Vector2(540f, 180f));
+        menu.confirmationMenu = confirm;
+        leave.OnClick.AddListener(() => confirm.SetActive(true));
+        ButtonAt(confirm, "ConfirmLeaveButton", "Leave", new Vector2(140f, 60f), new Vector2(220f, 80f)).OnClick.AddListener(menu.LeaveGame);
+        ButtonAt(confirm, "StayButton", "Stay", new Vector2(400f, 60f), new Vector2(220f, 80f)).OnClick.AddListener(() => confirm.SetActive(false));
+        var endGame = Panel(menuPanel, "EndGameMenu", new Vector2(300f, 160f), new Vector2(540f, 180f));
+        menu.endGameMenu = endGame;
+        confirm.SetActive(false);
+        endGame.SetActive(false);
+        ButtonAt(menuPanel, "CloseMenuButton", "Close", new Vector2(300f, 60f), new Vector2(300f, 70f)).OnClick.AddListener(menu.hideMenu);
+
+        var check = menuPanel.AddComponent<CheckIfPlayerIsFriend>();
+        check.AddFriendButton = addFriend.GameObject;
+        check.mainObject = menuPanel;
+        return new Result(chatButton, chat, emojis, emojiPanel, menu, menuPanel, addFriend.GameObject, menuButton);
+    }
+
+    /// <summary>The panel slides in from off screen to where it was placed and is hidden once it has slid out.</summary>
+    private static void Slides(PanelController controller, GameObject panel, Vector2 closed)
+    {
+        var rect = RectTransform.Of(panel);
+        controller.panel = rect;
+        controller.openedPosition = rect.AnchoredPosition;
+        controller.closedPosition = closed;
+        controller.disableAfter = true;
+        controller.animationDuration = 0.3f;
+    }
+
+    private static GameObject Panel(GameObject parent, string name, Vector2 centre, Vector2 size)
+    {
+        var obj = parent.CreateChild(name);
+        RectTransform.Of(obj).Place(Vector2.Zero, centre, size);
+        RectTransform.Of(obj).Pivot = new Vector2(0.5f, 0.5f);
+        obj.AddComponent<Image>().Sprite = Sprites.Value.Dialog;
+        return obj;
+    }
+
+    private static GameObject Bubble(GameObject canvas, string name, Vector2 centre)
+    {
+        var bubble = canvas.CreateChild(name);
+        RectTransform.Of(bubble).Place(Vector2.Zero, centre, new Vector2(520f, 90f));
+        RectTransform.Of(bubble).Pivot = new Vector2(0.5f, 0.5f);
+        var back = bubble.AddComponent<Image>();
+        back.Sprite = Sprites.Value.Bubble;
+        back.RaycastTarget = false;
+        var text = RectTransform.Of(bubble.CreateChild("Text"));
+        text.Stretch();
+        text.SizeDelta = new Vector2(-40f, -10f);
+        var label = text.GameObject.AddComponent<Text>();
+        label.FontSize = 28f;
+        label.Color = Ink;
+        label.RaycastTarget = false;
+        bubble.SetActive(false);
+        return bubble;
+    }
+
+    private static Button ButtonAt(GameObject parent, string name, string caption, Vector2 centre, Vector2 size)
+    {
+        var obj = parent.CreateChild(name);
+        RectTransform.Of(obj).Place(Vector2.Zero, centre, size);
+        RectTransform.Of(obj).Pivot = new Vector2(0.5f, 0.5f);
+        var image = obj.AddComponent<Image>();
+        image.Sprite = Sprites.Value.Button;
+        var button = obj.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var label = RectTransform.Of(obj.CreateChild("Caption"));
+        label.Stretch();
+        var text = label.GameObject.AddComponent<Text>();
+        text.Content = caption;
+        text.FontSize = 30f;
+        text.Bold = true;
+        text.Color = Ink;
+        text.RaycastTarget = false;
+        return button;
+    }
+}
+
+/// <summary>Stacks the quick-chat buttons top to bottom in two columns as they are made.</summary>
+public sealed class ChatListLayout : Component
+{
+    protected override void LateUpdate()
+    {
+        var n = 0;
+        for (var i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i);
+            if (!child.GameObject.ActiveSelf) continue;
+            var rect = RectTransform.Of(child.GameObject);
+            rect.Place(Vector2.Zero, new Vector2(155f + (n % 2) * 290f, 610f - (n / 2) * 50f), new Vector2(280f, 46f));
+            rect.Pivot = new Vector2(0.5f, 0.5f);
+            n++;
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using System.Globalization;
+
+namespace EightBall.Realtime;
+
+/// <summary>
+/// What the game and the services agree on about a table: its name in a match record, the room
+/// property that holds its number, and the event that racks a new match at it.
+/// </summary>
+public static class MatchTables
+{
+    public const string TablePropertyKey = "tbl";
+
+    /// <summary>The owner's opening rack: sent once at the start of every match, a rematch included.</summary>
+    public const byte RackEventCode = 198;
+
+    public static readonly string[] Names =
+    [
+        "EGG", "YAOUNDE-CAMEROON", "KAMPALA-UGANDA", "HARARE-ZIMBABWE", "KHARTOUM-SUDAN", "ACCRA-GHANA",
+        "DAR ES SALAAM-TANZANIA", "NAIROBI-KENYA", "CASABLANCA-MOROCCOW", "LUANDA-ANGOLA", "ADDIS ABABA-ETHIOPIA",
+        "LAGOS-NIGERIA", "CAIRO-EGYPT", "JOHANNESBURG-SOUTH AFRICA",
+    ];
+
+    /// <summary>The winner's part of the pot, 85 in every 100 units of twice the fee, rounded down to whole units.</summary>
+    public static long PrizeOf(long fee) => 2 * fee * 85 / 100;
+
+    public const string OtherTablePrefix = "Table_";
+
+    public static string NameOf(int tableNumber) =>
+        tableNumber >= 0 && tableNumber < Names.Length
+            ? Names[tableNumber]
+            : OtherTablePrefix + tableNumber.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The number of a table from its record name; false for a name no table has.</summary>
+    public static bool TryNumberOf(string name, out int tableNumber)
+    {
+        tableNumber = Array.IndexOf(Names, name);
+        if (tableNumber >= 0) return true;
+        return name.StartsWith(OtherTablePrefix, StringComparison.Ordinal)
+            && int.TryParse(name.AsSpan(OtherTablePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out tableNumber)
+            && tableNumber >= Names.Length && NameOf(tableNumber) == name;
+    }
+}
