@@ -103,6 +103,7 @@ public sealed partial class PlayFabManager
     {
         UseSessionOf(SessionManager.Instance);
         GetPhotonToken();
+        ConnectToChat();
         PlayerDataService.GetPlayerDataRequest(this);
     }
 

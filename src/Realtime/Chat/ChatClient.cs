@@ -120,7 +120,7 @@ public sealed class ChatClient : IAsyncDisposable
             incoming.Enqueue(() =>
             {
                 CanChat = true;
-                listener.OnConnected();
+                listener.OnChatConnected();
             });
             return;
         }
@@ -150,7 +150,7 @@ public sealed class ChatClient : IAsyncDisposable
     private void Lost(DisconnectCause cause)
     {
         CanChat = false;
-        listener.OnDisconnected(cause);
+        listener.OnChatDisconnected(cause);
     }
 
     public async ValueTask DisposeAsync()

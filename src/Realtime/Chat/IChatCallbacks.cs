@@ -5,8 +5,8 @@ namespace EightBall.Realtime.Chat;
 /// <summary>What the chat client tells the game; each call comes during <see cref="ChatClient.Service"/> on the game's main thread.</summary>
 public interface IChatCallbacks
 {
-    void OnConnected();
-    void OnDisconnected(DisconnectCause cause);
+    void OnChatConnected();
+    void OnChatDisconnected(DisconnectCause cause);
     void OnSubscribed(string[] channels);
     void OnPrivateMessage(string sender, string message);
     void OnStatusUpdate(string user, int status);

@@ -22,8 +22,8 @@ public sealed class ChatHubTests : IAsyncLifetime
     private sealed class Heard : IChatCallbacks
     {
         public readonly List<string> Calls = [];
-        public void OnConnected() => Calls.Add("connected");
-        public void OnDisconnected(DisconnectCause cause) => Calls.Add("disconnected:" + cause);
+        public void OnChatConnected() => Calls.Add("connected");
+        public void OnChatDisconnected(DisconnectCause cause) => Calls.Add("disconnected:" + cause);
         public void OnSubscribed(string[] channels) => Calls.Add("subscribed:" + string.Join(",", channels));
         public void OnPrivateMessage(string sender, string message) => Calls.Add("pm:" + sender + ":" + message);
         public void OnStatusUpdate(string user, int status) => Calls.Add("status:" + user + ":" + status);
