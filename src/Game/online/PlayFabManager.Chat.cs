@@ -21,6 +21,9 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource
 
     public ChatClient? chatClient;
 
+    /// <summary>The chat is connected, subscribed and the own status set.</summary>
+    public bool chatOnline;
+
     /// <summary>The open invitations of this device, checked before any invitation message is acted on.</summary>
     public ChatInvitations Invitations { get; } = new(Log.Warning);
 
@@ -52,11 +55,16 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource
     {
         Log.Info("Subscribed to a new channel - set online status!");
         chatClient?.SetOnlineStatus(StatusOnline);
+        chatOnline = true;
         Log.Info("online");
     }
 
     /// <summary>The client tries again by itself after short, growing waits; a refused session stays off until the next login.</summary>
-    public void OnChatDisconnected(DisconnectCause cause) => Log.Info("Chat disconnected: " + cause);
+    public void OnChatDisconnected(DisconnectCause cause)
+    {
+        chatOnline = false;
+        Log.Info("Chat disconnected: " + cause);
+    }
 
     // ---- invitations ----
 

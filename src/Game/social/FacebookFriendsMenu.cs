@@ -53,6 +53,8 @@ public sealed class FacebookFriendsMenu : Component, IFriendsListScreen
         for (var i = 0; i < (names?.Count ?? 0) && friendTemplate is not null && list is not null; i++)
         {
             var id = ids is not null && i < ids.Count ? ids[i] : "";
+            // A friend already listed keeps its one row, however often the list is fetched.
+            if (friendsObjects.Any(r => r.IsAlive && r.GetComponent<PlayFabFriendScript>()?.playfabID == id)) continue;
             var row = Runtime.Instantiate(friendTemplate, list.Transform);
             row.SetActive(true);
             Label(row, "FriendName", names![i]);
