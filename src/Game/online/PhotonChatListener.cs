@@ -95,29 +95,14 @@ public sealed class PhotonChatListener : Component
                 });
                 break;
             case "invited" when accepted:
-                if (Gm.coinsCount < Gm.payoutCoins)
-                {
-                    core?.SendInvitationAnswer(senderID, InvitationTag.Reject, roomName);
-                    Gm.dialog?.SetActive(true);
-                    break;
-                }
-                core?.SendInvitationAnswer(senderID, InvitationTag.Accept, roomName);
-                if (roomName is not null && senderID is not null) core?.JoinOrCreateFriendRoom(roomName, senderID);
-                ShowMatchmaking();
+                if (GoAhead(core, InvitationTag.Accept, InvitationTag.Reject) && roomName is not null && senderID is not null)
+                    core?.JoinOrCreateFriendRoom(roomName, senderID);
                 break;
             case "invited":
                 core?.SendInvitationAnswer(senderID, InvitationTag.Reject, roomName);
                 break;
             case "accepted" when accepted:
-                if (Gm.coinsCount < Gm.payoutCoins)
-                {
-                    core?.SendInvitationAnswer(senderID, InvitationTag.Stop, roomName);
-                    Gm.dialog?.SetActive(true);
-                    break;
-                }
-                core?.SendInvitationAnswer(senderID, InvitationTag.Start, roomName);
-                ShowMatchmaking();
-                if (roomName is not null) core?.JoinFriendRoom(roomName);
+                if (GoAhead(core, InvitationTag.Start, InvitationTag.Stop) && roomName is not null) core?.JoinFriendRoom(roomName);
                 break;
             case "accepted":
                 core?.SendInvitationAnswer(senderID, InvitationTag.Stop, roomName);
@@ -130,6 +115,19 @@ public sealed class PhotonChatListener : Component
 
     /// <summary>The OK button of the can't-play notice: closes the dialog and answers nothing.</summary>
     public void closeNotice() => panelController?.TogglePanel();
+
+    /// <summary>
+    /// With the coins for the fee: sends <paramref name="yes"/> and opens the matchmaking screen (true).
+    /// Without: sends <paramref name="no"/> and shows the not-enough-coins dialog (false).
+    /// </summary>
+    private bool GoAhead(PlayFabManager? core, InvitationTag yes, InvitationTag no)
+    {
+        var enough = Gm.coinsCount >= Gm.payoutCoins;
+        core?.SendInvitationAnswer(senderID, enough ? yes : no, roomName);
+        if (enough) ShowMatchmaking();
+        else Gm.dialog?.SetActive(true);
+        return enough;
+    }
 
     private void ShowMatchmaking()
     {
