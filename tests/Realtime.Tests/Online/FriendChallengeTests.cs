@@ -13,9 +13,15 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         PhotonChatListener listener = null!;
         device.Do(() =>
         {
+            var scene = device.Runtime.Scenes.ActiveScene;
             var obj = new GameObject("InvitationDialog");
             listener = obj.AddComponent<PhotonChatListener>();
-            device.Runtime.Scenes.ActiveScene.Add(obj);
+            listener.text = obj.AddComponent<EightBall.Engine.UI.Text>();
+            listener.okButton = new GameObject("Ok");
+            listener.acceptButton = new GameObject("Accept");
+            scene.Add(obj);
+            device.Gm.dialog = new GameObject("NotEnoughCoins");
+            device.Gm.dialog.SetActive(false);
         });
         return listener;
     }
@@ -58,5 +64,31 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         c.JoinRoom(room);
         await Pump.Until(() => cCalls.Calls.Contains("JoinRoomFailed"), c);
         Assert.False(c.InRoom);
+    }
+
+    [Fact]
+    public async Task An_invitee_without_the_coins_answers_with_a_rejection_and_sees_the_coins_dialog()
+    {
+        var aS = await Service.RegisterAsync("ace");
+        var bS = await Service.RegisterAsync("bee");
+        using var a = new OnlineDevice(aS, 3);
+        using var b = new OnlineDevice(bS, 3);
+        var aDialog = Dialog(a);
+        var bDialog = Dialog(b);
+        a.Do(() => { a.Gm.coinsCount = 1000; a.Core.ConnectToChat(); });
+        b.Do(() => { b.Gm.coinsCount = 150; b.Core.ConnectToChat(); });
+        var pair = new DevicePair(a, b);
+        await pair.RunUntil(() => a.Core.chatOnline && b.Core.chatOnline);
+
+        a.Do(() => { a.Gm.payoutCoins = 200; a.Core.ChallengeFriend(bS.UserId, "200;3"); });
+        await pair.RunUntil(() => bDialog.type == "invited");
+        b.Do(() => bDialog.hideDialog(PhotonChatListener.Accepted));
+        await pair.RunUntil(() => aDialog.text!.Content == "bee can't play right now");
+        Assert.True(b.Gm.dialog!.ActiveSelf);
+        Assert.False(b.Client.InRoom);
+        Assert.True(aDialog.okButton!.ActiveSelf);
+        Assert.False(aDialog.acceptButton!.ActiveSelf);
+        // The rejection closed the invitation: a second, late copy of it finds nothing.
+        Assert.Null(a.Core.Invitations.Receive(bS.UserId, "INVITE_REJECT;" + bS.UserId + aS.UserId + ";bee", aS.UserId));
     }
 }
