@@ -102,7 +102,8 @@ public sealed class PhotonChatListener : Component
                 core?.SendInvitationAnswer(senderID, InvitationTag.Reject, roomName);
                 break;
             case "accepted" when accepted:
-                if (GoAhead(core, InvitationTag.Start, InvitationTag.Stop) && roomName is not null) core?.JoinFriendRoom(roomName);
+                if (GoAhead(core, InvitationTag.Start, InvitationTag.Stop) && roomName is not null && senderID is not null)
+                    core?.JoinFriendRoom(roomName, senderID);
                 break;
             case "accepted":
                 core?.SendInvitationAnswer(senderID, InvitationTag.Stop, roomName);

@@ -130,11 +130,47 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource
     {
         if (Session is null) return;
         pendingFriendRoom = (room, [Session.UserId, challengerId]);
+        Guard(room, [Session.UserId, challengerId]);
         Client.JoinRoom(room);
     }
 
     /// <summary>The challenger's way into the private room the invitee made.</summary>
-    public void JoinFriendRoom(string room) => Client.JoinRoom(room);
+    public void JoinFriendRoom(string room, string inviteeId)
+    {
+        if (Session is null) return;
+        Guard(room, [inviteeId, Session.UserId]);
+        Client.JoinRoom(room);
+    }
+
+    private FriendRoomGuard? friendRoomGuard;
+
+    private void Guard(string room, string[] players)
+    {
+        if (friendRoomGuard is not null) Client.RemoveCallbackTarget(friendRoomGuard);
+        friendRoomGuard = new FriendRoomGuard(Client, room, players);
+        Client.AddCallbackTarget(friendRoomGuard);
+    }
+
+    /// <summary>
+    /// Leaves a friend room in which anyone but the two friends turns up (a room of that name that
+    /// someone else made first), so a match is played only against the friend.
+    /// </summary>
+    private sealed class FriendRoomGuard(RoomClient client, string room, string[] players) : IRoomCallbacks
+    {
+        public void OnJoinedRoom() => Check();
+
+        public void OnPlayerEnteredRoom(RoomPlayer player) => Check();
+
+        public void OnLeftRoom() => client.RemoveCallbackTarget(this);
+
+        private void Check()
+        {
+            if (client.CurrentRoom is not { } r || r.Name != room) return;
+            if (r.Players.Values.All(p => players.Contains(p.UserId, StringComparer.Ordinal))) return;
+            Log.Warning("The friend room " + room + " holds a player who is not one of the two friends; leaving it.");
+            client.LeaveRoom();
+        }
+    }
 
     public void OnJoinRoomFailed(int code, string message)
     {

@@ -91,4 +91,36 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         // The rejection closed the invitation: a second, late copy of it finds nothing.
         Assert.Null(a.Core.Invitations.Receive(bS.UserId, "INVITE_REJECT;" + bS.UserId + aS.UserId + ";bee", aS.UserId));
     }
+
+    [Fact]
+    public async Task An_invitee_who_finds_a_stranger_in_the_room_of_that_name_leaves_it()
+    {
+        var aS = await Service.RegisterAsync("ace");
+        var bS = await Service.RegisterAsync("bee");
+        var cS = await Service.RegisterAsync("cat");
+        using var a = new OnlineDevice(aS, 3);
+        using var b = new OnlineDevice(bS, 3);
+        Dialog(a);
+        var bDialog = Dialog(b);
+        a.Do(() => { a.Gm.coinsCount = 1000; a.Core.ConnectToChat(); });
+        b.Do(() => { b.Gm.coinsCount = 1000; b.Core.ConnectToChat(); });
+        var pair = new DevicePair(a, b);
+        await pair.RunUntil(() => a.Core.chatOnline && b.Core.chatOnline && b.Client.IsConnectedAndReady);
+
+        // Cat makes a room with the friends' room name before Bee gets there.
+        var c = Service.Client(cS.Token);
+        c.ConnectUsingSettings();
+        await Pump.Until(() => c.IsConnectedAndReady, c);
+        c.CreateRoom(bS.UserId + aS.UserId, new RoomOptions(2, IsVisible: false));
+        await Pump.Until(() => c.InRoom, c);
+
+        a.Do(() => { a.Gm.payoutCoins = 200; a.Core.ChallengeFriend(bS.UserId, "200;3"); });
+        await pair.RunUntil(() => bDialog.type == "invited");
+        var bCalls = new Recorder(id => id);
+        b.Client.AddCallbackTarget(bCalls);
+        b.Do(() => bDialog.hideDialog(PhotonChatListener.Accepted));
+        await pair.RunUntil(() => bCalls.Calls.Contains("LeftRoom"));
+        Assert.Contains("JoinedRoom", bCalls.Calls);
+        Assert.False(b.Client.InRoom);
+    }
 }
