@@ -43,6 +43,14 @@ public sealed class FriendsListTests : OnlineServicesTest
         await RunFor(device, 60);
         Assert.Equal(["Panda", "Titan", "Zero"], Shown(menu).Order());
 
+        var panda = menu.friendsObjects.Single(r => r.GetComponent<PlayFabFriendScript>()!.playfabID == friends[0].UserId).GetComponent<PlayFabFriendScript>()!;
+        string Word() => panda.statusIndicatorText!.GetComponent<EightBall.Engine.UI.Text>()!.Content;
+        device.Do(() => device.Core.OnStatusUpdate(friends[0].UserId, 2));
+        Assert.Equal(("Online", FacebookFriendsMenu.OnlineColour), (Word(), panda.statusIndicator!.GetComponent<EightBall.Engine.UI.Image>()!.Color));
+        device.Do(() => device.Core.OnStatusUpdate(friends[0].UserId, 0));
+        Assert.Equal(("Offline", FacebookFriendsMenu.OfflineColour), (Word(), panda.statusIndicator!.GetComponent<EightBall.Engine.UI.Image>()!.Color));
+        Assert.Equal([[friends[0].UserId, "0"]], device.Gm.friendsStatuses);
+
         device.Do(() => { menu.filterInputField!.Text = "AN"; menu.FilterFriends(); });
         Assert.Equal(["Panda", "Titan"], Shown(menu).Order());
 
