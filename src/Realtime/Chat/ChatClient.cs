@@ -21,7 +21,7 @@ public sealed class ChatClient : IAsyncDisposable
     private readonly Action<string> log;
     private readonly ConcurrentQueue<Action> incoming = new();
     private readonly CancellationTokenSource stop = new();
-    private HubConnection? connection;
+    private volatile HubConnection? connection;
     private volatile bool disconnectRequested;
     private int attempts;
 
