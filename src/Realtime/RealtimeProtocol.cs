@@ -34,6 +34,14 @@ public static class RealtimeProtocol
     public const string OnEvent = "Event";
     public const string OnStats = "Stats";
 
+    // ---- chat hub ----
+    public const string ChatSubscribe = "Subscribe";
+    public const string ChatSendPrivateMessage = "SendPrivateMessage";
+    public const string ChatSetStatus = "SetStatus";
+    public const string OnChatSubscribed = "Subscribed";
+    public const string OnChatPrivateMessage = "PrivateMessage";
+    public const string OnChatStatusUpdate = "StatusUpdate";
+
     /// <summary>The longest array of 3-vectors an event may carry (a ball-state array of 16 balls is 48).</summary>
     public const int MaxVectors = 64;
 

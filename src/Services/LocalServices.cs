@@ -1,4 +1,5 @@
 using EightBall.Services.Backend;
+using EightBall.Services.Chat;
 using EightBall.Services.Rooms;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -31,11 +32,13 @@ public static class LocalServices
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = 64 * 1024);
         builder.Services.AddBackend(builder.Configuration);
         builder.Services.AddRooms(builder.Configuration);
+        builder.Services.AddChat();
 
         var app = builder.Build();
         app.UseBackend();
         app.MapBackend();
         app.MapRooms();
+        app.MapChat();
         return app;
     }
 

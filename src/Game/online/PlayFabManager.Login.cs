@@ -105,6 +105,7 @@ public sealed partial class PlayFabManager
     {
         UseSessionOf(SessionManager.Instance);
         GetPhotonToken();
+        ConnectToChat();
         PlayerDataService.GetPlayerDataRequest(this);
     }
 

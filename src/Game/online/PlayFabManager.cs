@@ -67,6 +67,7 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
         Client.RemoveCallbackTarget(this);
         if (ReferenceEquals(TableEvents.Sender, Sender)) TableEvents.Sender = null;
         _ = Client.DisposeAsync().AsTask();
+        if (chatClient is not null) _ = chatClient.DisposeAsync().AsTask();
     }
 
     protected override void Start()

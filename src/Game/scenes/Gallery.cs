@@ -196,6 +196,29 @@ public static class Gallery
                 board.manager.UpdateCountryFilterOptionsFromData();
             };
         }),
+        Friends("friends", f =>
+        {
+            EightBall.Game.Core.GameManager.Instance.friendsStatuses = [["b2", "2"], ["c3", "0"]];
+            f.menu.showFriends(["Wanjiru", "Kwame <b>K</b>", "Amina", "Tendai"], ["a1", "b2", "c3", "d4"], ["", "", "", ""]);
+            f.menu.updateFriendStatus(0, "c3");
+        }),
+        Friends("friends-remove", f =>
+        {
+            f.menu.showFriends(["Wanjiru", "Kwame"], ["a1", "b2"], ["", ""]);
+            f.menu.RemoveFriend("b2", "Kwame", f.menu.friendsObjects[1]);
+        }),
+        Friends("invitation-received", f =>
+        {
+            EightBall.Game.Core.GameManager.Instance.payoutCoins = 200;
+            f.listener.panelController!.animationDuration = 0;
+            f.listener.showInvitationDialog(EightBall.Game.Online.InvitationDialogKind.Received, "Kwame", "b2", "a1b2");
+        }),
+        Friends("invitation-rejected", f =>
+        {
+            EightBall.Game.Core.GameManager.Instance.payoutCoins = 200;
+            f.listener.panelController!.animationDuration = 0;
+            f.listener.showInvitationDialog(EightBall.Game.Online.InvitationDialogKind.Rejected, "Kwame", "b2", "a1b2");
+        }),
         Shop("shop-chat-packs", s =>
         {
             EightBall.Game.Core.GameManager.Instance.ownedChats = ";'2'";
@@ -216,6 +239,14 @@ public static class Gallery
     ];
 
     /// <summary>The avatar page with sample rows (pictures drawn here, not fetched) and the first card owned.</summary>
+    private static GalleryShot Friends(string name, Action<FriendsScreen> show) => new(name, scene =>
+    {
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        var menu = scene.CreateObject("MainMenu");
+        var friends = FriendsScreenBuilder.Build(scene, menu);
+        scene.CreateObject("GalleryStart").AddComponent<StartAction>().action = () => show(friends);
+    }, Frames: 40);
+
     private static void ShowAvatars(ShopScreens s, string? dialog)
     {
         ShopScreensBuilder.ShowTab(s.tabs, ShopScreensBuilder.AvatarsTab);

@@ -53,5 +53,9 @@ public static class MenuSceneBuilder
 
         var leaderboard = LeaderboardScreenBuilder.Build(scene, screens.leaderboardButton);
         profile.settings.leaderboardCanvas = leaderboard.canvas;
+
+        var friends = FriendsScreenBuilder.Build(scene, screens.menuCanvas);
+        menu.fbFriendsMenu = friends.canvas;
+        friends.listener.matchPlayersCanvas = menu.MatchPlayersCanvas;
     }
 }

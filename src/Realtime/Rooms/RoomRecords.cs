@@ -1,12 +1,16 @@
 namespace EightBall.Realtime.Rooms;
 
-/// <summary>How a room is made: its size, whether the lobby lists it and takes joins, its custom properties and which of them the lobby sees.</summary>
+/// <summary>
+/// How a room is made: its size, whether the lobby lists it and takes joins, its custom properties and
+/// which of them the lobby sees, and the only user ids that may be in it (null: anyone).
+/// </summary>
 public sealed record RoomOptions(
     int MaxPlayers,
     bool IsVisible = true,
     bool IsOpen = true,
     Dictionary<string, WireValue>? CustomProperties = null,
-    string[]? LobbyProperties = null);
+    string[]? LobbyProperties = null,
+    string[]? ExpectedUsers = null);
 
 /// <summary>A player of a room as the others see it; the user id is the one the service stamped.</summary>
 public sealed record PlayerInfo(int ActorNumber, string UserId, string NickName, Dictionary<string, WireValue> Properties, bool IsInactive = false);

@@ -45,6 +45,8 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry, IMatchMeetings
         public bool IsVisible { get; } = options.IsVisible;
         public Dictionary<string, WireValue> Properties { get; } = new(options.CustomProperties ?? [], StringComparer.Ordinal);
         public HashSet<string> LobbyKeys { get; } = new(options.LobbyProperties ?? [], StringComparer.Ordinal);
+        public HashSet<string>? Allowed { get; } = options.ExpectedUsers is { } users ? new(users, StringComparer.Ordinal) : null;
+        public bool Admits(string userId) => Allowed is null || Allowed.Contains(userId);
         public List<Seat> Seats { get; } = [];
         public int NextActor { get; set; } = 1;
         public int MasterActor { get; set; }
@@ -106,7 +108,7 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry, IMatchMeetings
             var m = MemberOf(connectionId);
             if (m.Room is not null) return Refused(JoinResult.InvalidOperation, "Already in a room");
             var room = rooms.Values
-                .Where(r => r.IsVisible && r.IsOpen && !r.IsFull && r.Active.Any())
+                .Where(r => r.IsVisible && r.IsOpen && !r.IsFull && r.Active.Any() && r.Admits(m.UserId))
                 .Where(r => expectedMaxPlayers <= 0 || r.MaxPlayers == expectedMaxPlayers)
                 .Where(r => expected.All(e => r.Properties.TryGetValue(e.Key, out var v) && SameValue(v, e.Value)))
                 .OrderBy(r => r.Order)
@@ -127,6 +129,7 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry, IMatchMeetings
             if (roomName.Length > 128) return Refused(JoinResult.InvalidOperation, "Room name too long");
             if (rooms.ContainsKey(roomName)) return Refused(JoinResult.GameIdAlreadyExists, "A game with the specified id already exist.");
             var room = new Room(roomName, options, ++roomOrder);
+            if (!room.Admits(m.UserId)) return Refused(JoinResult.InvalidOperation, "Not one of the room's players");
             rooms[roomName] = room;
             return TakeSeat(m, room, created: true);
         }
@@ -139,7 +142,7 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry, IMatchMeetings
             var m = MemberOf(connectionId);
             if (m.Room is not null) return Refused(JoinResult.InvalidOperation, "Already in a room");
             if (!rooms.TryGetValue(name ?? "", out var room)) return Refused(JoinResult.GameDoesNotExist, "Game does not exist");
-            if (!room.IsOpen) return Refused(JoinResult.GameClosed, "Game closed");
+            if (!room.IsOpen || !room.Admits(m.UserId)) return Refused(JoinResult.GameClosed, "Game closed");
             if (room.IsFull) return Refused(JoinResult.GameFull, "Game full");
             return TakeSeat(m, room, created: false);
         }

@@ -76,7 +76,7 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
 
     public async Task CreateRoom(string? name, RoomOptions? options)
     {
-        if (options is null || !WellFormed(options.CustomProperties, out _))
+        if (options is null || !WellFormed(options.CustomProperties, out _) || options.ExpectedUsers is { Length: > 8 })
         {
             await Refuse("Malformed room options");
             return;

@@ -26,6 +26,19 @@ public sealed class BlackHoleProxy : IDisposable
 
     public void Freeze() => frozen = true;
 
+    /// <summary>While true, new connections are closed as soon as they arrive.</summary>
+    public volatile bool Refusing;
+
+    /// <summary>Closes every connection carried so far, as a lost network would.</summary>
+    public void Cut()
+    {
+        lock (sockets)
+        {
+            foreach (var s in sockets) s.Dispose();
+            sockets.Clear();
+        }
+    }
+
     private async Task AcceptAsync()
     {
         while (!stop.IsCancellationRequested)
@@ -33,6 +46,11 @@ public sealed class BlackHoleProxy : IDisposable
             TcpClient inbound;
             try { inbound = await listener.AcceptTcpClientAsync(stop.Token); }
             catch (Exception) { return; }
+            if (Refusing)
+            {
+                inbound.Dispose();
+                continue;
+            }
             var outbound = new TcpClient();
             await outbound.ConnectAsync(target.Host, target.Port);
             lock (sockets) sockets.AddRange([inbound, outbound]);

@@ -56,6 +56,14 @@ public sealed class RoomService : IAsyncDisposable
         return new Session(doc.RootElement.GetProperty("token").GetString()!, doc.RootElement.GetProperty("user").GetProperty("id").GetString()!, name);
     }
 
+    /// <summary>Makes two players friends through the backend's friends route.</summary>
+    public async Task BefriendAsync(Session a, Session b)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/users/friends/add") { Content = JsonContent.Create(new { friendUserId = b.UserId }) };
+        request.Headers.Authorization = new("Bearer", a.Token);
+        (await http.SendAsync(request)).EnsureSuccessStatusCode();
+    }
+
     /// <summary>A client that connects with <paramref name="token"/>, directly or through <paramref name="via"/>.</summary>
     public RoomClient Client(string token, Uri? via = null)
     {

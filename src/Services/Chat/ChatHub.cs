@@ -1,0 +1,87 @@
+using Dapper;
+using EightBall.Realtime;
+using EightBall.Services.Backend;
+using EightBall.Services.Backend.Store;
+using Microsoft.AspNetCore.Authorization;
+using Microsoft.AspNetCore.SignalR;
+
+namespace EightBall.Services.Chat;
+
+/// <summary>
+/// The chat service: channels, private messages to one user id and presence. Every connection is a
+/// checked session; the sender of every private message and status comes from it, never from the
+/// client. A status goes to the user's friends (the backend's friends table) and, on the last
+/// connection's end, the friends hear the user go offline.
+/// </summary>
+[Authorize(AuthenticationSchemes = SessionAuthenticationHandler.SchemeName)]
+public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<ChatHub> log) : Hub
+{
+    public const int Offline = 0;
+
+    public static string UserGroup(string userId) => "user:" + userId;
+
+    public static string ChannelGroup(string channel) => "channel:" + channel;
+
+    private string Me => Context.UserIdentifier!;
+
+    public override async Task OnConnectedAsync()
+    {
+        if (string.IsNullOrEmpty(Context.UserIdentifier))
+        {
+            log.LogWarning("Chat connection {Connection} has no user id; closed.", Context.ConnectionId);
+            Context.Abort();
+            return;
+        }
+        presence.Connected(Me);
+        await Groups.AddToGroupAsync(Context.ConnectionId, UserGroup(Me));
+    }
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (string.IsNullOrEmpty(Context.UserIdentifier)) return;
+        if (presence.Disconnected(Me)) await TellFriends(Offline);
+    }
+
+    public async Task Subscribe(string[]? channels)
+    {
+        var names = (channels ?? []).Where(c => !string.IsNullOrEmpty(c) && c.Length <= 64).Distinct().Take(8).ToArray();
+        foreach (var c in names) await Groups.AddToGroupAsync(Context.ConnectionId, ChannelGroup(c));
+        await Clients.Caller.SendAsync(RealtimeProtocol.OnChatSubscribed, names);
+    }
+
+    /// <summary>A private text to one user id; the receiver sees the sender's checked id.</summary>
+    public Task SendPrivateMessage(string? target, string? message)
+    {
+        if (string.IsNullOrEmpty(target) || target.Length > 64 || message is null || message.Length > RealtimeProtocol.MaxText)
+        {
+            log.LogWarning("Private message from {User} dropped: malformed.", Me);
+            return Task.CompletedTask;
+        }
+        return Clients.Group(UserGroup(target)).SendAsync(RealtimeProtocol.OnChatPrivateMessage, Me, message);
+    }
+
+    /// <summary>Sets the caller's status, tells the caller's friends, and tells the caller the statuses of its friends online.</summary>
+    public async Task SetStatus(int status)
+    {
+        if (status < 0 || status > 9) return;
+        presence.SetStatus(Me, status);
+        var friends = await FriendsOf(Me);
+        foreach (var f in friends)
+            if (presence.StatusOf(f) is { } theirs) await Clients.Caller.SendAsync(RealtimeProtocol.OnChatStatusUpdate, f, theirs);
+        await TellFriends(status, friends);
+    }
+
+    private async Task TellFriends(int status, IReadOnlyList<string>? friends = null)
+    {
+        friends ??= await FriendsOf(Me);
+        if (friends.Count == 0) return;
+        await Clients.Groups(friends.Select(UserGroup).ToList()).SendAsync(RealtimeProtocol.OnChatStatusUpdate, Me, status);
+    }
+
+    private async Task<IReadOnlyList<string>> FriendsOf(string userId)
+    {
+        await using var connection = await store.OpenAsync();
+        var ids = await connection.QueryAsync<string>("SELECT friend_id FROM friends WHERE user_id = @userId", new { userId });
+        return ids.AsList();
+    }
+}
