@@ -40,7 +40,7 @@ public sealed class EmbeddedServices : IDisposable
             return null;
         }
         var listen = $"http://{(uri.Host == "localhost" ? "127.0.0.1" : uri.Host)}:{uri.Port}";
-        var app = LocalServices.Build(["--urls", listen, "--Logging:LogLevel:Default=Warning"], dataFolder, embedded: true);
+        var app = LocalServices.Build(["--urls", listen, "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.Extensions.Hosting=None"], dataFolder, embedded: true);
         try
         {
             app.StartAsync().GetAwaiter().GetResult();

@@ -134,7 +134,13 @@ public sealed class PhotonChatListener : Component
     {
         var screen = matchPlayersCanvas ?? Gm.MatchPlayersCanvas;
         screen?.SetActive(true);
-        Gm.backButtonMatchPlayers?.SetActive(true);
+        // the screen starts a search for this match: the player's data on it and a fresh reel
+        if (Gm.matchPlayerObject?.GetComponent<IMatchPlayerStarter>() is { } starter)
+        {
+            starter.MatchPlayer();
+            starter.SetBackButton(true);
+        }
+        else Gm.backButtonMatchPlayers?.SetActive(true);
     }
 
     private void Buttons(bool asking)

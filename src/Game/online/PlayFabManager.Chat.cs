@@ -14,7 +14,7 @@ namespace EightBall.Game.Online;
 /// statuses and the friends list for the friends screen. Chat news reaches the game only in the
 /// core's per-frame update.
 /// </summary>
-public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource
+public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource, IFriendChallenger
 {
     public const string InvitationsChannel = "invitationsChannel";
     public const int StatusOnline = 2;
@@ -118,6 +118,7 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource
                 break;
             case InvitationTag.Stop:
                 playerRejected = true;
+                if (Gm.MatchPlayersCanvas?.GetComponent<Match.ControlAvatars>() is { } versus) versus.playerRejected = true;
                 Gm.nameOpponent = got.Name;
                 foundPlayer = true;
                 backButtonMatchPlayers?.SetActive(false);

@@ -21,6 +21,8 @@ public static class HostProcess
         var home = environment.ContainsKey("XDG_CONFIG_HOME") ? null : Directory.CreateTempSubdirectory("host-home-").FullName;
         if (home is not null)
             foreach (var name in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_CACHE_HOME" }) info.Environment[name] = Path.Combine(home, name);
+        // each host its own services' port: host runs in parallel, and other programs on the machine, keep out of each other's way
+        info.Environment["EIGHTBALL_APIBASEURL"] = PrivateServicesAddress();
         foreach (var (name, value) in environment) info.Environment[name] = value;
         if (environment.TryGetValue("DISPLAY", out var display) && display.Length == 0)
         {
@@ -55,6 +57,16 @@ public static class HostProcess
     }
 
     /// <summary>The host built beside this test, in the same configuration.</summary>
+    /// <summary>A loopback address on a port free at this moment, for one host's local services.</summary>
+    public static string PrivateServicesAddress()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}";
+    }
+
     public static string HostDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);

@@ -41,6 +41,7 @@ public sealed class SignalSaveTests : IClassFixture<VirtualDisplay>, IDisposable
         info.ArgumentList.Add(HostProcess.HostDll());
         foreach (var a in new[] { "--scene", EightBall.Game.Scenes.GameSceneBuilder.SceneName }) info.ArgumentList.Add(a);
         info.Environment["DISPLAY"] = display.Name;
+        info.Environment["EIGHTBALL_APIBASEURL"] = HostProcess.PrivateServicesAddress();
         foreach (var name in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_CACHE_HOME" }) info.Environment[name] = Path.Combine(root, name);
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var playing = new ManualResetEventSlim();
