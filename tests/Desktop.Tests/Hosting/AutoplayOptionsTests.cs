@@ -25,4 +25,25 @@ public sealed class AutoplayOptionsTests
         Assert.Equal(autoplay, options.Autoplay);
         Assert.Equal(matches, options.Matches);
     }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay", "--online", "3", "--matches", "1" }, 3, null)]
+    [InlineData(new[] { "--online", "7", "--autoplay" }, 7, null)]
+    [InlineData(new[] { "--autoplay" }, 0, null)]
+    [InlineData(new[] { "--autoplay", "--online", "0" }, 0, "--online")]
+    [InlineData(new[] { "--autoplay", "--online", "x" }, 0, "--online")]
+    [InlineData(new[] { "--autoplay", "--online" }, 0, "--online")]
+    [InlineData(new[] { "--online", "3" }, 3, "--autoplay")]
+    public void The_online_table_is_read_and_goes_with_autoplay(string[] args, int table, string? errorMentions)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (errorMentions is not null)
+        {
+            Assert.NotNull(error);
+            Assert.Contains(errorMentions, error);
+            return;
+        }
+        Assert.Null(error);
+        Assert.Equal(table, options.OnlineTable);
+    }
 }
