@@ -135,11 +135,14 @@ public sealed class AutoplayPlayers : Component
         }
     }
 
-    /// <summary>Only on this side's own turn: online the watcher's table is never touched, it only replays.</summary>
+    /// <summary>
+    /// Only on this side's own turn: online the watcher's table is never touched, it only replays. A
+    /// shot that needs no call is ready without one (the online break starts with no call recorded).
+    /// </summary>
     private bool ReadyToShoot(CueController cue, GameManager gm) =>
         cue.IsAlive && (gm.offlineMode || Online) && cue.isServer && !cue.dataSent && !cue.ballsInMovement && !gm.stopTimer &&
         cue.cueStick is { ActiveSelf: true } && cue.ShotPowerIndicator is { IsShown: true } && !cue.movingWhiteBall &&
-        (gm.calledPocket || cue.callPocketsButtons.Any(m => m.ActiveSelf));
+        (gm.calledPocket || cue.callPocketsButtons.Any(m => m.ActiveSelf) || !ShotRules.RequiresCalledPocket(gm));
 
     private IEnumerator TakeTurn(CueController cue)
     {

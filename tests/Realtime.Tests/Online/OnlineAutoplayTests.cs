@@ -47,6 +47,9 @@ public sealed class OnlineAutoplayTests : OnlineServicesTest
             Assert.StartsWith("autoplay: match 1 over, winner ", line);
             Assert.True(Winner(line) == Winner(linesB[0]), $"{line} / {linesB[0]}; seats {a.Autoplay!.Players!.seat} {b.Autoplay!.Players!.seat}; won {a.Gm.iWon} {b.Gm.iWon} lost {a.Gm.iLost} {b.Gm.iLost}; owner {a.Gm.roomOwner} {b.Gm.roomOwner}");
             Assert.True(a.Autoplay!.Players!.Results[0].Finished);
+            // each shoots in its own turn, the owner's break included: no turn runs out of time
+            foreach (var d in new[] { a, b })
+                Assert.DoesNotContain(d.Gm.gameControllerScript!.Messages, m => m.Contains(Game.Core.StaticStrings.runOutOfTime, StringComparison.Ordinal));
             Assert.True(a.Autoplay.Players.Results[0].Shots + b.Autoplay!.Players!.Results[0].Shots > 0);
         }
     }
