@@ -6,12 +6,16 @@ namespace EightBall.Desktop.Hosting;
 /// Command-line options of the host: "--screenshot PATH" saves the picture after "--frames N"
 /// frames (default 10) and exits; "--scene NAME" opens a built-in check scene instead of the game;
 /// "--size WxH" opens the window at that size (default 1280 x 720); "--autoplay" lets two simple
-/// players play one-device matches, and "--matches N" exits after N of them; "--gallery DIR" saves a
+/// players play one-device matches, "--online N" makes them one player of an online match at table N
+/// instead, and "--matches N" exits after N of them; "--gallery DIR" saves a
 /// picture of every screen into DIR and exits.
 /// </summary>
 public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Scene, int Width = HostOptions.DefaultWidth, int Height = HostOptions.DefaultHeight,
     bool Autoplay = false, int Matches = 0)
 {
+    /// <summary>The table the online simple player plays at, or 0 for one-device play.</summary>
+    public int OnlineTable { get; init; }
+
     /// <summary>The folder that "--gallery" fills, or none.</summary>
     public string? GalleryDir { get; init; }
 
@@ -27,6 +31,7 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
         int width = DefaultWidth, height = DefaultHeight;
         var autoplay = false;
         var matches = 0;
+        var online = 0;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -57,6 +62,11 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
                 case "--autoplay":
                     autoplay = true;
                     break;
+                case "--online":
+                    var tableText = Value();
+                    if (!int.TryParse(tableText, NumberStyles.None, CultureInfo.InvariantCulture, out online) || online < 1)
+                        error = $"--online needs a table number of at least 1, not '{tableText}'";
+                    break;
                 case "--matches":
                     var count = Value();
                     if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out matches) || matches < 1)
@@ -69,7 +79,8 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
             if (error is not null) break;
         }
         if (error is null && matches > 0 && !autoplay) error = "--matches goes with --autoplay";
-        return new HostOptions(screenshot, frames, scene, width, height, autoplay, matches) { GalleryDir = gallery };
+        if (error is null && online > 0 && !autoplay) error = "--online goes with --autoplay";
+        return new HostOptions(screenshot, frames, scene, width, height, autoplay, matches) { GalleryDir = gallery, OnlineTable = online };
     }
 
     private static bool TryParseSize(string? text, out int width, out int height)

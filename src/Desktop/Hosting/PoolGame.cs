@@ -109,13 +109,24 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
             }
             return;
         }
-        LoadFirstScene();
-        if (options.Autoplay) StartAutoplay();
+        if (options.Autoplay && options.OnlineTable > 0) StartOnlineAutoplay();
+        else
+        {
+            LoadFirstScene();
+            if (options.Autoplay) StartAutoplay();
+        }
     }
 
     /// <summary>The simple players take the pointer: the mouse is not fed while they play.</summary>
     private void StartAutoplay() =>
         AutoplayPlayers.Install(runtime, options.Matches, Environment.TickCount, Console.WriteLine, () => quitRequested = true);
+
+    /// <summary>One online simple player: a fresh account that meets another window at the table.</summary>
+    private void StartOnlineAutoplay()
+    {
+        OnlineAutoplay.Register(runtime, options.OnlineTable, options.Matches, Environment.TickCount, Console.WriteLine, () => quitRequested = true);
+        runtime.Scenes.LoadScene(OnlineAutoplay.SceneName);
+    }
 
     /// <summary>The window losing or regaining focus is the desktop's going to the background and back.</summary>
     protected override void OnDeactivated(object sender, EventArgs args)

@@ -35,11 +35,29 @@ public sealed class AutoplayPlayers : Component
     public const double MaxMatchSeconds = 1800;
     private const float SweepRadius = 260f;
 
+    /// <summary>
+    /// Online, a player whose match is over stays at the table this long at most, until the opponent
+    /// has gone: the opponent's table may learn the result a little later, and a player who left
+    /// first would hand it a walk-over instead.
+    /// </summary>
+    public const double OnlineLingerSeconds = 20;
+
+    /// <summary>Longest wait for the balls of a deciding shot to stop.</summary>
+    public const double SettleSeconds = 30;
+
     /// <summary>Matches to play; 0 plays on until the window closes.</summary>
     public int matches;
     public Random random = new(1);
     public Action<string>? report;
     public Action? finished;
+
+    /// <summary>Online: this side's seat (1 the room's owner, 2 the joiner), so both report the same winner; 0 at one device.</summary>
+    public int seat;
+
+    /// <summary>Online: how the next match is found once one is over (a new room at the same table).</summary>
+    public Func<IEnumerator>? nextOnlineMatch;
+
+    private bool Online => seat != 0;
 
     private readonly List<AutoplayMatch> results = [];
     private InputState? input;
@@ -97,6 +115,11 @@ public sealed class AutoplayPlayers : Component
             if (gm.cueController is not { IsAlive: true } cue) continue;
             if (gm.iWon || gm.iLost || shots >= MaxShotsPerMatch || Time.TimeSinceStart - matchStart > MaxMatchSeconds)
             {
+                // The result is the shot's, once its balls have stopped: the eight dropping first reads
+                // as a win until the cue ball follows it down and the rules make it a loss.
+                var settle = Time.TimeSinceStart + SettleSeconds;
+                while (cue.IsAlive && cue.ballsInMovement && Time.TimeSinceStart < settle) yield return null;
+                yield return new WaitForSeconds(0.5f);
                 yield return FinishMatch(cue, finishedMatch: gm.iWon || gm.iLost);
                 if (matches > 0 && results.Count >= matches)
                 {
@@ -112,10 +135,14 @@ public sealed class AutoplayPlayers : Component
         }
     }
 
-    private static bool ReadyToShoot(CueController cue, GameManager gm) =>
-        cue.IsAlive && gm.offlineMode && cue.isServer && !cue.dataSent && !cue.ballsInMovement && !gm.stopTimer &&
+    /// <summary>
+    /// Only on this side's own turn: online the watcher's table is never touched, it only replays. A
+    /// shot that needs no call is ready without one (the online break starts with no call recorded).
+    /// </summary>
+    private bool ReadyToShoot(CueController cue, GameManager gm) =>
+        cue.IsAlive && (gm.offlineMode || Online) && cue.isServer && !cue.dataSent && !cue.ballsInMovement && !gm.stopTimer &&
         cue.cueStick is { ActiveSelf: true } && cue.ShotPowerIndicator is { IsShown: true } && !cue.movingWhiteBall &&
-        (gm.calledPocket || cue.callPocketsButtons.Any(m => m.ActiveSelf));
+        (gm.calledPocket || cue.callPocketsButtons.Any(m => m.ActiveSelf) || !ShotRules.RequiresCalledPocket(gm));
 
     private IEnumerator TakeTurn(CueController cue)
     {
@@ -167,15 +194,22 @@ public sealed class AutoplayPlayers : Component
     private IEnumerator FinishMatch(CueController cue, bool finishedMatch)
     {
         var gm = Gm;
-        var winner = !finishedMatch ? 0 : gm.iWon ? gm.offlinePlayerTurn : 3 - gm.offlinePlayerTurn;
+        var side = Online ? seat : gm.offlinePlayerTurn;
+        var winner = !finishedMatch ? 0 : gm.iWon ? side : 3 - side;
         var match = new AutoplayMatch(results.Count + 1, winner, shots, Time.TimeSinceStart - matchStart, finishedMatch);
         results.Add(match);
         if (finishedMatch) report?.Invoke(ReportLine(match));
         else Log.Warning($"autoplay: match {match.Number} abandoned after {shots} shots");
         yield return new WaitForSeconds(ResultSeconds);
+        if (Online)
+        {
+            var until = Time.TimeSinceStart + OnlineLingerSeconds;
+            while (OpponentAtTable() && Time.TimeSinceStart < until) yield return null;
+        }
         if (matches > 0 && results.Count >= matches) yield break;
         var button = Runtime.Find(TableHudBuilder.NewRackButtonName);
-        if (finishedMatch && button is not null) yield return TapCanvas(RectTransform.Of(button).GetCanvasRect().Center);
+        if (Online && nextOnlineMatch is not null) yield return nextOnlineMatch();
+        else if (finishedMatch && button is not null) yield return TapCanvas(RectTransform.Of(button).GetCanvasRect().Center);
         else GameSetup.NewOneDeviceRack(Runtime);
         // the new rack is loaded at the end of the frame; wait until its table runs
         var old = cue;
@@ -184,6 +218,9 @@ public sealed class AutoplayPlayers : Component
         matchStart = Time.TimeSinceStart;
         yield return new WaitForSeconds(0.5f);
     }
+
+    private static bool OpponentAtTable() =>
+        Gm.playfabManager is Online.PlayFabManager { IsAlive: true } core && core.Client.InRoom && core.Client.CurrentRoom?.Others.Any() == true;
 
     // ---- what the players see ----
 

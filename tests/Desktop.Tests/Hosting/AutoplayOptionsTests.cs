@@ -14,15 +14,36 @@ public sealed class AutoplayOptionsTests
     [InlineData(new[] { "--matches", "4" }, false, 4, "--autoplay")]
     public void Autoplay_and_its_match_count_are_read_and_checked(string[] args, bool autoplay, int matches, string? errorMentions)
     {
-        var options = HostOptions.Parse(args, out var error);
-        if (errorMentions is not null)
-        {
-            Assert.NotNull(error);
-            Assert.Contains(errorMentions, error);
-            return;
-        }
-        Assert.Null(error);
+        if (ParsedOrRefused(args, errorMentions) is not { } options) return;
         Assert.Equal(autoplay, options.Autoplay);
         Assert.Equal(matches, options.Matches);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay", "--online", "3", "--matches", "1" }, 3, null)]
+    [InlineData(new[] { "--online", "7", "--autoplay" }, 7, null)]
+    [InlineData(new[] { "--autoplay" }, 0, null)]
+    [InlineData(new[] { "--autoplay", "--online", "0" }, 0, "--online")]
+    [InlineData(new[] { "--autoplay", "--online", "x" }, 0, "--online")]
+    [InlineData(new[] { "--autoplay", "--online" }, 0, "--online")]
+    [InlineData(new[] { "--online", "3" }, 3, "--autoplay")]
+    public void The_online_table_is_read_and_goes_with_autoplay(string[] args, int table, string? errorMentions)
+    {
+        if (ParsedOrRefused(args, errorMentions) is not { } options) return;
+        Assert.Equal(table, options.OnlineTable);
+    }
+
+    /// <summary>The options, or null once the error has been checked to name the option at fault.</summary>
+    private static HostOptions? ParsedOrRefused(string[] args, string? errorMentions)
+    {
+        var options = HostOptions.Parse(args, out var error);
+        if (errorMentions is null)
+        {
+            Assert.Null(error);
+            return options;
+        }
+        Assert.NotNull(error);
+        Assert.Contains(errorMentions, error);
+        return null;
     }
 }

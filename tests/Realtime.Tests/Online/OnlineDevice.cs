@@ -1,4 +1,5 @@
 using EightBall.Engine;
+using EightBall.Game.Autoplay;
 using EightBall.Engine.Device;
 using EightBall.Engine.Device.Fakes;
 using EightBall.Engine.Scenes;
@@ -26,37 +27,63 @@ public sealed class OnlineDevice : IDisposable
     private ITableEventSender? sender;
     private int depth;
 
-    public OnlineDevice(Session session, int table)
+    public OnlineDevice(Session session, int table) : this(session, table, runtime =>
     {
-        Session = session;
+        runtime.Scenes.Register(BootScene, scene =>
+        {
+            var core = new GameObject(PlayFabManager.ObjectName);
+            var manager = core.AddComponent<PlayFabManager>();
+            manager.Session = new OnlineSession(session.UserId, session.Name, session.Token);
+            scene.Add(core);
+        });
+        return BootScene;
+    })
+    {
+        using (Enter()) Core.GetPhotonToken();
+    }
+
+    /// <summary>A device whose own simple player registers, logs in, meets an opponent at the table and plays.</summary>
+    public static OnlineDevice Autoplaying(int table, int matches, int seed, Action<string> report)
+    {
+        OnlineDevice? device = null;
+        device = new OnlineDevice(null, table, runtime =>
+        {
+            OnlineAutoplay.Register(runtime, table, matches, seed, report, () => device!.Finished = true);
+            return OnlineAutoplay.SceneName;
+        });
+        return device;
+    }
+
+    private OnlineDevice(Session? session, int table, Func<GameRuntime, string> boot)
+    {
+        Session = session!;
         using (Enter())
         {
             var g = GameManager.Instance;
             g.tableNumber = table;
-            g.nameMy = session.Name;
+            g.nameMy = session?.Name;
             g.offlineMode = false;
             Runtime = new GameRuntime(Clock);
             Runtime.Services.Set<IScreen>(new FakeDevice());
             Runtime.Scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
-            Runtime.Scenes.Register(BootScene, scene =>
-            {
-                var core = new GameObject(PlayFabManager.ObjectName);
-                Core = core.AddComponent<PlayFabManager>();
-                Core.Session = new OnlineSession(session.UserId, session.Name, session.Token);
-                scene.Add(core);
-            });
-            Runtime.Scenes.LoadScene(BootScene);
+            Runtime.Scenes.LoadScene(boot(Runtime));
             Runtime.EndFrame();
-            Core.GetPhotonToken();
+            Core = Runtime.FindObjectOfType<PlayFabManager>()!;
             Codes = new CodeLog();
             Core.Client.AddCallbackTarget(Codes);
         }
     }
 
+    /// <summary>The simple player's run ended (its matches played, or it gave up).</summary>
+    public bool Finished { get; private set; }
+
+    public OnlineAutoplay? Autoplay { get { using (Enter()) return Runtime.FindObjectOfType<OnlineAutoplay>(); } }
+
+    /// <summary>The account's session (none for an autoplaying device, which makes its own).</summary>
     public Session Session { get; }
     public ManualClock Clock { get; } = new();
     public GameRuntime Runtime { get; }
-    public PlayFabManager Core { get; private set; } = null!;
+    public PlayFabManager Core { get; }
     public CodeLog Codes { get; }
     public RoomClient Client => Core.Client;
 
