@@ -69,16 +69,11 @@ public sealed class PlayFabAddFriend : Component
     {
         if (index < 0 || index >= sensitivities.Length) return;
         currentSensitivityIndex = index;
-        PlayerPrefs.SetInt(PreferenceKeys.SensitivityIndex, index);
-        CueSensitivity(sensitivities[index]);
+        CueSensitivitySetting.Choose(index, sensitivities[index]);
         UpdateButtonAppearance();
     }
 
-    public void CueSensitivity(float val)
-    {
-        PlayerPrefs.SetFloat(PreferenceKeys.Sensitivity, val);
-        Log.Debug("Set Sensitivity to: " + val.ToString(CultureInfo.InvariantCulture));
-    }
+    public void CueSensitivity(float val) => CueSensitivitySetting.Store(val);
 
     public void UpdateButtonAppearance()
     {

@@ -94,16 +94,11 @@ public sealed class ToggleController : Component
             return;
         }
         currentSensitivityIndex = index;
-        PlayerPrefs.SetInt(PreferenceKeys.SensitivityIndex, index);
-        CueSensitivity(sensitivities[index]);
+        CueSensitivitySetting.Choose(index, sensitivities[index]);
         TintButtons();
     }
 
-    public void CueSensitivity(float value)
-    {
-        PlayerPrefs.SetFloat(PreferenceKeys.Sensitivity, value);
-        Log.Info("Set Sensitivity to: " + value.ToString(CultureInfo.InvariantCulture));
-    }
+    public void CueSensitivity(float value) => CueSensitivitySetting.Store(value);
 
     private void TintButtons()
     {

@@ -1,0 +1,26 @@
+using System.Globalization;
+using EightBall.Engine.Logging;
+using EightBall.Engine.Storage;
+
+namespace EightBall.Game.Core;
+
+/// <summary>
+/// The cue sensitivity the player picks from a row of buttons (in the options and in the in-match
+/// menu alike): the button's index and its value, each under its own preference key.
+/// </summary>
+public static class CueSensitivitySetting
+{
+    /// <summary>Stores the chosen button and its sensitivity.</summary>
+    public static void Choose(int index, float value)
+    {
+        PlayerPrefs.SetInt(PreferenceKeys.SensitivityIndex, index);
+        Store(value);
+    }
+
+    /// <summary>Stores the sensitivity the aim reads.</summary>
+    public static void Store(float value)
+    {
+        PlayerPrefs.SetFloat(PreferenceKeys.Sensitivity, value);
+        Log.Info("Set Sensitivity to: " + value.ToString(CultureInfo.InvariantCulture));
+    }
+}
