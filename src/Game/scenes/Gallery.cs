@@ -361,7 +361,10 @@ public static class Gallery
 
     private static GalleryShot MatchHud(string name, Action<MatchHudBuilder.Result> show, int frames = 8) => new(name, scene =>
     {
-        scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = new Color(0.05f, 0.3f, 0.16f);
+        // the in-match pieces over the table and its controls, where a player sees them
+        var table = TableBuilder.Build(scene, 1);
+        var aim = ShotControlsBuilder.BuildAimVisuals(scene, table.CueBall.Transform.Position, GameSceneBuilder.AimZ, GameSceneBuilder.BallZ);
+        ShotControlsBuilder.BuildControls(scene, aim);
         var hud = MatchHudBuilder.Build(scene);
         hud.Emojis.Enabled = false;
         hud.Menu.Enabled = false;

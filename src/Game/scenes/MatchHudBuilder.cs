@@ -19,10 +19,15 @@ public static class MatchHudBuilder
 
     private static readonly Color Ink = TableHudBuilder.Ink;
     private static readonly Color Gold = TableHudBuilder.Gold;
-    private static readonly Lazy<(Sprite Button, Sprite Bubble, Sprite Dialog)> Sprites = new(() => (
-        HudArt.Panel(200, 80, 30f, new Color(0.1f, 0.13f, 0.2f, 0.94f), new Color(0.3f, 0.34f, 0.42f, 0.9f), "MatchButton"),
-        HudArt.Panel(520, 90, 40f, new Color(0.1f, 0.13f, 0.2f, 0.94f), new Color(0.98f, 0.8f, 0.32f, 1f), "ChatBubble"),
-        HudArt.Panel(600, 700, 44f, new Color(0.07f, 0.09f, 0.13f, 0.94f), new Color(0.3f, 0.34f, 0.42f, 0.9f), "MatchDialog")));
+    private static readonly Lazy<Sprite> BubbleSprite = new(() =>
+        HudArt.Panel(520, 90, 40f, new Color(0.1f, 0.13f, 0.2f, 0.94f), new Color(0.98f, 0.8f, 0.32f, 1f), "ChatBubble"));
+
+    // buttons and panels are painted at their own size, so their rounded corners keep their shape
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(bool Button, int W, int H), Sprite> Plates = new();
+
+    private static Sprite Plate(bool button, Vector2 size) => Plates.GetOrAdd((button, (int)size.X, (int)size.Y), k => k.Button
+        ? HudArt.Panel(k.W, k.H, MathF.Min(30f, k.H * 0.4f), new Color(0.1f, 0.13f, 0.2f, 0.94f), new Color(0.3f, 0.34f, 0.42f, 0.9f), "MatchButton")
+        : HudArt.Panel(k.W, k.H, 44f, new Color(0.07f, 0.09f, 0.13f, 0.94f), new Color(0.3f, 0.34f, 0.42f, 0.9f), "MatchDialog"));
 
     public sealed record Result(
         GameObject ChatButton, ChatManager Chat, EmojiController Emojis, GameObject EmojiPanel, PlayFabAddFriend Menu,
@@ -31,15 +36,15 @@ public static class MatchHudBuilder
     public static Result Build(Scene scene)
     {
         var canvas = scene.CreateObject(CanvasName);
-        canvas.AddComponent<Canvas>().SortOrder = 11;
+        canvas.AddComponent<Canvas>().SortOrder = ShotControlsBuilder.CanvasSortOrder + 1; // its popups open over the shot controls
         var w = Canvas.ReferenceWidth;
 
         // quick chat
-        var chatButton = ButtonAt(canvas, "ChatButton", "Chat", new Vector2(w - 130f, 820f), new Vector2(200f, 80f)).GameObject;
-        var list = Panel(canvas, "ChatMessages", new Vector2(w - 330f, 460f), new Vector2(600f, 640f));
+        var chatButton = ButtonAt(canvas, "ChatButton", "Chat", new Vector2(w - 130f, 130f), new Vector2(200f, 70f)).GameObject;
+        var list = Panel(canvas, "ChatMessages", new Vector2(w - 330f, 410f), new Vector2(600f, 440f));
         list.SetActive(false);
         var listPanel = list.AddComponent<PanelController>();
-        Slides(listPanel, list, new Vector2(w + 400f, 460f));
+        Slides(listPanel, list, new Vector2(w + 400f, 410f));
         var content = list.CreateChild("ChatMessagesList");
         RectTransform.Of(content).Stretch();
         var template = ButtonAt(list, "ChatMessageTemplate", "", Vector2.Zero, new Vector2(540f, 56f)).GameObject;
@@ -56,7 +61,7 @@ public static class MatchHudBuilder
         content.AddComponent<ChatListLayout>();
 
         // emoji
-        var emojiButton = ButtonAt(canvas, "EmojiButton", "Emoji", new Vector2(w - 130f, 720f), new Vector2(200f, 80f));
+        var emojiButton = ButtonAt(canvas, "EmojiButton", "Emoji", new Vector2(w - 130f, 50f), new Vector2(200f, 70f));
         emojiButton.GameObject.SetActive(false);
         chat.emojiBtn = emojiButton.GameObject;
         var emojiPanel = Panel(canvas, "EmojiChoice", new Vector2(w - 330f, 560f), new Vector2(600f, 200f));
@@ -88,7 +93,7 @@ public static class MatchHudBuilder
         }
 
         // the small in-match menu
-        var menuButton = ButtonAt(canvas, "InMatchMenuButton", "Menu", new Vector2(130f, 820f), new Vector2(200f, 80f));
+        var menuButton = ButtonAt(canvas, "InMatchMenuButton", "Menu", new Vector2(130f, 130f), new Vector2(200f, 70f));
         var menuPanel = Panel(canvas, "InMatchMenu", new Vector2(330f, 480f), new Vector2(600f, 600f));
         menuPanel.SetActive(false);
         var menuController = menuPanel.AddComponent<PanelController>();
@@ -136,7 +141,7 @@ public static class MatchHudBuilder
         var obj = parent.CreateChild(name);
         RectTransform.Of(obj).Place(Vector2.Zero, centre, size);
         RectTransform.Of(obj).Pivot = new Vector2(0.5f, 0.5f);
-        obj.AddComponent<Image>().Sprite = Sprites.Value.Dialog;
+        obj.AddComponent<Image>().Sprite = Plate(false, size);
         return obj;
     }
 
@@ -146,7 +151,7 @@ public static class MatchHudBuilder
         RectTransform.Of(bubble).Place(Vector2.Zero, centre, new Vector2(520f, 90f));
         RectTransform.Of(bubble).Pivot = new Vector2(0.5f, 0.5f);
         var back = bubble.AddComponent<Image>();
-        back.Sprite = Sprites.Value.Bubble;
+        back.Sprite = BubbleSprite.Value;
         back.RaycastTarget = false;
         var text = RectTransform.Of(bubble.CreateChild("Text"));
         text.Stretch();
@@ -165,7 +170,7 @@ public static class MatchHudBuilder
         RectTransform.Of(obj).Place(Vector2.Zero, centre, size);
         RectTransform.Of(obj).Pivot = new Vector2(0.5f, 0.5f);
         var image = obj.AddComponent<Image>();
-        image.Sprite = Sprites.Value.Button;
+        image.Sprite = Plate(true, size);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
         var label = RectTransform.Of(obj.CreateChild("Caption"));
@@ -191,7 +196,7 @@ public sealed class ChatListLayout : Component
             var child = Transform.GetChild(i);
             if (!child.GameObject.ActiveSelf) continue;
             var rect = RectTransform.Of(child.GameObject);
-            rect.Place(Vector2.Zero, new Vector2(155f + (n % 2) * 290f, 610f - (n / 2) * 50f), new Vector2(280f, 46f));
+            rect.Place(Vector2.Zero, new Vector2(155f + (n % 2) * 290f, 400f - (n / 2) * 50f), new Vector2(280f, 46f));
             rect.Pivot = new Vector2(0.5f, 0.5f);
             n++;
         }
