@@ -28,6 +28,7 @@ public static class LoginSceneBuilder
         s.quitButton.OnClick.AddListener(connection.CloseApp);
 
         var core = scene.CreateObject(PlayFabManager.ObjectName).AddComponent<PlayFabManager>();
+        scene.CreateObject(nameof(PlayersCount)).AddComponent<PlayersCount>();
         core.loginCanvas = s.loginCanvas;
         core.splashCanvas = s.splashCanvas;
         core.loginPanel = s.idLoginDialog;

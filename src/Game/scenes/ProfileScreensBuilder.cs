@@ -45,6 +45,8 @@ public static class ProfileScreensBuilder
         var phone = UiKit.Label(panel, "PhoneNumber", "", UiStyle.BodySize, new Vector2(440, 50), new Vector2(left, -80), UiStyle.TextMuted);
         var online = UiKit.Label(panel, "PlayersOnline", "Players Online: 0", UiStyle.SmallSize, new Vector2(440, 44), new Vector2(left, -300), UiStyle.Primary);
         var lobby = UiKit.Label(panel, "LobbyName", "", UiStyle.SmallSize, new Vector2(440, 44), new Vector2(left, -345), UiStyle.TextMuted);
+        var disconnect = UiKit.Button(panel, "Disconnect", "Disconnect", new Vector2(240, 60), new Vector2(left, -405), UiKit.ButtonKind.Secondary);
+        disconnect.OnClick.AddListener(disconnect.GameObject.AddComponent<Online.DisconnectFromPhoton>().Disconnect);
 
         // middle column: statistics, cue, name and phone changes
         var played = UiKit.StatCard(panel, "Played", "Played", new Vector2(180, 150), new Vector2(-285, 250));
