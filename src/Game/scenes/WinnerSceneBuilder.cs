@@ -20,7 +20,9 @@ public static class WinnerSceneBuilder
 
     public static void Build(Scene scene)
     {
-        scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = UiStyle.Backdrop;
+        var camera = scene.CreateObject("Main Camera");
+        camera.AddComponent<Camera>().BackgroundColor = UiStyle.Backdrop;
+        camera.AddComponent<CameraAdjustSize>();
         CoreObjects.AddTo(scene);
         BuildScreens(scene);
     }
