@@ -133,6 +133,7 @@ public static class Gallery
             m.MenuPanel.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
             m.AddFriendButton.SetActive(true);
         }, frames: 40),
+        MatchHud("match-settings", m => m.Menu.settingsPanelController!.ShowPanel(), frames: 40),
         Winner("winner-rematch-asked", w =>
         {
             w.Post.myName!.Content = "Ama";

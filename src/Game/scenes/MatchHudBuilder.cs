@@ -108,6 +108,8 @@ public static class MatchHudBuilder
         var addFriend = ButtonAt(menuPanel, "AddFriendButton", "Add friend", new Vector2(300f, 410f), new Vector2(480f, 80f));
         addFriend.OnClick.AddListener(menu.AddFriend);
         var leave = ButtonAt(menuPanel, "LeaveGameButton", "Leave match", new Vector2(300f, 300f), new Vector2(480f, 80f));
+        // made before the confirmation panels, which open over it
+        var openSettings = ButtonAt(menuPanel, "SettingsButton", "Settings", new Vector2(300f, 190f), new Vector2(480f, 80f));
         var confirm = Panel(menuPanel, "ConfirmLeave", new Vector2(300f, 160f), new Vector2(540f, 180f));
         menu.confirmationMenu = confirm;
         leave.OnClick.AddListener(() => confirm.SetActive(true));
@@ -118,6 +120,22 @@ public static class MatchHudBuilder
         confirm.SetActive(false);
         endGame.SetActive(false);
         ButtonAt(menuPanel, "CloseMenuButton", "Close", new Vector2(300f, 60f), new Vector2(300f, 70f)).OnClick.AddListener(menu.hideMenu);
+
+        // the in-match settings: the options' switches, over the table
+        var settings = Panel(canvas, "InMatchSettings", new Vector2(w / 2f, 540f), new Vector2(760f, 620f));
+        var settingsRect = RectTransform.Of(settings);
+        UiKit.Label(settingsRect, "Title", "Settings", UiStyle.HeadingSize, new Vector2(600f, 80f), new Vector2(0f, 250f), bold: true);
+        ProfileScreensBuilder.AddOptions(settings, settingsRect, sensitivityRow: false);
+        var settingsPanel = settings.AddComponent<PanelController>();
+        Slides(settingsPanel, settings, new Vector2(w / 2f, -400f));
+        menu.settingsPanelController = settingsPanel;
+        ButtonAt(settings, "CloseSettingsButton", "Close", new Vector2(380f, 60f), new Vector2(300f, 70f)).OnClick.AddListener(() => menu.SettingsDialog(false));
+        settings.SetActive(false);
+        openSettings.OnClick.AddListener(() =>
+        {
+            menu.hideMenu();
+            menu.SettingsDialog(true);
+        });
 
         var check = menuPanel.AddComponent<CheckIfPlayerIsFriend>();
         check.AddFriendButton = addFriend.GameObject;
