@@ -63,6 +63,8 @@ public static class MenuScreensBuilder
         var options = UiKit.Button(menu, "Options", "Options", new Vector2(310, 96), new Vector2(165, -350), UiKit.ButtonKind.Secondary);
         var shop = UiKit.Button(menu, "Shop", "Shop", new Vector2(310, 96), new Vector2(-495, -240), UiKit.ButtonKind.Accent);
         var leaders = UiKit.Button(menu, "LeaderBoardButton", "Leaderboard", new Vector2(310, 96), new Vector2(495, -240), UiKit.ButtonKind.Accent);
+        var group = UiKit.Button(menu, "PlayersGroup", "Players' group", new Vector2(310, 96), new Vector2(495, -350), UiKit.ButtonKind.Secondary);
+        group.OnClick.AddListener(group.GameObject.AddComponent<Social.WhatsappSupport>().OpenWhatsAppGroup);
 
         var tables = root.CreateChild("TablesCanvas");
         tables.Stretch();
