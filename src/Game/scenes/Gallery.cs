@@ -117,6 +117,7 @@ public static class Gallery
         }),
         MatchHud("match-chat", m =>
         {
+            EightBall.Game.Core.GameManager.Instance.ownedChats = "'0';'3'"; // two packs: the list scrolls
             m.Chat.chatMessagesObject!.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
             m.Chat.myMessageBubble!.SetActive(true);
             m.Chat.myMessageBubble.Transform.GetChild(0).GameObject.GetComponent<EightBall.Engine.UI.Text>()!.Content = "Good Luck";

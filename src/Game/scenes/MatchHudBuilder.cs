@@ -45,8 +45,27 @@ public static class MatchHudBuilder
         list.SetActive(false);
         var listPanel = list.AddComponent<PanelController>();
         Slides(listPanel, list, new Vector2(w + 400f, 410f));
-        var content = list.CreateChild("ChatMessagesList");
-        RectTransform.Of(content).Stretch();
+        // the messages in two columns that scroll when the owned packs make the list longer than the panel
+        var viewport = RectTransform.Of(list.CreateChild("ChatViewport"));
+        viewport.Stretch();
+        viewport.SizeDelta = new Vector2(-24f, -24f);
+        viewport.GameObject.AddComponent<Image>().Sprite = UiArt.Solid(new Color(0f, 0f, 0f, 0f));
+        viewport.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var rows = viewport.CreateChild("ChatMessagesList");
+        rows.AnchorMin = new Vector2(0f, 1f);
+        rows.AnchorMax = Vector2.One;
+        rows.Pivot = new Vector2(0.5f, 1f);
+        rows.SizeDelta = new Vector2(0f, 416f);
+        var grid = rows.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(272f, 46f);
+        grid.Columns = 2;
+        grid.Spacing = new Vector2(12f, 4f);
+        grid.Padding = new Padding(8, 8, 6, 6);
+        grid.ChildAlignment = TextAlignment.UpperCenter;
+        grid.FitContent = true;
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        (scroll.Content, scroll.Viewport, scroll.Horizontal) = (rows, viewport, false);
+        var content = rows.GameObject;
         var template = ButtonAt(list, "ChatMessageTemplate", "", Vector2.Zero, new Vector2(540f, 56f)).GameObject;
         template.SetActive(false);
         var chatObject = scene.CreateObject("ChatManager");
@@ -58,7 +77,6 @@ public static class MatchHudBuilder
         chat.oppoMessageBubble = Bubble(canvas, "OppoMessageBubble", new Vector2(w - 540f, 740f));
         chat.isGameScene = true;
         chatButton.GetComponent<Button>()!.OnClick.AddListener(listPanel.TogglePanel);
-        content.AddComponent<ChatListLayout>();
 
         // emoji
         var emojiButton = ButtonAt(canvas, "EmojiButton", "Emoji", new Vector2(w - 130f, 50f), new Vector2(200f, 70f));
@@ -200,23 +218,5 @@ public static class MatchHudBuilder
         text.Color = Ink;
         text.RaycastTarget = false;
         return button;
-    }
-}
-
-/// <summary>Stacks the quick-chat buttons top to bottom in two columns as they are made.</summary>
-public sealed class ChatListLayout : Component
-{
-    protected override void LateUpdate()
-    {
-        var n = 0;
-        for (var i = 0; i < Transform.ChildCount; i++)
-        {
-            var child = Transform.GetChild(i);
-            if (!child.GameObject.ActiveSelf) continue;
-            var rect = RectTransform.Of(child.GameObject);
-            rect.Place(Vector2.Zero, new Vector2(155f + (n % 2) * 290f, 400f - (n / 2) * 50f), new Vector2(280f, 46f));
-            rect.Pivot = new Vector2(0.5f, 0.5f);
-            n++;
-        }
     }
 }

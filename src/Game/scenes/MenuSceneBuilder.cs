@@ -41,6 +41,7 @@ public static class MenuSceneBuilder
         screens.tablesBackButton.OnClick.AddListener(menu.BackToMenuFromTableSelect);
 
         var profile = ProfileScreensBuilder.Build(scene, screens.playerName, screens.playerAvatar.GetComponent<EightBall.Engine.UI.Image>());
+        profile.settings.matchmakingSprite = match.myPicture;
         screens.profileButton.OnClick.AddListener(() => profile.profileCanvas.SetActive(true));
         screens.optionsButton.OnClick.AddListener(() => profile.optionsDialog.SetActive(true));
 
