@@ -29,6 +29,7 @@ public static class LoginSceneBuilder
 
         var core = scene.CreateObject(PlayFabManager.ObjectName).AddComponent<PlayFabManager>();
         scene.CreateObject(nameof(PlayersCount)).AddComponent<PlayersCount>();
+        scene.CreateObject(nameof(Match.SendGameDetails)).AddComponent<Match.SendGameDetails>();
         core.loginCanvas = s.loginCanvas;
         core.splashCanvas = s.splashCanvas;
         core.loginPanel = s.idLoginDialog;

@@ -51,6 +51,7 @@ public static class MenuSceneBuilder
         screens.shopButton.OnClick.AddListener(() => shop.shopCanvas.SetActive(true));
 
         PaymentScreensBuilder.Build(scene, profile.settings);
+        scene.CreateObject(nameof(Wallet.WebViewManager)).AddComponent<Wallet.WebViewManager>();
 
         var leaderboard = LeaderboardScreenBuilder.Build(scene, screens.leaderboardButton);
         profile.settings.leaderboardCanvas = leaderboard.canvas;

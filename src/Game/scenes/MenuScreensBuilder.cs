@@ -66,6 +66,9 @@ public static class MenuScreensBuilder
         var group = UiKit.Button(menu, "PlayersGroup", "Players' group", new Vector2(310, 96), new Vector2(495, -350), UiKit.ButtonKind.Secondary);
         group.OnClick.AddListener(group.GameObject.AddComponent<Social.WhatsappSupport>().OpenWhatsAppGroup);
 
+        var version = UiKit.Label(menu, "Version", "", UiStyle.SmallSize * 0.8f, new Vector2(400, 40), new Vector2(-740, -510), UiStyle.TextMuted, TextAlignment.MiddleLeft);
+        version.GameObject.AddComponent<versioning>().versionText = version;
+
         var tables = root.CreateChild("TablesCanvas");
         tables.Stretch();
         var panel = UiKit.Panel(tables, "TablesPanel", new Vector2(1600, 760), new Vector2(0, -60));
