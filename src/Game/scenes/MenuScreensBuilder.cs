@@ -74,7 +74,8 @@ public static class MenuScreensBuilder
         var panel = UiKit.Panel(tables, "TablesPanel", new Vector2(1600, 760), new Vector2(0, -60));
         UiKit.Label(panel, "Title", "Choose a table", UiStyle.HeadingSize, new Vector2(1200, 80), new Vector2(0, 310), bold: true);
         var back = UiKit.Button(panel, "Back", "Back", new Vector2(260, 84), new Vector2(-620, 310), UiKit.ButtonKind.Secondary);
-        var slide = tables.GameObject.AddComponent<PanelController>();
+        // the controller stays awake while the table screen is hidden, so it knows the panel is no longer open
+        var slide = root.CreateChild("TablesPanelController").GameObject.AddComponent<PanelController>();
         slide.panel = panel;
         slide.openedPosition = new Vector2(0, -60);
         slide.closedPosition = new Vector2(0, -1200);
