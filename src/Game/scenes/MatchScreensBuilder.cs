@@ -24,10 +24,7 @@ public sealed class MatchScreens
 public static class MatchScreensBuilder
 {
     /// <summary>The tables: name, number (10 and above ask for called pockets), entry fee in US dollars.</summary>
-    public static readonly (string Name, int Number, int Fee)[] Tables =
-    [
-        ("Accra", 1, 50), ("Nairobi", 2, 100), ("Lagos", 10, 500), ("Cape Town", 11, 2500),
-    ];
+    public static IReadOnlyList<(string Name, int Number, int Fee)> Tables => Realtime.MatchTables.Cards;
 
     private static readonly Vector2 CardSize = new(350, 500);
     private static readonly Vector2 FrameSize = new(360, 360);
@@ -36,9 +33,9 @@ public static class MatchScreensBuilder
     public static MatchScreens Build(Scene scene, RectTransform tablesPanel)
     {
         var cards = new List<SelectedTabluButtonClicked>();
-        for (var i = 0; i < Tables.Length; i++)
+        for (var i = 0; i < Tables.Count; i++)
         {
-            var x = (i - (Tables.Length - 1) / 2f) * (CardSize.X + 30);
+            var x = (i - (Tables.Count - 1) / 2f) * (CardSize.X + 30);
             cards.Add(Card(tablesPanel, Tables[i], new Vector2(x, -50), i));
         }
         return BuildVersus(scene, cards);
