@@ -338,15 +338,29 @@ public sealed class OnlineAutoplay : Component
         yield return new WaitForSeconds(BalanceSettleSeconds);
         BalanceAfter = ShownBalance();
         report?.Invoke(string.Create(CultureInfo.InvariantCulture, $"autoplay: back in the menu, balance {BalanceBefore} -> {BalanceAfter}"));
-        End();
+        End(linger: true);
     }
 
-    private void End()
+    /// <summary>
+    /// Ends the run. After a finished run the window stays a moment in the menu: the services may run
+    /// inside it, and the other window reads its own balance from them about now.
+    /// </summary>
+    private void End(bool linger = false)
     {
         Done = true;
         if (Players is { IsAlive: true } players) players.GameObject.Destroy();
+        if (linger) StartCoroutine(FinishLater());
+        else finished?.Invoke();
+    }
+
+    private IEnumerator FinishLater()
+    {
+        yield return new WaitForSeconds(LingerSeconds);
         finished?.Invoke();
     }
+
+    /// <summary>How long a window that is done stays in the menu before it ends.</summary>
+    public const float LingerSeconds = 6f;
 
     // ---- what the player sees ----
 
