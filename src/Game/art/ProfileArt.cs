@@ -61,17 +61,17 @@ public static class ProfileArt
         switch (k % 4)
         {
             case 0: // short crop
-                p.Fill(q => MathF.Max(PixelPainter.Circle(q, head, headR * 1.04f), head.Y - headR * 0.35f - q.Y), hair);
+                p.Fill(q => MathF.Max(PixelPainter.Circle(q, head, headR * 1.04f), q.Y - (head.Y - headR * 0.35f)), hair);
                 break;
             case 1: // high top
                 p.Fill(q => PixelPainter.RoundedBox(q, new Vector2(head.X, head.Y - headR * 0.95f), new Vector2(headR * 0.9f, headR * 0.45f), headR * 0.3f), hair);
                 break;
             case 2: // long hair round the face
-                p.Fill(q => MathF.Max(PixelPainter.Ring(q, head, headR * 1.02f, headR * 0.16f), head.Y + headR * 0.3f - q.Y), hair);
-                p.Fill(q => MathF.Max(PixelPainter.Circle(q, head, headR * 1.04f), head.Y - headR * 0.45f - q.Y), hair);
+                p.Fill(q => MathF.Max(PixelPainter.Ring(q, head, headR * 1.02f, headR * 0.16f), q.Y - (head.Y + headR * 0.3f)), hair);
+                p.Fill(q => MathF.Max(PixelPainter.Circle(q, head, headR * 1.04f), q.Y - (head.Y - headR * 0.45f)), hair);
                 break;
             default: // cap
-                p.Fill(q => MathF.Max(PixelPainter.Circle(q, head, headR * 1.06f), head.Y - headR * 0.25f - q.Y), back == shirt ? hair : UiArt.Shade(shirt, 0.8f));
+                p.Fill(q => MathF.Max(PixelPainter.Circle(q, head, headR * 1.06f), q.Y - (head.Y - headR * 0.25f)), back == shirt ? hair : UiArt.Shade(shirt, 0.8f));
                 p.Fill(q => PixelPainter.RoundedBox(q, new Vector2(head.X + headR * 0.55f, head.Y - headR * 0.28f), new Vector2(headR * 0.6f, headR * 0.1f), headR * 0.08f),
                     UiArt.Shade(shirt, 0.65f));
                 break;

@@ -1,9 +1,11 @@
+using System.Numerics;
 using System.Collections;
 using EightBall.Engine.Device;
 using EightBall.Engine.Logging;
 using EightBall.Engine.Rendering;
 using EightBall.Engine.Scenes;
 using EightBall.Engine.Timing;
+using EightBall.Engine.Tweening;
 using EightBall.Engine.UI;
 using EightBall.Game.Core;
 using EightBall.Game.Online;
@@ -87,17 +89,59 @@ public sealed class PostMatchHandler : Component, IRoomCallbacks
         var audio = AudioManager.Instance;
         if (gm.iWon)
         {
-            winnerText?.GameObject.SetActive(true);
+            Pulse(mySelector);
+            SlideIn(winnerText);
             audio?.PlaySFX(SFXId.Win, 1f);
+        }
+        else if (gm.iLost)
+        {
+            // the opponent's selector stays as it is after a loss
+            SlideIn(OpponentWinnerText);
+            audio?.PlaySFX(SFXId.Lose, 1f);
         }
         else
         {
-            OpponentWinnerText?.GameObject.SetActive(true);
-            if (gm.iLost) audio?.PlaySFX(SFXId.Lose, 1f);
-            else Log.Warning("Something went wrong, player is neither loser nor winner. Defaulting to opponent win animation.");
+            SlideIn(OpponentWinnerText);
+            Pulse(OpponentSelector);
+            Log.Warning("Something went wrong, player is neither loser nor winner. Defaulting to opponent win animation.");
         }
-        (gm.iWon ? myGoldFrame : OpponentGoldFrame)?.SetActive(true);
-        (gm.iWon ? mySelector : OpponentSelector)?.SetActive(true);
+        FadeIn(gm.iWon ? myGoldFrame : OpponentGoldFrame, GoldFrameFadeSeconds);
+    }
+
+    public const float GoldFrameFadeSeconds = 2f;
+
+    /// <summary>The winner's sign rises into its place and fades in.</summary>
+    private static void SlideIn(Text? sign)
+    {
+        if (sign is null) return;
+        sign.GameObject.SetActive(true);
+        if (sign.GameObject.Runtime is null) return;
+        var rect = sign.RectTransform;
+        var place = rect.AnchoredPosition;
+        rect.AnchoredPosition = place - new Vector2(0f, 80f);
+        Tweens.MoveAnchored(rect, place, 0.45f).SetEase(Ease.OutBack);
+        var colour = sign.Color;
+        sign.Color = colour with { A = 0f };
+        Tweens.Alpha(sign, colour.A, 0.3f);
+    }
+
+    /// <summary>The winner's selector shows and breathes for as long as the screen is up.</summary>
+    private static void Pulse(GameObject? selector)
+    {
+        if (selector is null) return;
+        selector.SetActive(true);
+        if (selector.Runtime is null) return;
+        Tweens.Scale(selector, new Vector3(1.06f, 1.06f, 1f), 0.7f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopKind.PingPong);
+    }
+
+    private static void FadeIn(GameObject? frame, float seconds)
+    {
+        if (frame is null) return;
+        frame.SetActive(true);
+        if (frame.Runtime is null || frame.GetComponent<Image>() is not { } image) return;
+        var colour = image.Color;
+        image.Color = colour with { A = 0f };
+        Tweens.Alpha(image, colour.A, seconds);
     }
 
     public void UpdateRematchUI(bool panel, string status, bool answers)

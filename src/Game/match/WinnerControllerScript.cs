@@ -28,6 +28,12 @@ public sealed class WinnerControllerScript : Component
     public int prize;
     public int animatedCoins;
 
+    /// <summary>The copy at the table: it only writes the table's prize label when the match starts.</summary>
+    public bool isGameScene;
+
+    /// <summary>What the table's copy shows as the prize of a match on one device.</summary>
+    public string prizeRenderText = "";
+
     /// <summary>Whether this visit has posted the match record (a loser's never does).</summary>
     public bool RecordPosted { get; private set; }
 
@@ -41,6 +47,14 @@ public sealed class WinnerControllerScript : Component
     {
         animatedCoins = 0;
         var gm = Gm;
+        if (isGameScene)
+        {
+            if (prizeText is null) Log.Error("PrizeText object not found!");
+            else prizeText.Content = gm.offlineMode ? prizeRenderText : gm.payoutCoins.ToString(CultureInfo.InvariantCulture);
+            if (gm.playerDisconnected) gm.playerDisconnected = false;
+            yield return new WaitForSeconds(0.1f);
+            yield break;
+        }
         if (gm.playerDisconnected)
         {
             gm.playerDisconnected = false;

@@ -58,11 +58,12 @@ public sealed class Settings : Component, IPlayerProfilePanel
         public int balance;
     }
 
-    /// <summary>The players-online count the label shows; the online core's counter sets the source.</summary>
-    public static Func<int> PlayersOnlineCount { get; set; } = () => 0;
+    /// <summary>The players-online count the label shows: the online core's counter, 0 before it runs.</summary>
+    public static Func<int> PlayersOnlineCount { get; set; } = () => Online.PlayersCount.Instance is { IsAlive: true } counter ? counter.photonPlayersOnline : 0;
 
-    /// <summary>The lobby's name while the multiplayer client is in one, else null; the online core sets the source.</summary>
-    public static Func<string?> CurrentLobbyName { get; set; } = () => null;
+    /// <summary>The lobby's name while the multiplayer client is in one, else null.</summary>
+    public static Func<string?> CurrentLobbyName { get; set; } = () =>
+        GameManager.Instance.playfabManager is Online.PlayFabManager { IsAlive: true, Client.InLobby: true } ? Online.PlayFabManager.LobbyName : null;
 
     public Image? avatarImage, menuAvatarImage, matchmakingSprite;
     public List<Sprite?> avatarSprites = [];

@@ -19,6 +19,9 @@ namespace EightBall.Game.Online;
 public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineCoreStatus
 {
     public const string ObjectName = "---------PlayFabManager--------";
+
+    /// <summary>The room service has one lobby, where every table's rooms are listed.</summary>
+    public const string LobbyName = "Default";
     public const string TABLE_PROP_KEY = Realtime.MatchTables.TablePropertyKey;
     public const string AVAILABLE_PROP_KEY = "isAvailable";
     public const string UserIdKey = "UserId";
@@ -92,6 +95,7 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
     {
         Log.Info("Joined Lobby succesfully");
         isInLobby = true;
+        if (Runtime.Scenes.ActiveScene?.Name == MenuSceneBuilder.SceneName) Runtime.FindObjectOfType<Menus.Settings>()?.DisplayLobbyInfo();
     }
 
     public void OnRoomListUpdate(IReadOnlyList<RoomListEntry> rooms)

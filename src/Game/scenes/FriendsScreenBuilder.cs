@@ -54,7 +54,8 @@ public static class FriendsScreenBuilder
         var question = UiKit.Label(cp, "Text", "", UiStyle.BodySize, new Vector2(700, 140), new Vector2(0, 20));
         var yes = UiKit.Button(cp, "Confirm", "Remove", new Vector2(260, 84), new Vector2(150, -130));
         var no = UiKit.Button(cp, "Cancel", "Cancel", new Vector2(260, 84), new Vector2(-150, -130), UiKit.ButtonKind.Secondary);
-        yes.OnClick.AddListener(() => confirm.GameObject.SetActive(false));
+        // kept when the list rewires the button for the friend in question
+        yes.OnClick.AddPersistentListener(() => confirm.GameObject.SetActive(false));
         no.OnClick.AddListener(() => confirm.GameObject.SetActive(false));
         confirm.GameObject.SetActive(false);
 

@@ -117,6 +117,7 @@ public static class Gallery
         }),
         MatchHud("match-chat", m =>
         {
+            EightBall.Game.Core.GameManager.Instance.ownedChats = "'0';'3'"; // two packs: the list scrolls
             m.Chat.chatMessagesObject!.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
             m.Chat.myMessageBubble!.SetActive(true);
             m.Chat.myMessageBubble.Transform.GetChild(0).GameObject.GetComponent<EightBall.Engine.UI.Text>()!.Content = "Good Luck";
@@ -133,6 +134,7 @@ public static class Gallery
             m.MenuPanel.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
             m.AddFriendButton.SetActive(true);
         }, frames: 40),
+        MatchHud("match-settings", m => m.Menu.settingsPanelController!.ShowPanel(), frames: 40),
         Winner("winner-rematch-asked", w =>
         {
             w.Post.myName!.Content = "Ama";
@@ -361,7 +363,10 @@ public static class Gallery
 
     private static GalleryShot MatchHud(string name, Action<MatchHudBuilder.Result> show, int frames = 8) => new(name, scene =>
     {
-        scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = new Color(0.05f, 0.3f, 0.16f);
+        // the in-match pieces over the table and its controls, where a player sees them
+        var table = TableBuilder.Build(scene, 1);
+        var aim = ShotControlsBuilder.BuildAimVisuals(scene, table.CueBall.Transform.Position, GameSceneBuilder.AimZ, GameSceneBuilder.BallZ);
+        ShotControlsBuilder.BuildControls(scene, aim);
         var hud = MatchHudBuilder.Build(scene);
         hud.Emojis.Enabled = false;
         hud.Menu.Enabled = false;

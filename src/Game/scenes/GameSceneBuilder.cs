@@ -156,6 +156,11 @@ public static class GameSceneBuilder
         cue.offlineDialog = hud.OfflineDialog;
         cue.offlineWinnerText = hud.WinnerText;
         cue.prizeText = hud.PrizeText;
+        // the winner screen's table copy writes the prize as the match starts, before the table's own line comes
+        var prizeAtStart = scene.CreateObject("WinnerControllerScript").AddComponent<Match.WinnerControllerScript>();
+        prizeAtStart.isGameScene = true;
+        prizeAtStart.prizeRenderText = TableTexts.PracticePrize;
+        prizeAtStart.prizeText = hud.PrizeText.Transform.Find("PrizeLabel")?.GameObject.GetComponent<EightBall.Engine.UI.Text>();
         cue.callPocketsButtons = hud.PocketMarkers;
         cue.calledPockets = hud.CalledPockets;
         cue.potedBallsGUI = hud.Rails;

@@ -28,6 +28,8 @@ public static class LoginSceneBuilder
         s.quitButton.OnClick.AddListener(connection.CloseApp);
 
         var core = scene.CreateObject(PlayFabManager.ObjectName).AddComponent<PlayFabManager>();
+        scene.CreateObject(nameof(PlayersCount)).AddComponent<PlayersCount>();
+        scene.CreateObject(nameof(Match.SendGameDetails)).AddComponent<Match.SendGameDetails>();
         core.loginCanvas = s.loginCanvas;
         core.splashCanvas = s.splashCanvas;
         core.loginPanel = s.idLoginDialog;

@@ -31,6 +31,10 @@ public static class LoginScreensBuilder
         var create = UiKit.Button(loginRoot, "CreateAccount", "Create an account", WideButton, new Vector2(0, -212), UiKit.ButtonKind.Secondary);
         var guest = UiKit.Button(loginRoot, "Guest", "Play as guest", WideButton, new Vector2(0, -324), UiKit.ButtonKind.Accent);
 
+        // trouble logging in: a chat with the support team
+        var help = UiKit.Button(loginRoot, "Support", "Need help?", new Vector2(280, 72), new Vector2(760, -470), UiKit.ButtonKind.Secondary);
+        help.OnClick.AddListener(help.GameObject.AddComponent<Social.WhatsappSupport>().OpenWhatsAppSupport);
+
         var offline = UiKit.Button(loginRoot, "Offline", "Play offline (development)", new Vector2(480, 72), new Vector2(0, -440), UiKit.ButtonKind.Secondary);
         Shrink(offline);
         offline.GameObject.SetActive(false);

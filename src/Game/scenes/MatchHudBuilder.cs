@@ -19,10 +19,15 @@ public static class MatchHudBuilder
 
     private static readonly Color Ink = TableHudBuilder.Ink;
     private static readonly Color Gold = TableHudBuilder.Gold;
-    private static readonly Lazy<(Sprite Button, Sprite Bubble, Sprite Dialog)> Sprites = new(() => (
-        HudArt.Panel(200, 80, 30f, new Color(0.1f, 0.13f, 0.2f, 0.94f), new Color(0.3f, 0.34f, 0.42f, 0.9f), "MatchButton"),
-        HudArt.Panel(520, 90, 40f, new Color(0.1f, 0.13f, 0.2f, 0.94f), new Color(0.98f, 0.8f, 0.32f, 1f), "ChatBubble"),
-        HudArt.Panel(600, 700, 44f, new Color(0.07f, 0.09f, 0.13f, 0.94f), new Color(0.3f, 0.34f, 0.42f, 0.9f), "MatchDialog")));
+    private static readonly Lazy<Sprite> BubbleSprite = new(() =>
+        HudArt.Panel(520, 90, 40f, new Color(0.1f, 0.13f, 0.2f, 0.94f), new Color(0.98f, 0.8f, 0.32f, 1f), "ChatBubble"));
+
+    // buttons and panels are painted at their own size, so their rounded corners keep their shape
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(bool Button, int W, int H), Sprite> Plates = new();
+
+    private static Sprite Plate(bool button, Vector2 size) => Plates.GetOrAdd((button, (int)size.X, (int)size.Y), k => k.Button
+        ? HudArt.Panel(k.W, k.H, MathF.Min(30f, k.H * 0.4f), new Color(0.1f, 0.13f, 0.2f, 0.94f), new Color(0.3f, 0.34f, 0.42f, 0.9f), "MatchButton")
+        : HudArt.Panel(k.W, k.H, 44f, new Color(0.07f, 0.09f, 0.13f, 0.94f), new Color(0.3f, 0.34f, 0.42f, 0.9f), "MatchDialog"));
 
     public sealed record Result(
         GameObject ChatButton, ChatManager Chat, EmojiController Emojis, GameObject EmojiPanel, PlayFabAddFriend Menu,
@@ -31,17 +36,36 @@ public static class MatchHudBuilder
     public static Result Build(Scene scene)
     {
         var canvas = scene.CreateObject(CanvasName);
-        canvas.AddComponent<Canvas>().SortOrder = 11;
+        canvas.AddComponent<Canvas>().SortOrder = ShotControlsBuilder.CanvasSortOrder + 1; // its popups open over the shot controls
         var w = Canvas.ReferenceWidth;
 
         // quick chat
-        var chatButton = ButtonAt(canvas, "ChatButton", "Chat", new Vector2(w - 130f, 820f), new Vector2(200f, 80f)).GameObject;
-        var list = Panel(canvas, "ChatMessages", new Vector2(w - 330f, 460f), new Vector2(600f, 640f));
+        var chatButton = ButtonAt(canvas, "ChatButton", "Chat", new Vector2(w - 130f, 130f), new Vector2(200f, 70f)).GameObject;
+        var list = Panel(canvas, "ChatMessages", new Vector2(w - 330f, 410f), new Vector2(600f, 440f));
         list.SetActive(false);
         var listPanel = list.AddComponent<PanelController>();
-        Slides(listPanel, list, new Vector2(w + 400f, 460f));
-        var content = list.CreateChild("ChatMessagesList");
-        RectTransform.Of(content).Stretch();
+        Slides(listPanel, list, new Vector2(w + 400f, 410f));
+        // the messages in two columns that scroll when the owned packs make the list longer than the panel
+        var viewport = RectTransform.Of(list.CreateChild("ChatViewport"));
+        viewport.Stretch();
+        viewport.SizeDelta = new Vector2(-24f, -24f);
+        viewport.GameObject.AddComponent<Image>().Sprite = UiArt.Solid(new Color(0f, 0f, 0f, 0f));
+        viewport.GameObject.AddComponent<Mask>().ShowMaskGraphic = false;
+        var rows = viewport.CreateChild("ChatMessagesList");
+        rows.AnchorMin = new Vector2(0f, 1f);
+        rows.AnchorMax = Vector2.One;
+        rows.Pivot = new Vector2(0.5f, 1f);
+        rows.SizeDelta = new Vector2(0f, 416f);
+        var grid = rows.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(272f, 46f);
+        grid.Columns = 2;
+        grid.Spacing = new Vector2(12f, 4f);
+        grid.Padding = new Padding(8, 8, 6, 6);
+        grid.ChildAlignment = TextAlignment.UpperCenter;
+        grid.FitContent = true;
+        var scroll = viewport.GameObject.AddComponent<ScrollRect>();
+        (scroll.Content, scroll.Viewport, scroll.Horizontal) = (rows, viewport, false);
+        var content = rows.GameObject;
         var template = ButtonAt(list, "ChatMessageTemplate", "", Vector2.Zero, new Vector2(540f, 56f)).GameObject;
         template.SetActive(false);
         var chatObject = scene.CreateObject("ChatManager");
@@ -53,10 +77,9 @@ public static class MatchHudBuilder
         chat.oppoMessageBubble = Bubble(canvas, "OppoMessageBubble", new Vector2(w - 540f, 740f));
         chat.isGameScene = true;
         chatButton.GetComponent<Button>()!.OnClick.AddListener(listPanel.TogglePanel);
-        content.AddComponent<ChatListLayout>();
 
         // emoji
-        var emojiButton = ButtonAt(canvas, "EmojiButton", "Emoji", new Vector2(w - 130f, 720f), new Vector2(200f, 80f));
+        var emojiButton = ButtonAt(canvas, "EmojiButton", "Emoji", new Vector2(w - 130f, 50f), new Vector2(200f, 70f));
         emojiButton.GameObject.SetActive(false);
         chat.emojiBtn = emojiButton.GameObject;
         var emojiPanel = Panel(canvas, "EmojiChoice", new Vector2(w - 330f, 560f), new Vector2(600f, 200f));
@@ -88,7 +111,7 @@ public static class MatchHudBuilder
         }
 
         // the small in-match menu
-        var menuButton = ButtonAt(canvas, "InMatchMenuButton", "Menu", new Vector2(130f, 820f), new Vector2(200f, 80f));
+        var menuButton = ButtonAt(canvas, "InMatchMenuButton", "Menu", new Vector2(130f, 130f), new Vector2(200f, 70f));
         var menuPanel = Panel(canvas, "InMatchMenu", new Vector2(330f, 480f), new Vector2(600f, 600f));
         menuPanel.SetActive(false);
         var menuController = menuPanel.AddComponent<PanelController>();
@@ -103,6 +126,8 @@ public static class MatchHudBuilder
         var addFriend = ButtonAt(menuPanel, "AddFriendButton", "Add friend", new Vector2(300f, 410f), new Vector2(480f, 80f));
         addFriend.OnClick.AddListener(menu.AddFriend);
         var leave = ButtonAt(menuPanel, "LeaveGameButton", "Leave match", new Vector2(300f, 300f), new Vector2(480f, 80f));
+        // made before the confirmation panels, which open over it
+        var openSettings = ButtonAt(menuPanel, "SettingsButton", "Settings", new Vector2(300f, 190f), new Vector2(480f, 80f));
         var confirm = Panel(menuPanel, "ConfirmLeave", new Vector2(300f, 160f), new Vector2(540f, 180f));
         menu.confirmationMenu = confirm;
         leave.OnClick.AddListener(() => confirm.SetActive(true));
@@ -113,6 +138,22 @@ public static class MatchHudBuilder
         confirm.SetActive(false);
         endGame.SetActive(false);
         ButtonAt(menuPanel, "CloseMenuButton", "Close", new Vector2(300f, 60f), new Vector2(300f, 70f)).OnClick.AddListener(menu.hideMenu);
+
+        // the in-match settings: the options' switches, over the table
+        var settings = Panel(canvas, "InMatchSettings", new Vector2(w / 2f, 540f), new Vector2(760f, 620f));
+        var settingsRect = RectTransform.Of(settings);
+        UiKit.Label(settingsRect, "Title", "Settings", UiStyle.HeadingSize, new Vector2(600f, 80f), new Vector2(0f, 250f), bold: true);
+        ProfileScreensBuilder.AddOptions(settings, settingsRect, sensitivityRow: false);
+        var settingsPanel = settings.AddComponent<PanelController>();
+        Slides(settingsPanel, settings, new Vector2(w / 2f, -400f));
+        menu.settingsPanelController = settingsPanel;
+        ButtonAt(settings, "CloseSettingsButton", "Close", new Vector2(380f, 60f), new Vector2(300f, 70f)).OnClick.AddListener(() => menu.SettingsDialog(false));
+        settings.SetActive(false);
+        openSettings.OnClick.AddListener(() =>
+        {
+            menu.hideMenu();
+            menu.SettingsDialog(true);
+        });
 
         var check = menuPanel.AddComponent<CheckIfPlayerIsFriend>();
         check.AddFriendButton = addFriend.GameObject;
@@ -136,7 +177,7 @@ public static class MatchHudBuilder
         var obj = parent.CreateChild(name);
         RectTransform.Of(obj).Place(Vector2.Zero, centre, size);
         RectTransform.Of(obj).Pivot = new Vector2(0.5f, 0.5f);
-        obj.AddComponent<Image>().Sprite = Sprites.Value.Dialog;
+        obj.AddComponent<Image>().Sprite = Plate(false, size);
         return obj;
     }
 
@@ -146,7 +187,7 @@ public static class MatchHudBuilder
         RectTransform.Of(bubble).Place(Vector2.Zero, centre, new Vector2(520f, 90f));
         RectTransform.Of(bubble).Pivot = new Vector2(0.5f, 0.5f);
         var back = bubble.AddComponent<Image>();
-        back.Sprite = Sprites.Value.Bubble;
+        back.Sprite = BubbleSprite.Value;
         back.RaycastTarget = false;
         var text = RectTransform.Of(bubble.CreateChild("Text"));
         text.Stretch();
@@ -165,7 +206,7 @@ public static class MatchHudBuilder
         RectTransform.Of(obj).Place(Vector2.Zero, centre, size);
         RectTransform.Of(obj).Pivot = new Vector2(0.5f, 0.5f);
         var image = obj.AddComponent<Image>();
-        image.Sprite = Sprites.Value.Button;
+        image.Sprite = Plate(true, size);
         var button = obj.AddComponent<Button>();
         button.TargetGraphic = image;
         var label = RectTransform.Of(obj.CreateChild("Caption"));
@@ -177,23 +218,5 @@ public static class MatchHudBuilder
         text.Color = Ink;
         text.RaycastTarget = false;
         return button;
-    }
-}
-
-/// <summary>Stacks the quick-chat buttons top to bottom in two columns as they are made.</summary>
-public sealed class ChatListLayout : Component
-{
-    protected override void LateUpdate()
-    {
-        var n = 0;
-        for (var i = 0; i < Transform.ChildCount; i++)
-        {
-            var child = Transform.GetChild(i);
-            if (!child.GameObject.ActiveSelf) continue;
-            var rect = RectTransform.Of(child.GameObject);
-            rect.Place(Vector2.Zero, new Vector2(155f + (n % 2) * 290f, 610f - (n / 2) * 50f), new Vector2(280f, 46f));
-            rect.Pivot = new Vector2(0.5f, 0.5f);
-            n++;
-        }
     }
 }

@@ -18,6 +18,9 @@ public sealed class MatchScreens
     public required SetMyData starter;
     public required GameObject backButton;
     public required Text myName;
+
+    /// <summary>The player's own picture in the versus frame; the profile puts the chosen avatar in it.</summary>
+    public Image? myPicture;
 }
 
 /// <summary>Lays out the table list's cards and the versus screen of the coming match.</summary>
@@ -171,6 +174,7 @@ public static class MatchScreensBuilder
         {
             cards = cards, canvas = canvas.GameObject, screen = screen, starter = starter,
             backButton = cancel.GameObject, myName = myNameLabel,
+            myPicture = myFrame.GameObject.Transform.Find("Avatar")?.GameObject.GetComponent<Image>(),
         };
     }
 

@@ -41,6 +41,7 @@ public static class MenuSceneBuilder
         screens.tablesBackButton.OnClick.AddListener(menu.BackToMenuFromTableSelect);
 
         var profile = ProfileScreensBuilder.Build(scene, screens.playerName, screens.playerAvatar.GetComponent<EightBall.Engine.UI.Image>());
+        profile.settings.matchmakingSprite = match.myPicture;
         screens.profileButton.OnClick.AddListener(() => profile.profileCanvas.SetActive(true));
         screens.optionsButton.OnClick.AddListener(() => profile.optionsDialog.SetActive(true));
 
@@ -50,6 +51,7 @@ public static class MenuSceneBuilder
         screens.shopButton.OnClick.AddListener(() => shop.shopCanvas.SetActive(true));
 
         PaymentScreensBuilder.Build(scene, profile.settings);
+        scene.CreateObject(nameof(Wallet.WebViewManager)).AddComponent<Wallet.WebViewManager>();
 
         var leaderboard = LeaderboardScreenBuilder.Build(scene, screens.leaderboardButton);
         profile.settings.leaderboardCanvas = leaderboard.canvas;

@@ -63,13 +63,19 @@ public static class MenuScreensBuilder
         var options = UiKit.Button(menu, "Options", "Options", new Vector2(310, 96), new Vector2(165, -350), UiKit.ButtonKind.Secondary);
         var shop = UiKit.Button(menu, "Shop", "Shop", new Vector2(310, 96), new Vector2(-495, -240), UiKit.ButtonKind.Accent);
         var leaders = UiKit.Button(menu, "LeaderBoardButton", "Leaderboard", new Vector2(310, 96), new Vector2(495, -240), UiKit.ButtonKind.Accent);
+        var group = UiKit.Button(menu, "PlayersGroup", "Players' group", new Vector2(310, 96), new Vector2(495, -350), UiKit.ButtonKind.Secondary);
+        group.OnClick.AddListener(group.GameObject.AddComponent<Social.WhatsappSupport>().OpenWhatsAppGroup);
+
+        var version = UiKit.Label(menu, "Version", "", UiStyle.SmallSize * 0.8f, new Vector2(400, 40), new Vector2(-740, -510), UiStyle.TextMuted, TextAlignment.MiddleLeft);
+        version.GameObject.AddComponent<versioning>().versionText = version;
 
         var tables = root.CreateChild("TablesCanvas");
         tables.Stretch();
         var panel = UiKit.Panel(tables, "TablesPanel", new Vector2(1600, 760), new Vector2(0, -60));
         UiKit.Label(panel, "Title", "Choose a table", UiStyle.HeadingSize, new Vector2(1200, 80), new Vector2(0, 310), bold: true);
         var back = UiKit.Button(panel, "Back", "Back", new Vector2(260, 84), new Vector2(-620, 310), UiKit.ButtonKind.Secondary);
-        var slide = tables.GameObject.AddComponent<PanelController>();
+        // the controller stays awake while the table screen is hidden, so it knows the panel is no longer open
+        var slide = root.CreateChild("TablesPanelController").GameObject.AddComponent<PanelController>();
         slide.panel = panel;
         slide.openedPosition = new Vector2(0, -60);
         slide.closedPosition = new Vector2(0, -1200);

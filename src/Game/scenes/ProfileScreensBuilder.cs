@@ -45,6 +45,8 @@ public static class ProfileScreensBuilder
         var phone = UiKit.Label(panel, "PhoneNumber", "", UiStyle.BodySize, new Vector2(440, 50), new Vector2(left, -80), UiStyle.TextMuted);
         var online = UiKit.Label(panel, "PlayersOnline", "Players Online: 0", UiStyle.SmallSize, new Vector2(440, 44), new Vector2(left, -300), UiStyle.Primary);
         var lobby = UiKit.Label(panel, "LobbyName", "", UiStyle.SmallSize, new Vector2(440, 44), new Vector2(left, -345), UiStyle.TextMuted);
+        var disconnect = UiKit.Button(panel, "Disconnect", "Disconnect", new Vector2(240, 60), new Vector2(left, -405), UiKit.ButtonKind.Secondary);
+        disconnect.OnClick.AddListener(disconnect.GameObject.AddComponent<Online.DisconnectFromPhoton>().Disconnect);
 
         // middle column: statistics, cue, name and phone changes
         var played = UiKit.StatCard(panel, "Played", "Played", new Vector2(180, 150), new Vector2(-285, 250));
@@ -84,25 +86,7 @@ public static class ProfileScreensBuilder
         loading.GameObject.SetActive(false);
 
         var (optionsCanvas, optionsPanel, optionsClose) = UiKit.Dialog(scene, "OptionsDialog", "Options", new Vector2(900, 760), sortOrder: 11);
-        var sound = UiKit.Toggle(optionsPanel, "Sound", "Sound", new Vector2(620, 64), new Vector2(0, 200));
-        var music = UiKit.Toggle(optionsPanel, "Music", "Music", new Vector2(620, 64), new Vector2(0, 125));
-        var sfx = UiKit.Toggle(optionsPanel, "Effects", "Sound effects", new Vector2(620, 64), new Vector2(0, 50));
-        var tap = UiKit.Toggle(optionsPanel, "TapToAim", "Tap to aim", new Vector2(620, 64), new Vector2(0, -25));
-        var wheel = UiKit.Toggle(optionsPanel, "AimingWheel", "Show the fine-aim wheel", new Vector2(620, 64), new Vector2(0, -100));
-        wheel.SetIsOnWithoutNotify(true);
-        UiKit.Label(optionsPanel, "SensitivityTitle", "Cue sensitivity", UiStyle.SmallSize, new Vector2(620, 44), new Vector2(0, -180), UiStyle.TextMuted);
-        var options = optionsCanvas.GameObject.AddComponent<ToggleController>();
-        (options.soundToggle, options.musicToggle, options.sfxToggle, options.tapToAimToggle) = (sound, music, sfx, tap);
-        wheel.OnValueChanged.AddListener(options.SetAimingWheel);
-        var neutral = Color.FromBytes(112, 124, 142);
-        for (var i = 0; i < SensitivityNames.Length; i++)
-        {
-            var b = UiKit.Button(optionsPanel, "Sensitivity" + SensitivityNames[i], SensitivityNames[i], new Vector2(230, 84), new Vector2((i - 1) * 250, -260));
-            b.GetComponent<Image>()!.Sprite = UiArt.Button(230, 84, neutral);
-            options.sensitivityButtons.Add(b);
-        }
-        options.selectedColor = new Color(0.42f, 1f, 0.55f);
-        options.defaultColor = new Color(0.8f, 0.85f, 0.95f);
+        var options = AddOptions(optionsCanvas.GameObject, optionsPanel, sensitivityRow: true);
         optionsClose.OnClick.AddListener(() => optionsCanvas.GameObject.SetActive(false));
         optionsCanvas.GameObject.SetActive(false);
 
@@ -174,5 +158,35 @@ public static class ProfileScreensBuilder
         selector.countryContentHolder = content;
         dialog = canvas.GameObject;
         return selector;
+    }
+
+    /// <summary>
+    /// The options' switches (sound, music, effects, tap to aim, the fine-aim wheel) and, when asked,
+    /// the cue-sensitivity row, on <paramref name="panel"/>; their controller goes on <paramref name="holder"/>.
+    /// </summary>
+    public static ToggleController AddOptions(GameObject holder, RectTransform panel, bool sensitivityRow)
+    {
+        var top = sensitivityRow ? 200f : 150f;
+        var sound = UiKit.Toggle(panel, "Sound", "Sound", new Vector2(620, 64), new Vector2(0, top));
+        var music = UiKit.Toggle(panel, "Music", "Music", new Vector2(620, 64), new Vector2(0, top - 75));
+        var sfx = UiKit.Toggle(panel, "Effects", "Sound effects", new Vector2(620, 64), new Vector2(0, top - 150));
+        var tap = UiKit.Toggle(panel, "TapToAim", "Tap to aim", new Vector2(620, 64), new Vector2(0, top - 225));
+        var wheel = UiKit.Toggle(panel, "AimingWheel", "Show the fine-aim wheel", new Vector2(620, 64), new Vector2(0, top - 300));
+        wheel.SetIsOnWithoutNotify(true);
+        var options = holder.AddComponent<ToggleController>();
+        (options.soundToggle, options.musicToggle, options.sfxToggle, options.tapToAimToggle) = (sound, music, sfx, tap);
+        wheel.OnValueChanged.AddListener(options.SetAimingWheel);
+        if (!sensitivityRow) return options;
+        UiKit.Label(panel, "SensitivityTitle", "Cue sensitivity", UiStyle.SmallSize, new Vector2(620, 44), new Vector2(0, -180), UiStyle.TextMuted);
+        var neutral = Color.FromBytes(112, 124, 142);
+        for (var i = 0; i < SensitivityNames.Length; i++)
+        {
+            var b = UiKit.Button(panel, "Sensitivity" + SensitivityNames[i], SensitivityNames[i], new Vector2(230, 84), new Vector2((i - 1) * 250, -260));
+            b.GetComponent<Image>()!.Sprite = UiArt.Button(230, 84, neutral);
+            options.sensitivityButtons.Add(b);
+        }
+        options.selectedColor = new Color(0.42f, 1f, 0.55f);
+        options.defaultColor = new Color(0.8f, 0.85f, 0.95f);
+        return options;
     }
 }

@@ -232,6 +232,8 @@ public static class ShopScreensBuilder
             var price = UiKit.Label(card, "Price", CoinPackDollars[i], UiStyle.HeadingSize, new Vector2(340, 70), new Vector2(0, -40), UiStyle.Accent, bold: true);
             var buy = UiKit.Button(card, "Buy", "Top up", new Vector2(280, 80), new Vector2(0, -140), UiKit.ButtonKind.Accent);
             var pack = card.GameObject.AddComponent<BuyItemControl>();
+            // the card's own amount until the conversion puts the local currency's in its place
+            pack.buyamount = int.Parse(CoinPackDollars[i], System.Globalization.CultureInfo.InvariantCulture);
             var converter = card.GameObject.AddComponent<Wallet.CurrencyConverter>();
             (converter.isOnDeposit, converter.coinText, converter.item) = (true, price, pack);
             buy.OnClick.AddListener(() => pack.buyItem(""));

@@ -157,7 +157,9 @@ public static class TableHudBuilder
         text.Color = Gold;
         text.RaycastTarget = false;
         var prize = plate.AddComponent<TableText>();
-        label.GameObject.AddComponent<TableTextLabel>().source = prize;
+        var shown = label.GameObject.AddComponent<TableTextLabel>();
+        shown.source = prize;
+        shown.backing = back;
         return prize;
     }
 

@@ -20,7 +20,9 @@ public static class WinnerSceneBuilder
 
     public static void Build(Scene scene)
     {
-        scene.CreateObject("Main Camera").AddComponent<Camera>().BackgroundColor = UiStyle.Backdrop;
+        var camera = scene.CreateObject("Main Camera");
+        camera.AddComponent<Camera>().BackgroundColor = UiStyle.Backdrop;
+        camera.AddComponent<CameraAdjustSize>();
         CoreObjects.AddTo(scene);
         BuildScreens(scene);
     }
@@ -48,11 +50,12 @@ public static class WinnerSceneBuilder
         post.shareButton = share;
         back.OnClick.AddListener(winner.LoadMenuScene);
 
-        var rematchPanel = UiKit.Panel(root, "RematchPanel", new Vector2(900, 300), new Vector2(0, -380));
+        // the rematch question sits between the two players, clear of the buttons under them
+        var rematchPanel = UiKit.Panel(panel, "RematchPanel", new Vector2(540, 260), new Vector2(0, 20));
         post.rematchPanel = rematchPanel.GameObject;
-        post.rematchStatusText = UiKit.Label(rematchPanel, "RematchStatusText", "", UiStyle.BodySize, new Vector2(820, 60), new Vector2(0, 70));
-        post.acceptRematchButton = UiKit.Button(rematchPanel, "AcceptRematchButton", "ACCEPT", new Vector2(300, UiStyle.ButtonHeight), new Vector2(-180, -60));
-        post.declineRematchButton = UiKit.Button(rematchPanel, "DeclineRematchButton", "DECLINE", new Vector2(300, UiStyle.ButtonHeight), new Vector2(180, -60), UiKit.ButtonKind.Danger);
+        post.rematchStatusText = UiKit.Label(rematchPanel, "RematchStatusText", "", UiStyle.BodySize, new Vector2(500, 100), new Vector2(0, 55));
+        post.acceptRematchButton = UiKit.Button(rematchPanel, "AcceptRematchButton", "ACCEPT", new Vector2(230, UiStyle.ButtonHeight), new Vector2(-125, -60));
+        post.declineRematchButton = UiKit.Button(rematchPanel, "DeclineRematchButton", "DECLINE", new Vector2(230, UiStyle.ButtonHeight), new Vector2(125, -60), UiKit.ButtonKind.Danger);
         rematchPanel.GameObject.SetActive(false);
         return new WinnerScreens(winner, post, back);
     }
@@ -61,7 +64,7 @@ public static class WinnerSceneBuilder
         out GameObject? frame, out Text? sign, out Text? stake)
     {
         var frameRect = UiKit.Panel(panel, who + "GoldFrame", new Vector2(260, 260), new Vector2(x, 140));
-        frameRect.GameObject.GetComponent<Image>()!.Color = UiStyle.Accent;
+        frameRect.GameObject.GetComponent<Image>()!.Sprite = UiArt.RoundedRect(260, 260, UiStyle.PanelRadius, UiArt.Shade(UiStyle.Accent, 0.55f), UiStyle.Accent, 8, 0.2f);
         frame = frameRect.GameObject;
         frame.SetActive(false);
         var selectorRect = UiKit.Panel(panel, who + "Selector", new Vector2(240, 240), new Vector2(x, 140));

@@ -21,6 +21,19 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Clearing_the_listeners_keeps_the_screens_own_wiring_which_runs_first()
+    {
+        var calls = new List<string>();
+        var click = new UIEvent();
+        click.AddListener(() => calls.Add("old"));
+        click.AddPersistentListener(() => calls.Add("screen"));
+        click.RemoveAllListeners();
+        click.AddListener(() => calls.Add("new"));
+        click.Copy().Invoke();
+        Assert.Equal(["screen", "new"], calls);
+    }
+
+    [Fact]
     public void A_press_and_release_on_the_button_fires_it_once()
     {
         var (rig, _, clicks) = ButtonAt100();

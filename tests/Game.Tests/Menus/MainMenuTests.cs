@@ -47,9 +47,9 @@ public sealed class MainMenuTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false, true)]
-    [InlineData(true, true, false)]
-    public void The_table_screen_drops_a_pending_challenge_unless_it_opens_for_one(bool challenge, bool keptInvite, bool panelStaysOpen)
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_table_screen_drops_a_pending_challenge_unless_it_opens_for_one(bool challenge, bool keptInvite)
     {
         var menu = LoadMenu();
         GameManager.Instance.inviteFriendActivated = true;
@@ -58,9 +58,23 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(menu.tablesCanvas!.ActiveSelf);
         Assert.False(menu.menuCanvas!.ActiveSelf);
         Assert.False(menu.gameTitle!.ActiveSelf);
-        Assert.Equal(panelStaysOpen, menu.tablesPanelController!.isOpen);
         menu.BackToMenuFromTableSelect();
         Assert.True(menu.menuCanvas.ActiveSelf && menu.gameTitle.ActiveSelf && !menu.tablesCanvas.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_table_cards_are_on_screen_after_any_mix_of_plain_visits_and_challenges()
+    {
+        var menu = LoadMenu();
+        var slide = menu.tablesPanelController!;
+        foreach (var challenge in new[] { true, false, true, true, false })
+        {
+            menu.ShowSelectTableScene(challenge);
+            game.Run(1);
+            Assert.Equal(slide.openedPosition, slide.panel!.AnchoredPosition);
+            menu.BackToMenuFromTableSelect();
+            game.Run(0.1);
+        }
     }
 
     [Fact]

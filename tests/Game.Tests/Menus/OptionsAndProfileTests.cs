@@ -134,6 +134,37 @@ public sealed class OptionsAndProfileTests : IDisposable
     }
 
     [Fact]
+    public void The_in_match_menu_opens_the_settings_whose_wheel_switch_hides_and_shows_the_table_wheel()
+    {
+        GameObject wheel = null!;
+        MatchHudBuilder.Result hud = null!;
+        game.Load(scene =>
+        {
+            CoreObjects.AddTo(scene);
+            wheel = scene.CreateObject("AimingWheel");
+            wheel.Tag = ToggleController.AimingWheelTag;
+            hud = MatchHudBuilder.Build(scene);
+        });
+        game.Frame();
+        var settings = hud.Menu.settingsPanelController!;
+        Assert.False(settings.GameObject.ActiveSelf);
+        hud.MenuPanel.Transform.Find("SettingsButton")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        game.Run(1);
+        Assert.True(settings.isOpen && settings.GameObject.ActiveSelf);
+        Assert.False(hud.MenuPanel.GetComponent<PanelController>()!.isOpen);
+
+        var wheelSwitch = settings.Transform.Find("AimingWheel")!.GameObject.GetComponent<Toggle>()!;
+        wheelSwitch.IsOn = false;
+        Assert.False(wheel.ActiveSelf);
+        wheelSwitch.IsOn = true;
+        Assert.True(wheel.ActiveSelf);
+
+        settings.Transform.Find("CloseSettingsButton")!.GameObject.GetComponent<Button>()!.OnClick.Invoke();
+        game.Run(1);
+        Assert.False(settings.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Practice_shows_1000_over_100_and_opens_a_random_table_from_0_to_8_on_this_device()
     {
         game.Runtime.Scenes.Register(Settings.GameSceneName, s => s.CreateObject("Table"));

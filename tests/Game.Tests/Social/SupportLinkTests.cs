@@ -1,7 +1,10 @@
 using EightBall.Engine.Device;
 using EightBall.Engine.Device.Fakes;
 using EightBall.Engine.Logging;
+using EightBall.Engine.Scenes;
+using EightBall.Engine.UI;
 using EightBall.Game.Core;
+using EightBall.Game.Scenes;
 using EightBall.Game.Social;
 using EightBall.Game.Tests.Core;
 
@@ -37,12 +40,17 @@ public sealed class SupportLinkTests : IDisposable
         }));
         var device = new FakeDevice().RegisterIn(game.Runtime.Services);
         game.Runtime.Services.Set(device.Policy);
-        WhatsappSupport support = null!;
-        game.Load(scene => support = scene.CreateObject("Support").AddComponent<WhatsappSupport>());
+        // the login screen's help button and the menu's group button
+        Button help = null!, group = null!;
+        game.Load(scene =>
+        {
+            help = Button(LoginScreensBuilder.Build(scene).loginCanvas, "Support");
+            group = Button(MenuScreensBuilder.Build(scene).menuCanvas, "PlayersGroup");
+        });
         using var log = new LogCapture();
 
-        support.OpenWhatsAppSupport();
-        support.OpenWhatsAppGroup();
+        help.OnClick.Invoke();
+        group.OnClick.Invoke();
 
         var link = device.OpenedUrls[0];
         Assert.StartsWith("whatsapp://send?phone=233201234567&text=Hello+Tembolo+Support+%3f%3f%3f%3f%2c+I%e2%80%99m+having+trouble", link);
@@ -51,4 +59,7 @@ public sealed class SupportLinkTests : IDisposable
         Assert.True(log.Contains("Opening WhatsApp link: " + link));
         Assert.True(log.Contains("Opening WhatsApp Group link: https://chat.example.com/invite/abc"));
     }
+
+    private static Button Button(GameObject screen, string name) =>
+        screen.Transform.Find(name)?.GameObject.GetComponent<Button>() ?? throw new InvalidOperationException("no button " + name);
 }

@@ -48,6 +48,25 @@ public sealed class TurnStartTests : IDisposable
         Assert.Equal(owner, device.Cue.opponentBallsStoped);
     }
 
+    [Theory]
+    [InlineData(true, "Practice", "Practice")]
+    [InlineData(false, "50", "100")]
+    public void The_prize_plate_shows_the_prize_from_the_start_and_then_the_tables_own_line(bool oneDevice, string atStart, string later)
+    {
+        using var device = new TableScene(setUp: gm =>
+        {
+            gm.offlineMode = oneDevice;
+            gm.payoutCoins = oneDevice ? 0 : 50;
+            gm.playerDisconnected = true;
+        });
+        var label = device.Cue.prizeText!.Transform.Find("PrizeLabel")!.GameObject.GetComponent<EightBall.Engine.UI.Text>()!;
+        Assert.Equal(atStart, label.Content);
+        Assert.False(device.Gm.playerDisconnected);
+        for (var i = 0; i < 60 * 8; i++) device.Step();
+        Assert.Equal(later, label.Content);
+        Assert.True(device.Cue.prizeText.GetComponent<EightBall.Engine.UI.Image>()!.Enabled);
+    }
+
     [Fact]
     public void A_turn_handed_to_the_watcher_stops_its_glide_aims_along_plus_x_and_keeps_the_break_played()
     {

@@ -4,6 +4,7 @@ using EightBall.Engine.Logging;
 using EightBall.Engine.Scenes;
 using EightBall.Engine.Storage;
 using EightBall.Game.Core;
+using EightBall.Game.Menus;
 using EightBall.Game.Online;
 using EightBall.Game.Table;
 using EightBall.Realtime.Rooms;
@@ -102,6 +103,9 @@ public sealed class ConnectionTests : OnlineServicesTest
         await Run(device, () => { other.DispatchIncoming(); return first.photonPlayersOnline == 2; });
         Assert.Same(first, PlayersCount.Instance);
         Assert.False(second.IsAlive);
+        // what the profile panel shows: the counter's number and, in the lobby, the lobby's name
+        await Run(device, () => device.Client.InLobby);
+        device.Do(() => Assert.Equal((2, PlayFabManager.LobbyName), (Settings.PlayersOnlineCount(), Settings.CurrentLobbyName())));
 
         foreach (var name in new[] { "r1", "r1", "r2" })
         {

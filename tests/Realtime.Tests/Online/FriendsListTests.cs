@@ -55,7 +55,16 @@ public sealed class FriendsListTests : OnlineServicesTest
         Assert.Equal(["Panda", "Titan"], Shown(menu).Order());
 
         var zero = menu.friendsObjects.Single(r => r.GetComponent<PlayFabFriendScript>()!.playfabID == friends[2].UserId);
-        device.Do(() => { menu.filterInputField!.Text = ""; menu.FilterFriends(); menu.removeFriendRequest(friends[2].UserId, zero); });
+        // the row's Remove button asks first; confirming closes the question and removes the friend
+        device.Do(() =>
+        {
+            menu.filterInputField!.Text = "";
+            menu.FilterFriends();
+            zero.Transform.Find("RemoveButton")!.GameObject.GetComponent<EightBall.Engine.UI.Button>()!.OnClick.Invoke();
+        });
+        Assert.True(menu.confirmDialog!.ActiveSelf);
+        device.Do(() => menu.confirmDialogButton!.GetComponent<EightBall.Engine.UI.Button>()!.OnClick.Invoke());
+        Assert.False(menu.confirmDialog.ActiveSelf);
         await RunUntil(device, () => !zero.ActiveSelf);
 
         device.Do(menu.hideFriends);

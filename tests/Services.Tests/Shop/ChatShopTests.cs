@@ -98,6 +98,7 @@ public class ChatShopTests
             form.SetActive(false);
         });
         var pack = shop.coinPacks[1];
+        Assert.Equal(5, pack.buyamount); // the card's own amount until the rate has come
         game.RunUntil(() => pack.buyamount == 650);
         Assert.Equal("KES 650", pack.GetComponent<EightBall.Game.Wallet.CurrencyConverter>()!.coinText!.Content);
         for (var i = 0; i < 8; i++) game.RunFrames(1);
