@@ -121,11 +121,12 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private void StartAutoplay() =>
         AutoplayPlayers.Install(runtime, options.Matches, Environment.TickCount, Console.WriteLine, () => quitRequested = true);
 
-    /// <summary>One online simple player: a fresh account that meets another window at the table.</summary>
+    /// <summary>One online simple player: from the login screen, through the menu and the table card, to the table and the screens after it.</summary>
     private void StartOnlineAutoplay()
     {
-        OnlineAutoplay.Register(runtime, options.OnlineTable, options.Matches, Environment.TickCount, Console.WriteLine, () => quitRequested = true);
-        runtime.Scenes.LoadScene(OnlineAutoplay.SceneName);
+        runtime.Scenes.LoadScene(GameSetup.FirstScene);
+        OnlineAutoplay.Install(runtime, options.OnlineTable, options.Matches, Environment.TickCount, Console.WriteLine, () => quitRequested = true,
+            options.ShotsDir);
     }
 
     /// <summary>The window losing or regaining focus is the desktop's going to the background and back.</summary>

@@ -35,13 +35,6 @@ public sealed class AutoplayPlayers : Component
     public const double MaxMatchSeconds = 1800;
     private const float SweepRadius = 260f;
 
-    /// <summary>
-    /// Online, a player whose match is over stays at the table this long at most, until the opponent
-    /// has gone: the opponent's table may learn the result a little later, and a player who left
-    /// first would hand it a walk-over instead.
-    /// </summary>
-    public const double OnlineLingerSeconds = 20;
-
     /// <summary>Longest wait for the balls of a deciding shot to stop.</summary>
     public const double SettleSeconds = 30;
 
@@ -54,7 +47,7 @@ public sealed class AutoplayPlayers : Component
     /// <summary>Online: this side's seat (1 the room's owner, 2 the joiner), so both report the same winner; 0 at one device.</summary>
     public int seat;
 
-    /// <summary>Online: how the next match is found once one is over (a new room at the same table).</summary>
+    /// <summary>Online: what follows a match (the screens after it), back when the next table runs; the players stay at the finished table meanwhile.</summary>
     public Func<IEnumerator>? nextOnlineMatch;
 
     private bool Online => seat != 0;
@@ -201,16 +194,15 @@ public sealed class AutoplayPlayers : Component
         if (finishedMatch) report?.Invoke(ReportLine(match));
         else Log.Warning($"autoplay: match {match.Number} abandoned after {shots} shots");
         yield return new WaitForSeconds(ResultSeconds);
-        if (Online)
-        {
-            var until = Time.TimeSinceStart + OnlineLingerSeconds;
-            while (OpponentAtTable() && Time.TimeSinceStart < until) yield return null;
-        }
-        if (matches > 0 && results.Count >= matches) yield break;
-        var button = Runtime.Find(TableHudBuilder.NewRackButtonName);
+        // Online the screens after the match lead on (the winner screen, a rematch or the menu); at one device, a new rack.
         if (Online && nextOnlineMatch is not null) yield return nextOnlineMatch();
-        else if (finishedMatch && button is not null) yield return TapCanvas(RectTransform.Of(button).GetCanvasRect().Center);
-        else GameSetup.NewOneDeviceRack(Runtime);
+        else
+        {
+            if (matches > 0 && results.Count >= matches) yield break;
+            var button = Runtime.Find(TableHudBuilder.NewRackButtonName);
+            if (finishedMatch && button is not null) yield return TapCanvas(RectTransform.Of(button).GetCanvasRect().Center);
+            else GameSetup.NewOneDeviceRack(Runtime);
+        }
         // the new rack is loaded at the end of the frame; wait until its table runs
         var old = cue;
         while (Gm.cueController == old || Gm.cueController is not { IsAlive: true }) yield return null;
@@ -218,9 +210,6 @@ public sealed class AutoplayPlayers : Component
         matchStart = Time.TimeSinceStart;
         yield return new WaitForSeconds(0.5f);
     }
-
-    private static bool OpponentAtTable() =>
-        Gm.playfabManager is Online.PlayFabManager { IsAlive: true } core && core.Client.InRoom && core.Client.CurrentRoom?.Others.Any() == true;
 
     // ---- what the players see ----
 

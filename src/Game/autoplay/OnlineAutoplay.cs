@@ -1,38 +1,51 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using System.Security.Cryptography;
 using EightBall.Engine;
+using EightBall.Engine.Device;
+using EightBall.Engine.Input;
 using EightBall.Engine.Logging;
 using EightBall.Engine.Scenes;
 using EightBall.Engine.Timing;
-using EightBall.Game.Backend;
+using EightBall.Engine.UI;
+using EightBall.Engine.UI.Events;
 using EightBall.Game.Core;
+using EightBall.Game.Match;
+using EightBall.Game.Menus;
 using EightBall.Game.Online;
+using EightBall.Game.Scenes;
 
 namespace EightBall.Game.Autoplay;
 
 /// <summary>
-/// The simple players online: this side registers a fresh account on the backend, logs in, connects
-/// the online core with that session, meets another player in a room of a table, declares itself
-/// ready (what the matchmaking screen does for a person) and then plays its own turns through the
-/// pointer while the table replays the opponent's. Two windows started this way play each other.
+/// The simple players online, through the screens a person uses: this side taps "Create an account"
+/// on the login screen, types a fresh account into the registration form, logs in with it, reads its
+/// balance in the menu, taps "Play online" and the card of its table, and lets the versus screen find
+/// the opponent and declare it ready. Its own turns at the table are played through the pointer while
+/// the table replays the opponent's. After each match the winner screen comes up; the room's owner
+/// asks for a rematch and the other accepts it until the matches asked for are played, and then
+/// declines, so both land in the menu, where the balance shown has changed by the fees and prizes.
+/// Two windows started this way play each other.
 /// </summary>
 public sealed class OnlineAutoplay : Component
 {
-    public const string SceneName = "OnlineAutoplay";
     public const string ObjectName = "OnlineAutoplay";
 
-    /// <summary>Longest wait for the service to answer a step (registration, login, lobby, the table coming up).</summary>
+    /// <summary>Longest wait for a screen to answer a step (registration, login, the menu, a tap).</summary>
     public const double StepTimeoutSeconds = 60;
-
-    /// <summary>
-    /// Alone in a new room this long (plus up to as much again, drawn at random), the player leaves
-    /// and looks again: two players who asked at the same moment each made a room and would
-    /// otherwise wait for ever in their own.
-    /// </summary>
-    public const double AloneSeconds = 3;
 
     /// <summary>Longest wait for an opponent at the table.</summary>
     public const double OpponentTimeoutSeconds = 600;
+
+    /// <summary>On the post-match screen, how long the owner waits before asking, so the other has reached it too.</summary>
+    public const float AskAfterSeconds = 4f;
+
+    /// <summary>Longest wait on the post-match screen for the other's question or answer.</summary>
+    public const double AnswerTimeoutSeconds = 60;
+
+    /// <summary>Back in the menu, the time given to the balance to come from the services before it is read.</summary>
+    public const float BalanceSettleSeconds = 3f;
 
     public int table;
     public int matches;
@@ -40,156 +53,448 @@ public sealed class OnlineAutoplay : Component
     public Action<string>? report;
     public Action? finished;
 
-    public PlayFabManager? Core { get; private set; }
+    /// <summary>Where pictures of the versus, winner and post-match screens go; none saves none.</summary>
+    public string? shotsFolder;
+
     public AutoplayPlayers? Players { get; private set; }
 
-    /// <summary>Why the run stopped before playing, or none.</summary>
+    /// <summary>Why the run stopped early, or none.</summary>
     public string? Failure { get; private set; }
 
-    private Random random = new();
+    /// <summary>The balance the menu showed before the first match and after the last.</summary>
+    public long? BalanceBefore { get; private set; }
+    public long? BalanceAfter { get; private set; }
+
+    /// <summary>The entry fee the table's card asked, in the units of the player's currency.</summary>
+    public int Fee { get; private set; }
+
+    /// <summary>The run is over (its matches played and back in the menu, or given up).</summary>
+    public bool Done { get; private set; }
+
+    private InputState? input;
 
     private static GameManager Gm => GameManager.Instance;
 
-    /// <summary>Registers the scene that starts the online players; load it to begin.</summary>
-    public static void Register(GameRuntime runtime, int table, int matches, int seed, Action<string>? report, Action? finished) =>
-        runtime.Scenes.Register(SceneName, scene =>
-        {
-            var core = new GameObject(PlayFabManager.ObjectName);
-            core.AddComponent<PlayFabManager>();
-            scene.Add(core);
-            var holder = new GameObject(ObjectName);
-            var driver = holder.AddComponent<OnlineAutoplay>();
-            driver.table = table;
-            driver.matches = matches;
-            driver.seed = seed;
-            driver.report = report;
-            driver.finished = finished;
-            scene.Add(holder);
-        });
-
-    protected override void Awake() => Runtime.Scenes.DontDestroyOnLoad(GameObject);
+    /// <summary>Adds the driver to a runtime whose first scene is loading; it stays across scenes.</summary>
+    public static OnlineAutoplay Install(GameRuntime runtime, int table, int matches, int seed, Action<string>? report, Action? finished,
+        string? shotsFolder = null)
+    {
+        EventSystem.Install(runtime);
+        var holder = new GameObject(ObjectName);
+        var driver = holder.AddComponent<OnlineAutoplay>();
+        driver.table = table;
+        driver.matches = matches;
+        driver.seed = seed;
+        driver.report = report;
+        driver.finished = finished;
+        driver.shotsFolder = shotsFolder;
+        runtime.Scenes.Persistent.Add(holder);
+        return driver;
+    }
 
     protected override void Start()
     {
-        Core = Runtime.FindObjectOfType<PlayFabManager>();
-        random = new Random(seed);
+        input = Runtime.FindSystem<InputState>();
         StartCoroutine(Run());
     }
 
     private IEnumerator Run()
     {
-        if (Core is null)
-        {
-            Stop("there is no online core");
-            yield break;
-        }
-        var gm = Gm;
-        gm.tableNumber = table;
-        gm.offlineMode = false;
+        yield return Login();
+        if (Failure is not null) yield break;
+        yield return ToTable();
+        if (Failure is not null) yield break;
+        Players = AutoplayPlayers.Install(Runtime, 0, seed, report, null);
+        Players.seat = Gm.roomOwner ? 1 : 2;
+        Players.nextOnlineMatch = AfterMatch;
+    }
 
-        // a fresh account on the backend, the same calls the register screen makes
+    // ---- login ----
+
+    private IEnumerator Login()
+    {
+        PlayFabManager? core = null;
+        yield return Until(() => (core = Runtime.FindObjectOfType<PlayFabManager>()) is { loginCanvas.ActiveInHierarchy: true }, "the login screen did not come up");
+        if (Failure is not null || core is null) yield break;
+
         var tag = Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
         var name = "auto-" + tag;
         var email = name + "@autoplay.example.com";
         var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
-        AuthResult? registered = null;
-        yield return AuthService.Instance.RegisterTask(email, password, name, "", r => registered = r);
-        if (registered is not { Success: true })
-        {
-            Stop("registration failed: " + registered?.ErrorMessage);
-            yield break;
-        }
-        AuthResult? login = null;
-        yield return AuthService.Instance.LoginTask(email, password, r => login = r);
-        if (login is not { Success: true, Data: { user: { } user } data })
-        {
-            Stop("login failed: " + login?.ErrorMessage);
-            yield break;
-        }
-        SessionManager.Instance.SaveSession(data.token, user.id, user.email, user.displayName);
-        gm.nameMy = name;
-        Core.UseSessionOf(SessionManager.Instance);
-        Log.Info($"autoplay: registered and logged in as {name}; looking for a room at table {table}.");
-        Core.GetPhotonToken();
+        var phone = "+1555" + RandomNumberGenerator.GetInt32(1_000_000, 10_000_000).ToString(CultureInfo.InvariantCulture);
 
-        yield return Meet();
+        yield return TapButton(core.loginCanvas, "CreateAccount", () => core.registerCanvas is { ActiveInHierarchy: true });
         if (Failure is not null) yield break;
-        Players = AutoplayPlayers.Install(Runtime, matches, seed, report, finished);
-        Players.seat = Gm.roomOwner ? 1 : 2;
-        Players.nextOnlineMatch = NextMatch;
+        yield return Type(core.regiterEmail, email);
+        yield return Type(core.registerPassword, password);
+        yield return Type(core.registerNickname, name);
+        yield return Type(core.registerPhoneNumber, phone);
+        if (Failure is not null) yield break;
+        yield return TapButton(core.registerCanvas, "Register", () => core.registerCanvas is not { ActiveInHierarchy: true } || Shown(core.registerInvalidInput));
+        if (Failure is not null) yield break;
+        yield return Until(() => core.registerCanvas is not { ActiveInHierarchy: true } && core.loginCanvas is { ActiveInHierarchy: true } || Shown(core.registerInvalidInput),
+            "the registration did not end");
+        if (Failure is not null) yield break;
+        if (Shown(core.registerInvalidInput))
+        {
+            Stop("the registration was refused: " + core.registerInvalidInput!.GetComponentInChildren<Text>(true)?.Content);
+            yield break;
+        }
+
+        yield return TapButton(core.loginCanvas, "EmailLogin", () => core.loginPanel is { ActiveInHierarchy: true });
+        if (Failure is not null) yield break;
+        yield return Type(core.loginEmail, email);
+        yield return Type(core.loginPassword, password);
+        if (Failure is not null) yield break;
+        yield return TapButton(core.loginPanel, "Login", () => core.loginPanel is not { ActiveInHierarchy: true });
+        if (Failure is not null) yield break;
+        yield return Until(() => InMenu() || Shown(core.InvalidLoginRegisterDialog), "the menu did not come up after the login");
+        if (Failure is not null) yield break;
+        if (!InMenu())
+        {
+            Stop("the login was refused: " + core.InvalidLoginText?.Content);
+            yield break;
+        }
+        yield return new WaitForSeconds(1f);
+        yield return ChooseCountry();
+        if (Failure is not null) yield break;
+        yield return new WaitForSeconds(BalanceSettleSeconds);
+        BalanceBefore = ShownBalance();
+        Log.Info($"autoplay: registered and logged in as {name}; the menu shows the balance {BalanceBefore}.");
     }
 
-    /// <summary>Joins (or makes) a room of the table, waits for the opponent, says ready and waits for the table to come up.</summary>
-    private IEnumerator Meet()
+    /// <summary>A new account is asked for its country first: the player taps its flag.</summary>
+    private IEnumerator ChooseCountry()
     {
-        var core = Core!;
-        var lookingUntil = Time.TimeSinceStart + OpponentTimeoutSeconds;
-        while (true)
+        var selector = Runtime.FindObjectOfType<Wallet.CountrySelector>(includeInactive: true);
+        if (selector?.rootObject is not { ActiveInHierarchy: true } dialog) yield break;
+        var flag = dialog.GetComponentsInChildren<Wallet.FlagEntry>().FirstOrDefault(f => f.countryName == Country || f.countryNameText?.Content == Country);
+        yield return Tap(flag?.GameObject, () => !dialog.ActiveInHierarchy);
+        if (Failure is null) Log.Info($"autoplay: {Country} chosen as the country.");
+    }
+
+    /// <summary>The country the simple player says it is in (its flag is in the dialog's first row).</summary>
+    public const string Country = "Botswana";
+
+    // ---- menu, table card, versus screen ----
+
+    /// <summary>From the menu to the table: "Play online", the table's card, the versus screen's search until the table runs.</summary>
+    private IEnumerator ToTable()
+    {
+        var menu = Runtime.FindObjectOfType<InitMenuScript>();
+        var card = Runtime.FindObjectsOfType<SelectedTabluButtonClicked>(includeInactive: true).FirstOrDefault(c => c.tableNumber == table);
+        if (menu is null || card is null)
         {
-            var until = Time.TimeSinceStart + StepTimeoutSeconds;
-            while (!core.Client.IsConnectedAndReady || !core.isInLobby && !core.Client.InLobby)
+            Stop(card is null ? $"no table card offers table {table}" : "there is no menu");
+            yield break;
+        }
+        yield return TapButton(menu.menuCanvas, "PlayOnline", () => menu.tablesCanvas is { ActiveInHierarchy: true });
+        if (Failure is not null) yield break;
+        // the table list slides in: let it come to rest before its card is tapped
+        yield return new WaitForSeconds(1f);
+        var versus = Gm.MatchPlayersCanvas;
+        yield return Tap(card.GameObject, () => versus is { ActiveInHierarchy: true } || Shown(Gm.dialog));
+        if (Failure is not null) yield break;
+        if (Shown(Gm.dialog))
+        {
+            Stop($"the balance {Gm.coinsCount} is below the fee {card.fee} of table {table}");
+            yield break;
+        }
+        Fee = Gm.payoutCoins;
+        Log.Info($"autoplay: table {table} picked (fee {Fee}); the versus screen looks for an opponent.");
+        var screen = Gm.controlAvatars as ControlAvatars;
+        var until = Time.TimeSinceStart + OpponentTimeoutSeconds;
+        var shotTaken = false;
+        while (Gm.cueController is not { IsAlive: true } || Gm.iWon || Gm.iLost)
+        {
+            if (!shotTaken && screen is { IsAlive: true, startedGame: true })
             {
-                if (Time.TimeSinceStart > until)
-                {
-                    Stop("the room service did not answer");
-                    yield break;
-                }
-                yield return null;
+                shotTaken = true;
+                Log.Info($"autoplay: {Gm.nameOpponent} is the opponent; the versus screen counts the pot.");
+                // the stakes slide in and the count runs a moment after the reel lands
+                yield return new WaitForSeconds(2.6f);
+                yield return Shot("versus");
             }
-            Gm.tableNumber = table;
-            Gm.offlineMode = false;
-            if (Time.TimeSinceStart > lookingUntil)
+            if (Time.TimeSinceStart > until)
             {
                 Stop("no opponent came to table " + table);
                 yield break;
             }
-            core.JoinRoomAndStartGame();
-            var alone = Time.TimeSinceStart + AloneSeconds * (1 + random.NextDouble());
-            while (!core.foundPlayer && (Time.TimeSinceStart < alone || !core.Client.InRoom)) yield return null;
-            if (!core.foundPlayer)
+            // the screen gave up on an opponent who went (or was never there): look again, as a person would
+            if (InMenu() && versus is { ActiveInHierarchy: false })
             {
-                yield return LeaveRoom();
-                continue;
+                Log.Warning("autoplay: the search ended without a match; looking again.");
+                yield return new WaitForSeconds(1f);
+                yield return Tap(card.GameObject, () => versus is { ActiveInHierarchy: true } || Shown(Gm.dialog));
+                if (Failure is not null) yield break;
+                if (Shown(Gm.dialog))
+                {
+                    Stop($"the balance {Gm.coinsCount} is below the fee {card.fee} of table {table}");
+                    yield break;
+                }
             }
-            Log.Info($"autoplay: {Gm.nameOpponent} is at the table; ready.");
-            core.DeclareReady();
-            until = Time.TimeSinceStart + StepTimeoutSeconds;
-            while (Gm.cueController is not { IsAlive: true } || Gm.iWon || Gm.iLost)
-            {
-                if (Gm.opponentDisconnected || Time.TimeSinceStart > until) break;
-                yield return null;
-            }
-            if (Gm.cueController is { IsAlive: true } && !Gm.iWon && !Gm.iLost && !Gm.opponentDisconnected) yield break;
-            // the opponent went before the table came up: leave and look again
-            Log.Warning("autoplay: the opponent left before the match began; looking again.");
-            yield return LeaveRoom();
+            yield return null;
         }
     }
 
-    private IEnumerator LeaveRoom()
+    // ---- after a match ----
+
+    /// <summary>
+    /// Once a match is over: the winner screen, then either a rematch agreed (back when the new table
+    /// runs) or, after the last match, the decline and the way to the menu, where the run ends.
+    /// </summary>
+    private IEnumerator AfterMatch()
     {
-        var core = Core!;
-        if (core.Client.InRoom) core.Client.LeaveRoom();
-        var until = Time.TimeSinceStart + StepTimeoutSeconds;
-        while (core.Client.InRoom && Time.TimeSinceStart < until) yield return null;
-        core.foundPlayer = false;
-        core.imReady = false;
-        core.opponentReady = false;
-        Gm.ResetAllData();
+        PostMatchHandler? post = null;
+        yield return Until(() => (post = Runtime.FindObjectOfType<PostMatchHandler>()) is { IsAlive: true } || InMenu(), "the winner screen did not come up");
+        if (Failure is not null) yield break;
+        if (post is null)
+        {
+            yield return BackInMenu();
+            yield break;
+        }
+        var winner = Runtime.FindObjectOfType<WinnerControllerScript>();
+        // the screen names the winner two seconds after it opens
+        yield return new WaitForSeconds(2.5f);
+        yield return Shot("winner");
+        var core = Gm.playfabManager as PlayFabManager;
+        var last = matches > 0 && Players is not null && Players.Results.Count >= matches;
+        var owner = Players?.seat == 1;
+        var opponentHere = core is { IsAlive: true } && core.Client.InRoom && core.Client.CurrentRoom?.Others.Any() == true;
+        if (!opponentHere)
+        {
+            Log.Info("autoplay: the opponent has gone; back to the menu.");
+            yield return LeaveForMenu(winner);
+            yield break;
+        }
+        if (owner)
+        {
+            yield return new WaitForSeconds(AskAfterSeconds);
+            if (post.rematchButton?.GameObject is not { ActiveInHierarchy: true } button)
+            {
+                Log.Info("autoplay: no rematch is offered; back to the menu.");
+                yield return LeaveForMenu(winner);
+                yield break;
+            }
+            yield return Tap(button, () => post.sentRematch);
+            if (Failure is not null) yield break;
+            Log.Info("autoplay: rematch asked.");
+            var until = Time.TimeSinceStart + AnswerTimeoutSeconds;
+            while (!post.RematchStarted && !post.Leaving && Time.TimeSinceStart < until) yield return null;
+            yield return Shot("postmatch");
+            if (post.Leaving)
+            {
+                Log.Info("autoplay: the opponent declined the rematch.");
+                yield return BackInMenu();
+                yield break;
+            }
+            if (!post.RematchStarted)
+            {
+                Log.Warning("autoplay: no answer to the rematch; back to the menu.");
+                yield return LeaveForMenu(winner);
+                yield break;
+            }
+            Log.Info("autoplay: the opponent accepted the rematch.");
+            yield break;
+        }
+
+        var asked = Time.TimeSinceStart + AnswerTimeoutSeconds;
+        while (!post.rematchRequestReceived && !post.Leaving && Time.TimeSinceStart < asked) yield return null;
+        if (!post.rematchRequestReceived)
+        {
+            Log.Warning("autoplay: no rematch was asked; back to the menu.");
+            yield return LeaveForMenu(winner);
+            yield break;
+        }
+        yield return new WaitForSeconds(1f);
+        yield return Shot("postmatch");
+        if (last)
+        {
+            yield return Tap(post.declineRematchButton?.GameObject, () => post.Leaving);
+            if (Failure is not null) yield break;
+            Log.Info("autoplay: rematch declined.");
+            yield return BackInMenu();
+            yield break;
+        }
+        yield return Tap(post.acceptRematchButton?.GameObject, () => post.RematchStarted);
+        if (Failure is not null) yield break;
+        Log.Info("autoplay: rematch accepted.");
     }
 
-    /// <summary>After a match: out of its room and into a new one at the same table.</summary>
-    private IEnumerator NextMatch()
+    /// <summary>The winner screen's menu button, then the menu.</summary>
+    private IEnumerator LeaveForMenu(WinnerControllerScript? winner)
     {
-        yield return LeaveRoom();
-        yield return Meet();
-        if (Failure is null && Players is not null) Players.seat = Gm.roomOwner ? 1 : 2;
+        var back = winner?.GameObject.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.GameObject.Name == "BackButton");
+        if (back is not null) yield return Tap(back.GameObject, InMenu);
+        else winner?.LoadMenuScene();
+        if (Failure is not null) yield break;
+        yield return BackInMenu();
+    }
+
+    private IEnumerator BackInMenu()
+    {
+        yield return Until(InMenu, "the menu did not come back");
+        if (Failure is not null) yield break;
+        yield return new WaitForSeconds(BalanceSettleSeconds);
+        BalanceAfter = ShownBalance();
+        report?.Invoke(string.Create(CultureInfo.InvariantCulture, $"autoplay: back in the menu, balance {BalanceBefore} -> {BalanceAfter}"));
+        End(linger: true);
+    }
+
+    /// <summary>
+    /// Ends the run. After a finished run the window stays a moment in the menu: the services may run
+    /// inside it, and the other window reads its own balance from them about now.
+    /// </summary>
+    private void End(bool linger = false)
+    {
+        Done = true;
+        if (Players is { IsAlive: true } players) players.GameObject.Destroy();
+        if (linger) StartCoroutine(FinishLater());
+        else finished?.Invoke();
+    }
+
+    private IEnumerator FinishLater()
+    {
+        yield return new WaitForSeconds(LingerSeconds);
+        finished?.Invoke();
+    }
+
+    /// <summary>How long a window that is done stays in the menu before it ends.</summary>
+    public const float LingerSeconds = 6f;
+
+    // ---- what the player sees ----
+
+    private bool InMenu() =>
+        Runtime.Scenes.ActiveScene.Name == MenuSceneBuilder.SceneName && Runtime.FindObjectOfType<InitMenuScript>() is { IsAlive: true };
+
+    private static bool Shown(GameObject? obj) => obj is { IsAlive: true, ActiveInHierarchy: true };
+
+    /// <summary>The balance the menu's coin label shows (its digits, grouping blanks left out).</summary>
+    private static long? ShownBalance()
+    {
+        var label = Gm.coinsTextMenu;
+        var text = label?.GetComponent<Text>() ?? label?.GetComponentInChildren<Text>(includeInactive: true);
+        var digits = new string((text?.Content ?? "").Where(char.IsAsciiDigit).ToArray());
+        return long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var balance) ? balance : null;
+    }
+
+    private IEnumerator Shot(string name)
+    {
+        if (shotsFolder is null) yield break;
+        yield return WaitForEndOfFrame.Instance;
+        var capture = Runtime.Services.Find<IScreenCapture>();
+        var count = (Players?.Results.Count ?? 0) + (name == "versus" ? 1 : 0);
+        var path = Path.Combine(shotsFolder, string.Create(CultureInfo.InvariantCulture, $"{name}-{count}.png"));
+        try
+        {
+            Directory.CreateDirectory(shotsFolder);
+            if (capture?.SaveAsPng(path) == true) Log.Info("autoplay: picture saved to " + path);
+            else Log.Warning("autoplay: the screen could not be saved to " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("autoplay: the screen could not be saved: " + e.Message);
+        }
+    }
+
+    // ---- the finger and the keys ----
+
+    private IEnumerator Until(Func<bool> condition, string failure)
+    {
+        var until = Time.TimeSinceStart + StepTimeoutSeconds;
+        while (!condition())
+        {
+            if (Time.TimeSinceStart > until)
+            {
+                Stop(failure);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private IEnumerator TapButton(GameObject? root, string name, Func<bool> happened)
+    {
+        var button = root?.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.GameObject.Name == name);
+        yield return Tap(button?.GameObject, happened);
+    }
+
+    /// <summary>
+    /// Taps the middle of an object through the pointer once the pointer would land on it (nothing
+    /// covering it), then waits for what the tap should do.
+    /// </summary>
+    private IEnumerator Tap(GameObject? target, Func<bool> happened)
+    {
+        if (target is null)
+        {
+            Stop("a button to tap is missing");
+            yield break;
+        }
+        var events = Runtime.FindSystem<EventSystem>();
+        var until = Time.TimeSinceStart + StepTimeoutSeconds;
+        GameObject? over = null;
+        while (!target.ActiveInHierarchy || !Covers(target, over = events?.Raycast(RectTransform.Of(target).GetCanvasRect().Center)))
+        {
+            if (Time.TimeSinceStart > until)
+            {
+                yield return Shot("stuck");
+                Stop($"'{target.Name}' cannot be tapped (the pointer lands on '{over?.Name ?? "nothing"}')");
+                yield break;
+            }
+            yield return null;
+        }
+        var at = RectTransform.Of(target).GetCanvasRect().Center;
+        yield return Press(at, true);
+        yield return Press(at, false);
+        until = Time.TimeSinceStart + StepTimeoutSeconds;
+        while (!happened())
+        {
+            if (Time.TimeSinceStart > until)
+            {
+                yield return Shot("stuck");
+                Stop($"tapping '{target.Name}' did nothing");
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Whether the object the pointer lands on is the target or part of it.</summary>
+    private static bool Covers(GameObject target, GameObject? hit)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (t.GameObject == target) return true;
+        return false;
+    }
+
+    private IEnumerator Press(Vector2 at, bool pressed)
+    {
+        input?.SetPointer(at, pressed);
+        yield return null;
+    }
+
+    /// <summary>Taps a field and types the text into it, as the keyboard would.</summary>
+    private IEnumerator Type(InputField? field, string text)
+    {
+        if (Failure is not null) yield break;
+        if (field is null)
+        {
+            Stop("a field to type into is missing");
+            yield break;
+        }
+        yield return Tap(field.GameObject, () => field.IsFocused);
+        if (Failure is not null) yield break;
+        input?.AddText(text);
+        var until = Time.TimeSinceStart + 2.0;
+        while (field.Text != text && Time.TimeSinceStart < until) yield return null;
+        if (field.Text != text) Stop($"typing into '{field.GameObject.Name}' did not take");
     }
 
     private void Stop(string why)
     {
+        if (Failure is not null) return;
         Failure = why;
         Log.Error("autoplay: " + why + "; the run ends.");
-        finished?.Invoke();
+        End();
     }
 }

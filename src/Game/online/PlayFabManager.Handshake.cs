@@ -172,9 +172,16 @@ public sealed partial class PlayFabManager
             opponentReady = false;
             return;
         }
+        gm.playerDisconnected = true;
+        if (gm.iWon || gm.iLost)
+        {
+            // The match was decided before the opponent went: its result stands, whoever won it.
+            Log.Info("The opponent left after the match was decided.");
+            Client.LeaveRoom();
+            return;
+        }
         cue.HideAllControllers();
         Log.Info("Player disconnected. You won");
-        gm.playerDisconnected = true;
         Client.LeaveRoom();
         gm.iWon = true;
         gm.gameControllerScript?.showMessage(gm.nameOpponent + " disconnected from room");

@@ -27,21 +27,18 @@ public sealed class MatchScreens
 public static class MatchScreensBuilder
 {
     /// <summary>The tables: name, number (10 and above ask for called pockets), entry fee in US dollars.</summary>
-    public static readonly (string Name, int Number, int Fee)[] Tables =
-    [
-        ("Accra", 1, 50), ("Nairobi", 2, 100), ("Lagos", 10, 500), ("Cape Town", 11, 2500),
-    ];
+    public static IReadOnlyList<(string Name, int Number, int Fee)> Tables => Realtime.MatchTables.Cards;
 
-    private static readonly Vector2 CardSize = new(350, 500);
+    private static readonly Vector2 CardSize = new(296, 500);
     private static readonly Vector2 FrameSize = new(360, 360);
     private const int ReelCopies = 8;
 
     public static MatchScreens Build(Scene scene, RectTransform tablesPanel)
     {
         var cards = new List<SelectedTabluButtonClicked>();
-        for (var i = 0; i < Tables.Length; i++)
+        for (var i = 0; i < Tables.Count; i++)
         {
-            var x = (i - (Tables.Length - 1) / 2f) * (CardSize.X + 30);
+            var x = (i - (Tables.Count - 1) / 2f) * (CardSize.X + 20);
             cards.Add(Card(tablesPanel, Tables[i], new Vector2(x, -50), i));
         }
         return BuildVersus(scene, cards);
@@ -59,13 +56,13 @@ public static class MatchScreensBuilder
         UiKit.Label(rect, "Name", table.Name, UiStyle.HeadingSize * 0.8f, new Vector2(CardSize.X - 30, 60), new Vector2(0, 200), bold: true);
         var ball = UiKit.Picture(rect, "Ball", UiArt.BallIcon(index + 1 + (table.Number >= 10 ? 8 : 0), 110), new Vector2(110, 110), new Vector2(0, 100));
         _ = ball;
-        var online = UiKit.Label(rect, "PlayersOnline", "0", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(-40, 20), UiStyle.TextMuted, TextAlignment.MiddleRight);
-        UiKit.Label(rect, "OnlineCaption", "online", UiStyle.SmallSize, new Vector2(140, 40), new Vector2(100, 20), UiStyle.TextMuted, TextAlignment.MiddleLeft);
-        UiKit.Label(rect, "FeeCaption", "Entry", UiStyle.SmallSize, new Vector2(140, 40), new Vector2(-80, -50), UiStyle.TextMuted, TextAlignment.MiddleLeft);
-        var fee = UiKit.Label(rect, "Fee", "", UiStyle.BodySize, new Vector2(170, 44), new Vector2(70, -50), UiStyle.Text, TextAlignment.MiddleRight, bold: true);
-        UiKit.Label(rect, "PrizeCaption", "Prize", UiStyle.SmallSize, new Vector2(140, 40), new Vector2(-80, -105), UiStyle.TextMuted, TextAlignment.MiddleLeft);
-        var prize = UiKit.Label(rect, "Prize", "", UiStyle.BodySize, new Vector2(170, 44), new Vector2(30, -105), UiStyle.Accent, TextAlignment.MiddleRight, bold: true);
-        UiKit.Picture(rect, "CoinIcon", UiArt.Coin(40), new Vector2(40, 40), new Vector2(138, -105));
+        var online = UiKit.Label(rect, "PlayersOnline", "0", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(-30, 20), UiStyle.TextMuted, TextAlignment.MiddleRight);
+        UiKit.Label(rect, "OnlineCaption", "online", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(100, 20), UiStyle.TextMuted, TextAlignment.MiddleLeft);
+        UiKit.Label(rect, "FeeCaption", "Entry", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(-70, -50), UiStyle.TextMuted, TextAlignment.MiddleLeft);
+        var fee = UiKit.Label(rect, "Fee", "", UiStyle.BodySize, new Vector2(150, 44), new Vector2(60, -50), UiStyle.Text, TextAlignment.MiddleRight, bold: true);
+        UiKit.Label(rect, "PrizeCaption", "Prize", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(-70, -105), UiStyle.TextMuted, TextAlignment.MiddleLeft);
+        var prize = UiKit.Label(rect, "Prize", "", UiStyle.BodySize, new Vector2(150, 44), new Vector2(20, -105), UiStyle.Accent, TextAlignment.MiddleRight, bold: true);
+        UiKit.Picture(rect, "CoinIcon", UiArt.Coin(40), new Vector2(40, 40), new Vector2(118, -105));
         UiKit.Picture(rect, "PlayBack", UiArt.Button((int)CardSize.X - 60, 80, UiStyle.Primary), new Vector2(CardSize.X - 60, 80), new Vector2(0, -190));
         UiKit.Label(rect, "Play", "Play", UiStyle.ButtonTextSize, new Vector2(CardSize.X - 60, 80), new Vector2(0, -190), UiStyle.Text, bold: true);
 

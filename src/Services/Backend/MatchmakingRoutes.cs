@@ -9,8 +9,8 @@ namespace EightBall.Services.Backend;
 /// <summary>
 /// "/matchmaking/": the record of a finished match and the leaderboard. The winner posts the record;
 /// it settles the match in one transaction (both entry fees debited, the prize credited, both players'
-/// statistics) only against a meeting of the two players at that table that the room service saw,
-/// and each meeting settles once, so a forged or repeated record is refused and moves nothing.
+/// statistics) only against a meeting of the two players at that table that the room service saw, for
+/// that table's fee and its prize, and each meeting settles once, so a forged or repeated record is refused and moves nothing.
 /// </summary>
 public static class MatchmakingRoutes
 {
@@ -47,6 +47,7 @@ public static class MatchmakingRoutes
             throw ApiException.BadRequest("The winner and the loser must be the two players of the match");
         if (winner != me) throw ApiException.BadRequest("A match is recorded by its winner");
         if (!MatchTables.TryNumberOf(tableName, out var table)) throw ApiException.BadRequest("There is no table of that name");
+        if (!await IsFeeOfTableAsync(store, table, entry)) throw ApiException.BadRequest("The entry fee is not the fee of that table");
         if (prize != MatchTables.PrizeOf(entry)) throw ApiException.BadRequest("The prize is not the winner's share of the pot");
         if (services.GetService<IMatchMeetings>() is not { } meetings)
             throw ApiException.BadRequest("No room service can confirm the match");
@@ -63,6 +64,19 @@ public static class MatchmakingRoutes
             meetings.ReturnMeeting(winner, loser, table);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Whether a record's fee is the table's own: its dollar fee, or that fee in a currency the
+    /// backend has a dollar rate for, converted as the table card converts it.
+    /// </summary>
+    private static async Task<bool> IsFeeOfTableAsync(IBackendStore store, int table, long entry)
+    {
+        if (!MatchTables.TryFeeOf(table, out var fee)) return false;
+        if (entry == fee) return true;
+        await using var connection = await store.OpenAsync();
+        var rates = await connection.QueryAsync<double>("SELECT rate FROM currency_pairs WHERE base_currency = 'USD'");
+        return rates.Any(rate => MatchTables.TryConvertedFee(fee, (float)rate, out var converted) && converted == entry);
     }
 
     private static async Task<long> SettleAsync(IBackendStore store, string me, string[] players, string winner, string loser, string tableName,

@@ -107,15 +107,30 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry, IMatchMeetings
         {
             var m = MemberOf(connectionId);
             if (m.Room is not null) return Refused(JoinResult.InvalidOperation, "Already in a room");
-            var room = rooms.Values
-                .Where(r => r.IsVisible && r.IsOpen && !r.IsFull && r.Active.Any() && r.Admits(m.UserId))
-                .Where(r => expectedMaxPlayers <= 0 || r.MaxPlayers == expectedMaxPlayers)
-                .Where(r => expected.All(e => r.Properties.TryGetValue(e.Key, out var v) && SameValue(v, e.Value)))
-                .OrderBy(r => r.Order)
-                .FirstOrDefault();
+            var room = RandomRoomFor(m, expected, expectedMaxPlayers);
             return room is null ? Refused(JoinResult.NoRandomMatchFound, "No match found") : TakeSeat(m, room, created: false);
         }
     }
+
+    /// <summary>The oldest listed, open room with a free seat and someone in it whose properties hold every expected value.</summary>
+    private Room? RandomRoomFor(Member m, Dictionary<string, WireValue> expected, int expectedMaxPlayers) =>
+        rooms.Values
+            .Where(r => r.IsVisible && r.IsOpen && !r.IsFull && r.Active.Any() && r.Admits(m.UserId))
+            .Where(r => expectedMaxPlayers <= 0 || r.MaxPlayers == expectedMaxPlayers)
+            .Where(r => expected.All(e => r.Properties.TryGetValue(e.Key, out var v) && SameValue(v, e.Value)))
+            .OrderBy(r => r.Order)
+            .FirstOrDefault();
+
+    /// <summary>
+    /// A room without a name, listed, open and for anyone is what a player makes after a random join
+    /// found nothing. Two players who asked at the same moment both found nothing; the second one's
+    /// new room would leave each alone in its own, so it is seated in the first one's room instead,
+    /// as its random join would have been a moment later.
+    /// </summary>
+    private Room? WaitingTwinOf(Member m, string? name, RoomOptions options) =>
+        string.IsNullOrEmpty(name) && options is { IsVisible: true, IsOpen: true, ExpectedUsers: null, MaxPlayers: > 0, CustomProperties.Count: > 0 }
+            ? RandomRoomFor(m, options.CustomProperties ?? [], options.MaxPlayers)
+            : null;
 
     public RoomEntry Create(string connectionId, string? name, RoomOptions options)
     {
@@ -125,6 +140,7 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry, IMatchMeetings
             if (m.Room is not null) return Refused(JoinResult.InvalidOperation, "Already in a room");
             if (options.MaxPlayers is < 0 or > 255) return Refused(JoinResult.InvalidOperation, "MaxPlayers must be 0 to 255");
             if ((options.CustomProperties?.Count ?? 0) > RealtimeProtocol.MaxProperties) return Refused(JoinResult.InvalidOperation, "Too many properties");
+            if (WaitingTwinOf(m, name, options) is { } twin) return TakeSeat(m, twin, created: false);
             var roomName = string.IsNullOrEmpty(name) ? Guid.NewGuid().ToString("N") : name;
             if (roomName.Length > 128) return Refused(JoinResult.InvalidOperation, "Room name too long");
             if (rooms.ContainsKey(roomName)) return Refused(JoinResult.GameIdAlreadyExists, "A game with the specified id already exist.");

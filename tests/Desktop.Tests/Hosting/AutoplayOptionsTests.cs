@@ -27,10 +27,14 @@ public sealed class AutoplayOptionsTests
     [InlineData(new[] { "--autoplay", "--online", "x" }, 0, "--online")]
     [InlineData(new[] { "--autoplay", "--online" }, 0, "--online")]
     [InlineData(new[] { "--online", "3" }, 3, "--autoplay")]
+    [InlineData(new[] { "--autoplay", "--online", "3", "--shots", "/tmp/pictures" }, 3, null)]
+    [InlineData(new[] { "--autoplay", "--shots", "/tmp/pictures" }, 0, "--shots")]
+    [InlineData(new[] { "--autoplay", "--online", "3", "--shots" }, 3, "--shots")]
     public void The_online_table_is_read_and_goes_with_autoplay(string[] args, int table, string? errorMentions)
     {
         if (ParsedOrRefused(args, errorMentions) is not { } options) return;
         Assert.Equal(table, options.OnlineTable);
+        Assert.Equal(args.Contains("--shots") ? "/tmp/pictures" : null, options.ShotsDir);
     }
 
     /// <summary>The options, or null once the error has been checked to name the option at fault.</summary>

@@ -108,6 +108,26 @@ public sealed class MatchmakingScreenTests : OnlineServicesTest
     }
 
     [Fact]
+    public async Task Two_players_who_pick_the_table_at_the_same_moment_meet_on_their_versus_screens()
+    {
+        var a = WithScreen(new OnlineDevice(await Service.RegisterAsync("ann"), 3));
+        var b = WithScreen(new OnlineDevice(await Service.RegisterAsync("ben"), 3));
+        using (a.Device) using (b.Device)
+        {
+            var pair = new DevicePair(a.Device, b.Device);
+            await pair.RunUntil(() => a.Device.Core.isInLobby && b.Device.Core.isInLobby);
+            // Both ask before either has a room: each random join finds nothing and each asks for a new room.
+            Search(a);
+            Search(b);
+            await pair.RunUntil(() => a.Screen.foundPlayer && b.Screen.foundPlayer);
+            Assert.Equal(a.Device.Client.CurrentRoom!.Name, b.Device.Client.CurrentRoom!.Name);
+            Assert.NotEqual(a.Device.Gm.roomOwner, b.Device.Gm.roomOwner);
+            Assert.Equal("ben", a.Device.Gm.nameOpponent);
+            Assert.Equal("ann", b.Device.Gm.nameOpponent);
+        }
+    }
+
+    [Fact]
     public async Task A_cancel_after_the_opponent_is_found_sends_both_players_back_to_the_menu_and_no_table_starts()
     {
         var (a, b, pair) = await TwoSearching(meet: true);

@@ -1,5 +1,6 @@
 using EightBall.Engine;
 using EightBall.Game.Autoplay;
+using EightBall.Game.Backend;
 using EightBall.Engine.Device;
 using EightBall.Engine.Device.Fakes;
 using EightBall.Engine.Scenes;
@@ -42,20 +43,29 @@ public sealed class OnlineDevice : IDisposable
         using (Enter()) Core.GetPhotonToken();
     }
 
-    /// <summary>A device whose own simple player registers, logs in, meets an opponent at the table and plays.</summary>
+    /// <summary>
+    /// A whole game whose own simple player goes through the screens: it registers and logs in on the
+    /// login screen, picks the table's card in the menu, meets an opponent on the versus screen, plays,
+    /// and goes on through the winner and post-match screens. It keeps its own account objects.
+    /// </summary>
     public static OnlineDevice Autoplaying(int table, int matches, int seed, Action<string> report)
     {
         OnlineDevice? device = null;
         device = new OnlineDevice(null, table, runtime =>
         {
-            OnlineAutoplay.Register(runtime, table, matches, seed, report, () => device!.Finished = true);
-            return OnlineAutoplay.SceneName;
-        });
+            GameSetup.Configure(runtime);
+            OnlineAutoplay.Install(runtime, table, matches, seed, report, () => device!.Finished = true);
+            return GameSetup.FirstScene;
+        }, ownAccount: true);
         return device;
     }
 
-    private OnlineDevice(Session? session, int table, Func<GameRuntime, string> boot)
+    private readonly bool ownAccount;
+    private GameRuntime? otherAccountHost;
+
+    private OnlineDevice(Session? session, int table, Func<GameRuntime, string> boot, bool ownAccount = false)
     {
+        this.ownAccount = ownAccount;
         Session = session!;
         using (Enter())
         {
@@ -64,7 +74,10 @@ public sealed class OnlineDevice : IDisposable
             g.nameMy = session?.Name;
             g.offlineMode = false;
             Runtime = new GameRuntime(Clock);
-            Runtime.Services.Set<IScreen>(new FakeDevice());
+            if (ownAccount) SessionManager.HostRuntime = Runtime;
+            // a whole game asks the device about the network too (the login screen checks it)
+            if (ownAccount) new FakeDevice().RegisterIn(Runtime.Services);
+            else Runtime.Services.Set<IScreen>(new FakeDevice());
             Runtime.Scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
             Runtime.Scenes.LoadScene(boot(Runtime));
             Runtime.EndFrame();
@@ -105,6 +118,13 @@ public sealed class OnlineDevice : IDisposable
     {
         gm = GameManager.ExchangeInstanceForTests(gm);
         TableEvents.ExchangeForTests(ref receivers, ref sender);
+        if (!ownAccount) return;
+        // The account objects live in each device's runtime: the one entered finds its own.
+        var host = otherAccountHost;
+        otherAccountHost = SessionManager.HostRuntime;
+        SessionManager.ResetInstanceForTests();
+        AuthService.ResetInstanceForTests();
+        SessionManager.HostRuntime = host ?? Runtime;
     }
 
     private sealed class Scope(OnlineDevice device) : IDisposable
@@ -155,6 +175,9 @@ public sealed class CodeLog : IRoomCallbacks
 /// </summary>
 public sealed class DevicePair(OnlineDevice a, OnlineDevice b)
 {
+    public OnlineDevice A => a;
+    public OnlineDevice B => b;
+
     public int Rounds { get; private set; }
 
     /// <summary>One frame of each; each waits for the other's events so far, so it sees them in the same frame every run.</summary>

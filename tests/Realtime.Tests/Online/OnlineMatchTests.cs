@@ -76,6 +76,25 @@ public sealed class OnlineMatchTests : OnlineServicesTest
         }
     }
 
+    [Fact]
+    public async Task A_winner_who_leaves_after_the_match_was_decided_does_not_turn_the_others_loss_into_a_walk_over()
+    {
+        var (a, b, pair) = await MeetAtTable(Service, joinerReadyFirst: false);
+        using (a) using (b)
+        {
+            // The match is over at both tables (b won); before the banner leaves, b's game goes away.
+            a.Do(() => a.Gm.iLost = true);
+            b.Do(() => b.Gm.iWon = true);
+            b.Do(() => b.Client.Disconnect());
+            await pair.RunUntil(() => a.Gm.opponentDisconnected);
+            await pair.RunFor(10);
+            Assert.False(a.Gm.iWon);
+            Assert.True(a.Gm.iLost);
+            Assert.True(a.Gm.playerDisconnected);
+            Assert.DoesNotContain("ben disconnected from room", a.Gm.gameControllerScript!.Messages);
+        }
+    }
+
     private static bool Decided(OnlineDevice d) => d.Gm.iWon || d.Gm.iLost;
 
     private static Vector2 Toward(OnlineDevice shooter, Random random)

@@ -10,6 +10,11 @@ namespace EightBall.Realtime.Tests.Online;
 /// <summary>Two runtimes end a match, meet on the winner screen and agree or decline a rematch through the real room service.</summary>
 public sealed class PostMatchTests : OnlineServicesTest
 {
+    /// <summary>Table 3's dollar fee as a card in Botswana's pula shows it (the services' rate of 13.6).</summary>
+    private static readonly int Fee = Realtime.MatchTables.TryConvertedFee(1, 13.6f, out var fee) ? fee : 0;
+
+    private static readonly int Prize = (int)Realtime.MatchTables.PrizeOf(Fee);
+
     private async Task<(OnlineDevice Winner, OnlineDevice Loser, DevicePair Pair)> EndMatch(RoomService service)
     {
         var (a, b, pair) = await OnlineMatchTests.MeetAtTable(service, joinerReadyFirst: false);
@@ -26,7 +31,7 @@ public sealed class PostMatchTests : OnlineServicesTest
             {
                 d.Runtime.Scenes.Register(WinnerSceneBuilder.SceneName, WinnerSceneBuilder.Build);
                 d.Runtime.Scenes.Register(WinnerControllerScript.MenuSceneName, s => s.CreateObject("MenuMarker"));
-                d.Gm.payoutCoins = 100;
+                d.Gm.payoutCoins = Fee;
                 d.Gm.coinsCount = 500;
                 d.Gm.iWon = won;
                 d.Gm.iLost = !won;
@@ -84,21 +89,22 @@ public sealed class PostMatchTests : OnlineServicesTest
         {
             // Both paid in before the match ended; the winner's record settles it against the meeting the room service saw.
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-            while (await BalanceAsync(a) != 570 && DateTime.UtcNow < until) await pair.Round();
-            Assert.Equal(570, await BalanceAsync(a));
-            Assert.Equal(400, await BalanceAsync(b));
+            while (await BalanceAsync(a) != 500 - Fee + Prize && DateTime.UtcNow < until) await pair.Round();
+            Assert.Equal(500 - Fee + Prize, await BalanceAsync(a));
+            Assert.Equal(500 - Fee, await BalanceAsync(b));
             // The same record once more (a second device ending at the same time, a replay): refused, no balance moves.
             bool? again = null;
-            a.Do(() => EightBall.Game.Backend.MatchService.RecordMatch(100, 170, ok => again = ok));
+            a.Do(() => EightBall.Game.Backend.MatchService.RecordMatch(Fee, Prize, ok => again = ok));
             await pair.RunUntil(() => again is not null);
             Assert.False(again);
-            Assert.Equal(570, await BalanceAsync(a));
-            Assert.Equal(400, await BalanceAsync(b));
+            Assert.Equal(500 - Fee + Prize, await BalanceAsync(a));
+            Assert.Equal(500 - Fee, await BalanceAsync(b));
 
             Assert.True(Winner(a).RecordPosted);
             Assert.False(Winner(b).RecordPosted);
-            Assert.Equal(170, Winner(a).prize);
-            Assert.Equal("170", Winner(a).prizeText!.Content);
+            Assert.Equal((14, 23), (Fee, Prize));
+            Assert.Equal(Prize, Winner(a).prize);
+            Assert.Equal("23", Winner(a).prizeText!.Content);
             Assert.Equal("0", Winner(b).prizeText!.Content);
             Assert.True(Winner(a).rematchButton!.ActiveSelf);
         }

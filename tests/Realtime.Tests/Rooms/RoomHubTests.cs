@@ -76,6 +76,41 @@ public sealed class RoomHubTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Two_players_who_ask_for_a_table_at_the_same_moment_meet_in_one_room_instead_of_waiting_alone_in_two()
+    {
+        var (a, aCalls) = await Connected("alice");
+        var (b, bCalls) = await Connected("bob");
+        var (c, cCalls) = await Connected("carol");
+        // Both random joins fail before either new room exists, then both ask for a new room.
+        a.JoinRandomRoom(Table(3), 2);
+        b.JoinRandomRoom(Table(3), 2);
+        await Pump.Until(() => aCalls.Calls.Contains("JoinRandomFailed") && bCalls.Calls.Contains("JoinRandomFailed"), a, b);
+        a.CreateRoom(null, TableRoom(3));
+        b.CreateRoom(null, TableRoom(3));
+        await Pump.Until(() => a.InRoom && b.InRoom && a.CurrentRoom!.PlayerCount == 2 && b.CurrentRoom!.PlayerCount == 2, a, b);
+        Assert.Equal(a.CurrentRoom!.Name, b.CurrentRoom!.Name);
+        // Whichever reached the service second was seated in the first one's room: it made no room and is not its master.
+        var created = new[] { (aCalls, "alice"), (bCalls, "bob") }.Where(p => p.Item1.Calls.Contains("CreatedRoom")).Select(p => p.Item2).ToArray();
+        Assert.Equal(ids[Assert.Single(created)], a.CurrentRoom.MasterClient!.UserId);
+
+        // A room for another table, a named room and a room for named players are still made as asked.
+        c.CreateRoom(null, TableRoom(4));
+        await Pump.Until(() => c.InRoom, c);
+        Assert.Contains("CreatedRoom", cCalls.Calls);
+        Assert.NotEqual(a.CurrentRoom.Name, c.CurrentRoom!.Name);
+        var (d, dCalls) = await Connected("dave");
+        d.CreateRoom(null, TableRoom(4));
+        await Pump.Until(() => d.InRoom, d);
+        Assert.Equal(c.CurrentRoom.Name, d.CurrentRoom!.Name);
+        d.LeaveRoom();
+        await Pump.Until(() => !d.InRoom, d);
+        d.CreateRoom("table-four", TableRoom(4));
+        await Pump.Until(() => d.InRoom, d);
+        Assert.Equal("table-four", d.CurrentRoom!.Name);
+        Assert.Contains("CreatedRoom", dCalls.Calls);
+    }
+
+    [Fact]
     public async Task The_master_passes_on_when_it_leaves_and_an_inactive_leave_is_seen_as_a_leave()
     {
         var (a, aCalls) = await Connected("alice");

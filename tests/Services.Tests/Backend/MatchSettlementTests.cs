@@ -9,8 +9,9 @@ namespace EightBall.Services.Tests.Backend;
 /// <summary>The winner's record settles a match the room service saw, once, in one transaction; anything else moves no coins.</summary>
 public class MatchSettlementTests
 {
-    private const int Table = 7;
-    private const string TableName = "NAIROBI-KENYA";
+    // Table 2 ("Nairobi" on its card) costs 100 to enter.
+    private const int Table = 2;
+    private const string TableName = "KAMPALA-UGANDA";
 
     private static async Task<long> BalanceAsync(RunningServices s, string token)
     {
@@ -59,6 +60,8 @@ public class MatchSettlementTests
         { "other table", 100, 170, "LAGOS-NIGERIA" },
         { "no such table", 100, 170, "Table_x" },
         { "fee beyond a balance", 5000, 8500, TableName },
+        { "fee not the table's", 200, 340, TableName },
+        { "fee of no currency", 101, 171, TableName },
     };
 
     [Theory]
@@ -81,5 +84,30 @@ public class MatchSettlementTests
         Assert.Equal(1000, await BalanceAsync(s, benToken));
         // The meeting is still there for the true record.
         Assert.True((await RecordAsync(s, annToken, ann, ben, 100, 170)).IsSuccessStatusCode, forgery);
+    }
+
+    [Fact]
+    public async Task A_fee_shown_in_the_players_currency_settles_and_the_table_name_must_have_a_card()
+    {
+        await using var s = await RunningServices.StartAsync();
+        var (annToken, ann) = await s.RegisterAndLoginAsync("ann@example.com");
+        var (benToken, ben) = await s.RegisterAndLoginAsync("ben@example.com");
+        await AddAsync(s, annToken, 100_000);
+        await AddAsync(s, benToken, 100_000);
+        var pairs = await s.Http.SendAsync(RunningServices.Authorized(HttpMethod.Get, "/currency-pairs", annToken));
+        using var doc = JsonDocument.Parse(await pairs.Content.ReadAsStringAsync());
+        var rate = doc.RootElement.EnumerateArray()
+            .Where(p => p.GetProperty("baseCurrency").GetString() == "USD").Select(p => p.GetProperty("rate").GetSingle()).First(r => r > 2);
+        Assert.True(Realtime.MatchTables.TryConvertedFee(100, rate, out var fee));
+        var meetings = s.App.Services.GetRequiredService<IMatchMeetings>();
+        meetings.ReturnMeeting(ann, ben, Table);
+        var settled = await RecordAsync(s, annToken, ann, ben, fee, Realtime.MatchTables.PrizeOf(fee));
+        Assert.True(settled.IsSuccessStatusCode, await settled.Content.ReadAsStringAsync());
+        Assert.Equal(100_000 - fee, await BalanceAsync(s, benToken));
+        Assert.Equal(100_000 - fee + Realtime.MatchTables.PrizeOf(fee), await BalanceAsync(s, annToken));
+
+        // A table no card offers has no fee: its record is refused even for a meeting the service saw.
+        meetings.ReturnMeeting(ann, ben, 7);
+        Assert.Equal(HttpStatusCode.BadRequest, (await RecordAsync(s, annToken, ann, ben, 100, 170, "NAIROBI-KENYA")).StatusCode);
     }
 }

@@ -15,7 +15,8 @@ public class GameAgainstServicesTests
     public async Task A_player_registers_logs_in_and_uses_wallet_friends_matches_data_cues_and_avatars()
     {
         await using var services = await RunningServices.StartAsync();
-        var (_, rivalId) = await services.RegisterAndLoginAsync("rival@example.com", displayName: "Rival");
+        var (rivalToken, rivalId) = await services.RegisterAndLoginAsync("rival@example.com", displayName: "Rival");
+        (await services.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/wallets/add-balance", rivalToken, """{"amount":10}"""))).EnsureSuccessStatusCode();
         using var game = new GameClientHarness(services.Address);
 
         // Registration, then the login that follows it; the session is saved from the reply.
@@ -65,17 +66,18 @@ public class GameAgainstServicesTests
         Assert.Equal((false, (string?)null), Friend(game, cb => FriendsService.CheckFriend("no/such \"id\"", cb)));
 
         // A won match is recorded and shows on the leaderboard, with the loser below.
-        (game.Gm.opponentUserID, game.Gm.iWon, game.Gm.iLost, game.Gm.tableNumber) = (rivalId, true, false, 7);
+        // Table 3 costs 1 to enter and pays 1.
+        (game.Gm.opponentUserID, game.Gm.iWon, game.Gm.iLost, game.Gm.tableNumber) = (rivalId, true, false, 3);
         // Only a match the room service saw the two play settles, and only once.
         bool? Record()
         {
             bool? recorded = null;
-            MatchService.RecordMatch(0, 0, ok => recorded = ok);
+            MatchService.RecordMatch(1, 1, ok => recorded = ok);
             game.RunUntil(() => recorded is not null);
             return recorded;
         }
         Assert.False(Record());
-        services.App.Services.GetRequiredService<IMatchMeetings>().ReturnMeeting(me, rivalId, 7);
+        services.App.Services.GetRequiredService<IMatchMeetings>().ReturnMeeting(me, rivalId, 3);
         Assert.True(Record());
         Assert.False(Record());
         LeaderboardEntry[]? rows = null;
