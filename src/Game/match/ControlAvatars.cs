@@ -370,6 +370,16 @@ public sealed class ControlAvatars : Component, IApplicationPauseHandler
             if (center is not null) center.Content = potText;
             if (side >= 1) yield return new WaitForSeconds(0.04f);
         }
+        if (side > 0)
+        {
+            // the whole steps leave the stake's last part on each side: it goes in too, so the pot is both stakes
+            pot += 2L * side;
+            side = 0;
+            var (sideText, potText) = CountTexts(count, side, pot);
+            if (oppontent is not null) oppontent.Content = sideText;
+            if (my is not null) my.Content = sideText;
+            if (center is not null) center.Content = potText;
+        }
         if (FinalPotText(pot) is { } final && center is not null) center.Content = final;
         var alpha = 1f;
         for (var i = 0; i < 20; i++)

@@ -164,6 +164,26 @@ public sealed class TableCardsAndVersusTests : IDisposable
         Assert.DoesNotContain(screen.avatars, a => a.GetComponent<Image>()!.Sprite == picture);
     }
 
+    [Theory]
+    [InlineData(14, "0", "28")]
+    [InlineData(125, "0", "250")]
+    [InlineData(1000, "0.0k", "2k")]
+    [InlineData(2500, "0.0k", "5k")]
+    public void The_stakes_end_in_the_pot_whole(int fee, string sides, string pot)
+    {
+        var match = LoadMenu();
+        var screen = match.screen;
+        GameManager.Instance.payoutCoins = fee;
+        GameManager.Instance.avatarOpponent = new Sprite(Texture.FromColor(Color.Red), "opponent");
+        screen.roomPlayers = () => 2;
+        match.starter.MatchPlayer();
+        game.Run(1);
+        screen.foundPlayer = true;
+        for (var t = 0.0; t < 60 && !screen.startedGame; t += 1 / 60.0) game.Frame();
+        for (var t = 0.0; t < 20; t += 1 / 60.0) game.Frame();
+        Assert.Equal((sides, sides, pot), (screen.my!.Content, screen.oppontent!.Content, screen.center!.Content));
+    }
+
     [Fact]
     public void The_opponent_paused_countdown_stops_when_the_screen_closes()
     {
