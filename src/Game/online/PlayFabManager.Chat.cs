@@ -18,6 +18,7 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
 {
     public const string InvitationsChannel = "invitationsChannel";
     public const int StatusOnline = 2;
+    public const string BusyInvitationLog = "An invitation came while in a room; answered with a rejection to ";
 
     public ChatClient? chatClient;
 
@@ -105,6 +106,12 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
         Log.Info(tag + " " + message + "  " + sender + " room: " + got.Room);
         switch (got.Tag)
         {
+            case InvitationTag.Send when Client.InRoom:
+                // In a room (a match or a search on): accepting would pull the player out of it, and the
+                // invitation's table and fee would overwrite the running match's. The friend hears no.
+                Log.Info(BusyInvitationLog + sender);
+                SendInvitationAnswer(sender, InvitationTag.Reject, got.Room);
+                break;
             case InvitationTag.Send:
                 Gm.tableNumber = got.Table;
                 Gm.payoutCoins = got.Fee;

@@ -67,6 +67,40 @@ public sealed class FriendChallengeTests : OnlineServicesTest
     }
 
     [Fact]
+    public async Task An_invitation_that_comes_during_a_match_is_answered_no_and_leaves_the_match_alone()
+    {
+        var (a, b, pair) = await OnlineMatchTests.MeetAtTable(Service, joinerReadyFirst: false);
+        using (a) using (b)
+        {
+            var cS = await Service.RegisterAsync("cat");
+            using var c = new OnlineDevice(cS, 3);
+            var cDialog = Dialog(c);
+            var (table, fee) = (a.Gm.tableNumber, a.Gm.payoutCoins);
+            a.Do(a.Core.ConnectToChat);
+            c.Do(c.Core.ConnectToChat);
+            async Task RunUntil(Func<bool> done)
+            {
+                var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+                while (!done())
+                {
+                    Assert.True(DateTime.UtcNow < until, "The condition did not hold in time.");
+                    foreach (var d in new[] { a, b, c }) d.Step();
+                    await Task.Delay(2);
+                }
+            }
+            await RunUntil(() => a.Core.chatOnline && c.Core.chatOnline);
+
+            c.Do(() => { c.Gm.payoutCoins = 900; c.Core.ChallengeFriend(a.Session.UserId, "900;11"); });
+            await RunUntil(() => cDialog.text!.Content == "ann can't play right now");
+            Assert.Equal((table, fee), (a.Gm.tableNumber, a.Gm.payoutCoins));
+            Assert.True(a.Client.InRoom);
+            Assert.NotEqual("invited", a.Cue!.invitiationDialog!.GetComponent<PhotonChatListener>()!.type);
+            await pair.RunFor(5);
+            Assert.Equal(a.Client.CurrentRoom!.Name, b.Client.CurrentRoom!.Name);
+        }
+    }
+
+    [Fact]
     public async Task An_invitee_without_the_coins_answers_with_a_rejection_and_sees_the_coins_dialog()
     {
         var aS = await Service.RegisterAsync("ace");
