@@ -185,15 +185,20 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
         if (pendingFriendRoom is { } p && code == JoinResult.GameDoesNotExist)
         {
             pendingFriendRoom = null;
-            Client.CreateRoom(p.Room, FriendRoomOptions(p.Players));
+            Client.CreateRoom(p.Room, FriendRoomOptions(p.Players, Gm.tableNumber));
             return;
         }
         pendingFriendRoom = null;
         Log.Error("Failed to join a room: " + message);
     }
 
-    public static RoomOptions FriendRoomOptions(string[] players) =>
-        new(2, IsVisible: false, IsOpen: true, CustomProperties: new() { [AVAILABLE_PROP_KEY] = WireValue.Of(true) }, ExpectedUsers: players);
+    /// <summary>
+    /// The private room of two friends: hidden, for those two only, and holding the invitation's table
+    /// like a random room does, so the services can confirm the match when its winner records it.
+    /// </summary>
+    public static RoomOptions FriendRoomOptions(string[] players, int table) =>
+        new(2, IsVisible: false, IsOpen: true,
+            CustomProperties: new() { [TABLE_PROP_KEY] = WireValue.Of(table), [AVAILABLE_PROP_KEY] = WireValue.Of(true) }, ExpectedUsers: players);
 
     // ---- presence and the friends list ----
 

@@ -55,6 +55,8 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         Assert.Equal(room, a.Client.CurrentRoom!.Name);
         Assert.Equal(room, b.Client.CurrentRoom!.Name);
         Assert.True(b.Gm.roomOwner);
+        // The room holds the invitation's table, as a random room does, so the match can be settled.
+        Assert.Equal(3, a.Client.CurrentRoom!.CustomProperties[PlayFabManager.TABLE_PROP_KEY].Int);
 
         var c = Service.Client(cS.Token);
         var cCalls = new Recorder(id => id);
