@@ -11,7 +11,7 @@ public static class Program
         if (error is not null)
         {
             Console.Error.WriteLine($"8 Ball Pool: {error}");
-            Console.Error.WriteLine("usage: EightBall.Desktop [--size WxH] [--scene NAME] [--screenshot PATH [--frames N]] [--autoplay [--matches N]]");
+            Console.Error.WriteLine("usage: EightBall.Desktop [--size WxH] [--scene NAME] [--screenshot PATH [--frames N]] [--autoplay [--online N | --friends PAIRFILE] [--matches N]]");
             return 2;
         }
         StartupChecks.ApplyLogSetting(Environment.GetEnvironmentVariable(StartupChecks.LogSetting));

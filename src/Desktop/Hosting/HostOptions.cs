@@ -7,8 +7,9 @@ namespace EightBall.Desktop.Hosting;
 /// frames (default 10) and exits; "--scene NAME" opens a built-in check scene instead of the game;
 /// "--size WxH" opens the window at that size (default 1280 x 720); "--autoplay" lets two simple
 /// players play one-device matches, "--online N" makes them one player of an online match at table N
-/// instead ("--shots DIR" keeps pictures of its versus, winner and post-match screens in DIR), and
-/// "--matches N" exits after N of them; "--gallery DIR" saves a
+/// instead ("--shots DIR" keeps pictures of its versus, winner and post-match screens in DIR),
+/// "--friends PAIRFILE" makes it one of two windows that become friends and play a private match,
+/// and "--matches N" exits after N of them; "--gallery DIR" saves a
 /// picture of every screen into DIR and exits.
 /// </summary>
 public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Scene, int Width = HostOptions.DefaultWidth, int Height = HostOptions.DefaultHeight,
@@ -20,6 +21,9 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
     /// <summary>The folder for the online simple player's pictures of the screens after the table, or none.</summary>
     public string? ShotsDir { get; init; }
 
+    /// <summary>The file two friends windows meet through, or none.</summary>
+    public string? FriendsPairFile { get; init; }
+
     /// <summary>The folder that "--gallery" fills, or none.</summary>
     public string? GalleryDir { get; init; }
 
@@ -30,7 +34,7 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
     public static HostOptions Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        string? screenshot = null, scene = null, gallery = null, shots = null;
+        string? screenshot = null, scene = null, gallery = null, shots = null, friends = null;
         var frames = DefaultFrames;
         int width = DefaultWidth, height = DefaultHeight;
         var autoplay = false;
@@ -75,6 +79,10 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
                     if (!int.TryParse(tableText, NumberStyles.None, CultureInfo.InvariantCulture, out online) || online < 1)
                         error = $"--online needs a table number of at least 1, not '{tableText}'";
                     break;
+                case "--friends":
+                    friends = Value();
+                    if (string.IsNullOrWhiteSpace(friends)) error = "--friends needs the path of the pair file";
+                    break;
                 case "--matches":
                     var count = Value();
                     if (!int.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out matches) || matches < 1)
@@ -89,7 +97,12 @@ public sealed record HostOptions(string? ScreenshotPath, int Frames, string? Sce
         if (error is null && matches > 0 && !autoplay) error = "--matches goes with --autoplay";
         if (error is null && online > 0 && !autoplay) error = "--online goes with --autoplay";
         if (error is null && shots is not null && online == 0) error = "--shots goes with --autoplay --online";
-        return new HostOptions(screenshot, frames, scene, width, height, autoplay, matches) { GalleryDir = gallery, OnlineTable = online, ShotsDir = shots };
+        if (error is null && friends is not null && !autoplay) error = "--friends goes with --autoplay";
+        if (error is null && friends is not null && online > 0) error = "--friends and --online do not go together";
+        return new HostOptions(screenshot, frames, scene, width, height, autoplay, matches)
+        {
+            GalleryDir = gallery, OnlineTable = online, ShotsDir = shots, FriendsPairFile = friends,
+        };
     }
 
     private static bool TryParseSize(string? text, out int width, out int height)

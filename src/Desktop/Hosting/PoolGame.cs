@@ -110,6 +110,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
             return;
         }
         if (options.Autoplay && options.OnlineTable > 0) StartOnlineAutoplay();
+        else if (options.Autoplay && options.FriendsPairFile is { } pairFile) StartFriendsAutoplay(pairFile);
         else
         {
             LoadFirstScene();
@@ -127,6 +128,13 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         runtime.Scenes.LoadScene(GameSetup.FirstScene);
         OnlineAutoplay.Install(runtime, options.OnlineTable, options.Matches, Environment.TickCount, Console.WriteLine, () => quitRequested = true,
             options.ShotsDir);
+    }
+
+    /// <summary>One of two windows that become friends, challenge and accept through the menu, and play their private match.</summary>
+    private void StartFriendsAutoplay(string pairFile)
+    {
+        FriendsAutoplay.Register(runtime, pairFile, options.Matches > 0, Environment.TickCount, Console.WriteLine, () => quitRequested = true);
+        runtime.Scenes.LoadScene(FriendsAutoplay.SceneName);
     }
 
     /// <summary>The window losing or regaining focus is the desktop's going to the background and back.</summary>

@@ -18,6 +18,7 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
 {
     public const string InvitationsChannel = "invitationsChannel";
     public const int StatusOnline = 2;
+    public const string BusyInvitationLog = "An invitation came while in a room; answered with a rejection to ";
 
     public ChatClient? chatClient;
 
@@ -105,6 +106,12 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
         Log.Info(tag + " " + message + "  " + sender + " room: " + got.Room);
         switch (got.Tag)
         {
+            case InvitationTag.Send when Client.InRoom:
+                // In a room (a match or a search on): accepting would pull the player out of it, and the
+                // invitation's table and fee would overwrite the running match's. The friend hears no.
+                Log.Info(BusyInvitationLog + sender);
+                SendInvitationAnswer(sender, InvitationTag.Reject, got.Room);
+                break;
             case InvitationTag.Send:
                 Gm.tableNumber = got.Table;
                 Gm.payoutCoins = got.Fee;
@@ -178,15 +185,20 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
         if (pendingFriendRoom is { } p && code == JoinResult.GameDoesNotExist)
         {
             pendingFriendRoom = null;
-            Client.CreateRoom(p.Room, FriendRoomOptions(p.Players));
+            Client.CreateRoom(p.Room, FriendRoomOptions(p.Players, Gm.tableNumber));
             return;
         }
         pendingFriendRoom = null;
         Log.Error("Failed to join a room: " + message);
     }
 
-    public static RoomOptions FriendRoomOptions(string[] players) =>
-        new(2, IsVisible: false, IsOpen: true, CustomProperties: new() { [AVAILABLE_PROP_KEY] = WireValue.Of(true) }, ExpectedUsers: players);
+    /// <summary>
+    /// The private room of two friends: hidden, for those two only, and holding the invitation's table
+    /// like a random room does, so the services can confirm the match when its winner records it.
+    /// </summary>
+    public static RoomOptions FriendRoomOptions(string[] players, int table) =>
+        new(2, IsVisible: false, IsOpen: true,
+            CustomProperties: new() { [TABLE_PROP_KEY] = WireValue.Of(table), [AVAILABLE_PROP_KEY] = WireValue.Of(true) }, ExpectedUsers: players);
 
     // ---- presence and the friends list ----
 

@@ -42,9 +42,9 @@ public static class FriendsScreenBuilder
         var lamp = UiKit.Picture(template, "StatusLamp", UiArt.RoundedRect(22, 22, 11, Color.White, Color.White, 0, 0f), new Vector2(22, 22), new Vector2(40, 0));
         lamp.Color = UiStyle.TextMuted;
         var word = UiKit.Label(template, "StatusText", "Offline", UiStyle.SmallSize, new Vector2(130, Row.Y), new Vector2(125, 0), UiStyle.TextMuted, TextAlignment.MiddleLeft);
-        var invite = UiKit.Button(template, "InviteFriendButton", "Challenge", new Vector2(190, 70), new Vector2(315, 0), UiKit.ButtonKind.Accent);
+        var invite = UiKit.Button(template, "InviteFriendButton", "Challenge", new Vector2(210, 70), new Vector2(290, 0), UiKit.ButtonKind.Accent);
         invite.GameObject.Name = "ChallengeButton";
-        UiKit.Button(template, "RemoveButton", "Remove", new Vector2(150, 70), new Vector2(490, 0), UiKit.ButtonKind.Secondary);
+        UiKit.Button(template, "RemoveButton", "Remove", new Vector2(170, 70), new Vector2(485, 0), UiKit.ButtonKind.Secondary);
         var data = template.GameObject.AddComponent<PlayFabFriendScript>();
         data.statusIndicator = lamp.GameObject;
         data.statusIndicatorText = word.GameObject;

@@ -30,7 +30,12 @@ public static class GameSceneBuilder
         var hud = BuildHud(scene, cueBall.Transform.Position, controls);
         BuildCueController(scene, cueBall, hud, aim);
         var match = MatchHudBuilder.Build(scene);
-        if (cueBall.GetComponent<CueController>() is { } cue) cue.chatButton = match.ChatButton;
+        var invitations = FriendsScreenBuilder.BuildInvitationDialog(scene);
+        if (cueBall.GetComponent<CueController>() is { } cue)
+        {
+            cue.chatButton = match.ChatButton;
+            cue.invitiationDialog = invitations.GameObject;
+        }
         AddShadows(scene, cueBall, table.BallTemplate);
         cueBall.AddComponent<CueBallPointer>();
         scene.CreateObject("InGameMusic").AddComponent<InGameMusic>();

@@ -96,6 +96,9 @@ public sealed partial class CueController
             case TableEventCodes.GameResumed:
                 OnOpponentResumed();
                 break;
+            case TableEventCodes.FriendRequested:
+                OnFriendRequested();
+                break;
         }
     }
 
@@ -343,6 +346,35 @@ public sealed partial class CueController
     {
         Hud?.showMessage(Gm.nameOpponent + " " + TableTexts.opponentCalledPocket);
         if (index >= 0 && index < calledPockets.Length) calledPockets[index].SetActive(true);
+    }
+
+    public const string RepeatedFriendRequestLog = "Friend request ignored: the opponent's request of this match was already shown.";
+    public const string NamelessFriendRequestLog = "Friend request ignored: the opponent's user id is not known.";
+
+    // The opponent's friend request of this match has been shown: one dialog a match, however often it is sent.
+    private bool friendRequestShown;
+
+    /// <summary>The opponent asks to become friends: the invitation dialog shows the request with its accept and reject buttons.</summary>
+    private void OnFriendRequested()
+    {
+        var gm = Gm;
+        if (friendRequestShown)
+        {
+            Log.Warning(RepeatedFriendRequestLog);
+            return;
+        }
+        if (string.IsNullOrEmpty(gm.opponentUserID))
+        {
+            Log.Warning(NamelessFriendRequestLog);
+            return;
+        }
+        if (invitiationDialog?.GetComponent<Online.PhotonChatListener>() is not { } dialog)
+        {
+            Log.Warning("Friend request ignored: the table has no invitation dialog.");
+            return;
+        }
+        friendRequestShown = true;
+        dialog.showFriendInvitationDialog(gm.nameOpponent, gm.opponentUserID);
     }
 
     private void OnOpponentPaused()

@@ -35,6 +35,12 @@ public sealed class ChatClient : IAsyncDisposable
         this.log = log ?? (_ => { });
     }
 
+    /// <summary>
+    /// How often the client tells the service it is there while it has nothing to say: well inside the
+    /// service's time-out for a silent connection (10 s by default), or the chat drops every few seconds.
+    /// </summary>
+    public TimeSpan KeepAliveInterval { get; init; } = TimeSpan.FromSeconds(2);
+
     /// <summary>The user id the game names; the service uses the one its session check proves.</summary>
     public string? UserId { get; private set; }
 
@@ -131,6 +137,7 @@ public sealed class ChatClient : IAsyncDisposable
         var conn = new HubConnectionBuilder()
             .WithUrl(new Uri(serviceUrl, RealtimeProtocol.ChatHubPath), o => o.AccessTokenProvider = () => Task.FromResult(tokenProvider()))
             .Build();
+        conn.KeepAliveInterval = KeepAliveInterval;
         conn.On<string[]>(RealtimeProtocol.OnChatSubscribed, c => incoming.Enqueue(() => listener.OnSubscribed(c)));
         conn.On<string, string>(RealtimeProtocol.OnChatPrivateMessage, (s, m) => incoming.Enqueue(() => listener.OnPrivateMessage(s, m)));
         conn.On<string, int>(RealtimeProtocol.OnChatStatusUpdate, (u, s) => incoming.Enqueue(() => listener.OnStatusUpdate(u, s)));

@@ -37,6 +37,18 @@ public sealed class AutoplayOptionsTests
         Assert.Equal(args.Contains("--shots") ? "/tmp/pictures" : null, options.ShotsDir);
     }
 
+    [Theory]
+    [InlineData(new[] { "--autoplay", "--friends", "/tmp/pair", "--matches", "1" }, "/tmp/pair", null)]
+    [InlineData(new[] { "--autoplay" }, null, null)]
+    [InlineData(new[] { "--autoplay", "--friends" }, null, "--friends")]
+    [InlineData(new[] { "--friends", "/tmp/pair" }, null, "--autoplay")]
+    [InlineData(new[] { "--autoplay", "--friends", "/tmp/pair", "--online", "3" }, null, "--online")]
+    public void The_friends_pair_file_is_read_and_goes_with_autoplay_alone(string[] args, string? pairFile, string? errorMentions)
+    {
+        if (ParsedOrRefused(args, errorMentions) is not { } options) return;
+        Assert.Equal(pairFile, options.FriendsPairFile);
+    }
+
     /// <summary>The options, or null once the error has been checked to name the option at fault.</summary>
     private static HostOptions? ParsedOrRefused(string[] args, string? errorMentions)
     {

@@ -117,6 +117,27 @@ public sealed class ChatHubTests : IAsyncLifetime
         Assert.DoesNotContain(hc.Calls, x => x.StartsWith("pm:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_quiet_connection_stays_up_past_the_services_time_out_for_silent_clients()
+    {
+        var aS = await service.RegisterAsync("ace");
+        var bS = await service.RegisterAsync("bee");
+        var (a, aHeard) = await Online(aS);
+        var (b, bHeard) = await Online(bS);
+        // Nothing is said for longer than the service waits for a silent client.
+        var quietUntil = DateTime.UtcNow + TimeSpan.FromSeconds(RoomService.ClientTimeoutSeconds + 2);
+        while (DateTime.UtcNow < quietUntil)
+        {
+            a.Service();
+            b.Service();
+            await Task.Delay(20);
+        }
+        a.SendPrivateMessage(bS.UserId, "still here");
+        await Until(() => bHeard.Calls.Contains("pm:" + aS.UserId + ":still here"), a, b);
+        Assert.DoesNotContain(aHeard.Calls, c => c.StartsWith("disconnected", StringComparison.Ordinal));
+        Assert.DoesNotContain(bHeard.Calls, c => c.StartsWith("disconnected", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("not-a-session")]

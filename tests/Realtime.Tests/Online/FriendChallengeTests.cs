@@ -55,6 +55,8 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         Assert.Equal(room, a.Client.CurrentRoom!.Name);
         Assert.Equal(room, b.Client.CurrentRoom!.Name);
         Assert.True(b.Gm.roomOwner);
+        // The room holds the invitation's table, as a random room does, so the match can be settled.
+        Assert.Equal(3, a.Client.CurrentRoom!.CustomProperties[PlayFabManager.TABLE_PROP_KEY].Int);
 
         var c = Service.Client(cS.Token);
         var cCalls = new Recorder(id => id);
@@ -64,6 +66,40 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         c.JoinRoom(room);
         await Pump.Until(() => cCalls.Calls.Contains("JoinRoomFailed"), c);
         Assert.False(c.InRoom);
+    }
+
+    [Fact]
+    public async Task An_invitation_that_comes_during_a_match_is_answered_no_and_leaves_the_match_alone()
+    {
+        var (a, b, pair) = await OnlineMatchTests.MeetAtTable(Service, joinerReadyFirst: false);
+        using (a) using (b)
+        {
+            var cS = await Service.RegisterAsync("cat");
+            using var c = new OnlineDevice(cS, 3);
+            var cDialog = Dialog(c);
+            var (table, fee) = (a.Gm.tableNumber, a.Gm.payoutCoins);
+            a.Do(a.Core.ConnectToChat);
+            c.Do(c.Core.ConnectToChat);
+            async Task RunUntil(Func<bool> done)
+            {
+                var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+                while (!done())
+                {
+                    Assert.True(DateTime.UtcNow < until, "The condition did not hold in time.");
+                    foreach (var d in new[] { a, b, c }) d.Step();
+                    await Task.Delay(2);
+                }
+            }
+            await RunUntil(() => a.Core.chatOnline && c.Core.chatOnline);
+
+            c.Do(() => { c.Gm.payoutCoins = 900; c.Core.ChallengeFriend(a.Session.UserId, "900;11"); });
+            await RunUntil(() => cDialog.text!.Content == "ann can't play right now");
+            Assert.Equal((table, fee), (a.Gm.tableNumber, a.Gm.payoutCoins));
+            Assert.True(a.Client.InRoom);
+            Assert.NotEqual("invited", a.Cue!.invitiationDialog!.GetComponent<PhotonChatListener>()!.type);
+            await pair.RunFor(5);
+            Assert.Equal(a.Client.CurrentRoom!.Name, b.Client.CurrentRoom!.Name);
+        }
     }
 
     [Fact]
