@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using EightBall.Desktop.Audio;
 using EightBall.Desktop.Device;
 using EightBall.Desktop.Rendering;
@@ -47,6 +48,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private readonly PictureRecord record = new();
     private readonly DrawGate gate = new();
     private bool drawPending;
+    private readonly FramePacer pacer = new(TimeSpan.FromSeconds(1.0 / 60.0));
 
     // before the window's base constructor starts the video system and any GL context exists
     static PoolGame() => RasterThreads.Apply();
@@ -67,8 +69,10 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // the frames keep their beat by the pacer's sleep: the fixed time step of the base class
+        // spins on the clock for the last two milliseconds of every frame
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
     }
 
     /// <summary>What the host exits with: 0, 1 when a screenshot could not be written, 2 for an unknown scene.</summary>
@@ -144,6 +148,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (pacer.Wait(Stopwatch.GetElapsedTime(0)) is { Ticks: > 0 } wait) Thread.Sleep(wait);
         Meter.Begin();
         CloseOpenFrame();
         picture = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
