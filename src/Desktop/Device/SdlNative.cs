@@ -5,7 +5,8 @@ namespace EightBall.Desktop.Device;
 
 /// <summary>
 /// The few calls of the SDL library (shipped with MonoGame, already loaded by the window) that
-/// MonoGame does not expose: the clipboard, the display's DPI and the GL renderer's name. Missing calls answer null.
+/// MonoGame does not expose: the clipboard, the display's DPI, the GL renderer's name and one pixel
+/// read back. Missing calls answer null.
 /// </summary>
 internal static class SdlNative
 {
@@ -42,7 +43,14 @@ internal static class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void DestroyFn(IntPtr handle);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void GlReadPixelsFn(int x, int y, int width, int height, int format, int type, out uint pixel);
+
     private const int GlRendererName = 0x1F01;
+    private const int GlRgba = 0x1908;
+    private const int GlUnsignedByte = 0x1401;
+    private static GlReadPixelsFn? readPixels;
+    private static bool readPixelsLooked;
     private const int GlDepthSize = 6;
     private const int GlStencilSize = 7;
     private const int GlMultisampleBuffers = 13;
@@ -89,6 +97,23 @@ internal static class SdlNative
         if (address == IntPtr.Zero) return null;
         var text = Marshal.GetDelegateForFunctionPointer<GlGetStringFn>(address)(GlRendererName);
         return text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
+    }
+
+    /// <summary>
+    /// One pixel of the current GL context's framebuffer, counted from its bottom left, packed as
+    /// R | G &lt;&lt; 8 | B &lt;&lt; 16 | A &lt;&lt; 24; null when GL cannot be reached. Allocates nothing.
+    /// </summary>
+    public static uint? GlReadPixel(int x, int yFromBottom)
+    {
+        if (!readPixelsLooked)
+        {
+            readPixelsLooked = true;
+            var address = Function<GetProcAddressFn>("SDL_GL_GetProcAddress")?.Invoke("glReadPixels") ?? IntPtr.Zero;
+            if (address != IntPtr.Zero) readPixels = Marshal.GetDelegateForFunctionPointer<GlReadPixelsFn>(address);
+        }
+        if (readPixels is null) return null;
+        readPixels(x, yFromBottom, 1, 1, GlRgba, GlUnsignedByte, out var pixel);
+        return pixel;
     }
 
     /// <summary>Keeps the display awake (the game's "never sleep") or hands it back to the system.</summary>
