@@ -51,6 +51,17 @@ internal static class SdlNative
     private const int GlUnsignedByte = 0x1401;
     private static GlReadPixelsFn? readPixels;
     private static bool readPixelsLooked;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void GlUintFn(uint value);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void GlBoolFn(byte value);
+
+    private const uint GlDepthBufferBit = 0x100;
+    private static GlUintFn? clear;
+    private static GlBoolFn? depthMask;
+    private static bool clearLooked;
     private const int GlDepthSize = 6;
     private const int GlStencilSize = 7;
     private const int GlMultisampleBuffers = 13;
@@ -114,6 +125,32 @@ internal static class SdlNative
         if (readPixels is null) return null;
         readPixels(x, yFromBottom, 1, 1, GlRgba, GlUnsignedByte, out var pixel);
         return pixel;
+    }
+
+    /// <summary>
+    /// Clears the depth buffer of the current GL context within the scissor state in force, with the
+    /// depth the last clear set, and leaves depth writes off as they were; false when GL cannot be reached.
+    /// For a caller that knows the device has just drawn with scissoring on and depth writes off.
+    /// </summary>
+    public static bool GlClearDepthInScissor()
+    {
+        if (!clearLooked)
+        {
+            clearLooked = true;
+            var lookup = Function<GetProcAddressFn>("SDL_GL_GetProcAddress");
+            var clearAddress = lookup?.Invoke("glClear") ?? IntPtr.Zero;
+            var maskAddress = lookup?.Invoke("glDepthMask") ?? IntPtr.Zero;
+            if (clearAddress != IntPtr.Zero && maskAddress != IntPtr.Zero)
+            {
+                clear = Marshal.GetDelegateForFunctionPointer<GlUintFn>(clearAddress);
+                depthMask = Marshal.GetDelegateForFunctionPointer<GlBoolFn>(maskAddress);
+            }
+        }
+        if (clear is null || depthMask is null) return false;
+        depthMask(1);
+        clear(GlDepthBufferBit);
+        depthMask(0);
+        return true;
     }
 
     /// <summary>Keeps the display awake (the game's "never sleep") or hands it back to the system.</summary>

@@ -181,21 +181,33 @@ public sealed class WorldRenderer : IDisposable
         camera.Aspect = (float)rect.Width / rect.Height;
         var count = trackedCount >= 0 ? trackedCount : SortForView(camera);
         if (!BackdropHolds(count)) Bake(camera, rect, count);
+        var scissor = Rectangle.Empty;
         if (part is { } p)
         {
-            p = Rectangle.Intersect(p, rect);
-            if (p.Width <= 0 || p.Height <= 0) return;
-            // the depth is cleared in the part only: a clear covers the viewport, scissored when the state says so
-            device.RasterizerState = openScissored;
-            device.Viewport = new Viewport(p);
-            device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
-            device.ScissorRectangle = p;
+            scissor = Rectangle.Intersect(p, rect);
+            if (scissor.Width <= 0 || scissor.Height <= 0) return;
+            device.ScissorRectangle = scissor;
         }
         device.Viewport = new Viewport(rect);
         if (bakedCount > 0 && backdrop is not null) CopyBackdrop(rect);
         else FillViewport(ToXna(camera.BackgroundColor), rect);
         if (part is null) device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+        else ClearDepthIn(scissor, rect);
         DrawItems(camera, rect, bakedCount, count);
+    }
+
+    /// <summary>
+    /// Clears the depth in one part of the window only. The device's clear covers the whole window
+    /// whatever the scissor (on software GL a full depth clear for each part cost most of a frame);
+    /// just after the backdrop's scissored copy, drawn without depth writes, GL's own clear keeps to
+    /// the part. Where GL cannot be reached the device clears it all.
+    /// </summary>
+    private void ClearDepthIn(Rectangle scissor, Rectangle rect)
+    {
+        if (Device.SdlNative.GlClearDepthInScissor()) return;
+        device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+        device.ScissorRectangle = scissor;
+        device.Viewport = new Viewport(rect);
     }
 
     /// <summary>Does the backdrop still show the first things of this frame's order exactly as they are now?</summary>
