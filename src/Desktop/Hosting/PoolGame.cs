@@ -24,8 +24,8 @@ namespace EightBall.Desktop.Hosting;
 /// <summary>
 /// The window: one game frame per MonoGame update (input first, then the runtime's frame), then
 /// the world and the UI drawn into the 16:9 picture, then the runtime's end of frame. A frame whose
-/// picture would come out as the last one is not drawn (see <see cref="DrawGate"/>). Where the
-/// back buffer is found to keep the last frame (<see cref="KeptPictureCheck"/>), a frame draws only
+/// picture would come out as the last one is not drawn (see <see cref="DrawGate"/>). On software
+/// GL, while the back buffer is found to keep the last frame (<see cref="KeptPictureCheck"/>), a frame draws only
 /// the parts of the window that changed (<see cref="DamageTracker"/>), and the whole picture when
 /// the window asks, when most of it changed, and at least every <see cref="WholeSeconds"/>.
 /// </summary>
@@ -55,6 +55,9 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private bool screenshotTaken;
     private GalleryRun? gallery;
     private int samples;
+    // only software GL is known to keep its back buffer; on a graphics card the frames are drawn
+    // whole, where reading a pixel back each frame would only hold the card up
+    private bool mayDrawParts;
     private readonly PictureRecord record = new();
     private readonly DrawGate gate = new();
     private bool drawPending;
@@ -251,7 +254,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         var parts = tracker.End(damage);
         // the marker pixel is drawn again as it was
         if (markRead) damage.Add(MarkerPixel);
-        return parts && !wholeAsked && kept.Kept && samples <= 1 && world.DrawsInParts(picture) &&
+        return parts && !wholeAsked && kept.Kept && world.DrawsInParts(picture) &&
                runtime.Time.RealtimeSinceStartup - lastWhole < WholeSeconds &&
                damage.Area <= MostOfThePicture * picture.Width * picture.Height;
     }
@@ -270,6 +273,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     /// <summary>After each frame, before it is shown: one pixel a step off, for the next frame to find.</summary>
     private void LeaveMark()
     {
+        if (!mayDrawParts) return;
         world.FillPixels(MarkerPixel, kept.Mark(ReadMarkerPixel()));
     }
 
@@ -325,6 +329,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         samples = renderer is null ? wish : AntiAliasing.Attempts(wish).First(n => n == 0 || SdlNative.ProbeGl(n) is not null);
         if (samples != wish) Log.Warning($"Host: the graphics device cannot be made with {wish} anti-aliasing samples; using {samples}.");
         graphics.PreferMultiSampling = samples > 0;
+        mayDrawParts = software && samples <= 1;
         ((IGraphicsDeviceManager)graphics).CreateDevice();
         Log.Info($"Host: drawing with {SdlNative.GlRenderer() ?? renderer ?? "an unknown renderer"}, {samples} anti-aliasing samples" +
                  (software && samples == 0 ? $" (software GL; {AntiAliasing.Setting} turns them on)." : "."));
