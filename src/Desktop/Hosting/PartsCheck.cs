@@ -6,13 +6,16 @@ namespace EightBall.Desktop.Hosting;
 
 /// <summary>
 /// A developer's check of drawing in parts, on when <see cref="Setting"/> is 1: each frame drawn in
-/// parts is read back, drawn again whole and compared pixel by pixel (the marker pixel aside).
+/// parts is read back, drawn again whole and compared pixel by pixel (the marker pixel aside), a
+/// pixel counting as different when a channel is more than <see cref="Rounding"/> levels off (the
+/// software rasterizer rounds a blend inside a scissor a level differently now and then).
 /// A difference is logged with its box; the end of the run says how many frames were checked.
 /// Slow, and meant for tests and for looking into a picture that is wrong.
 /// </summary>
 public sealed class PartsCheck
 {
     public const string Setting = "EIGHTBALL_CHECK_PARTS";
+    public const int Rounding = 2;
 
     private Color[] parts = [];
     private Color[] whole = [];
@@ -38,7 +41,7 @@ public sealed class PartsCheck
         var (count, left, top, right, bottom) = (0, width, height, -1, -1);
         for (var i = 0; i < parts.Length; i++)
         {
-            if (parts[i].PackedValue == whole[i].PackedValue) continue;
+            if (Near(parts[i], whole[i])) continue;
             var (x, y) = (i % width, i / width);
             if (marker.Contains(x, y)) continue;
             count++;
@@ -48,6 +51,9 @@ public sealed class PartsCheck
         differing++;
         Log.Warning($"Host: frame {frame} drawn in parts differs from the whole picture in {count} pixels, within ({left}, {top}) to ({right}, {bottom}).");
     }
+
+    private static bool Near(Color a, Color b) =>
+        Math.Abs(a.R - b.R) <= Rounding && Math.Abs(a.G - b.G) <= Rounding && Math.Abs(a.B - b.B) <= Rounding;
 
     public void Report() => Log.Info($"Host: {checkedFrames} frames drawn in parts checked against the whole picture; {differing} differed.");
 }
