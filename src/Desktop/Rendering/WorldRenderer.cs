@@ -385,7 +385,7 @@ public sealed class WorldRenderer : IDisposable
     /// The window pixels a thing can touch: its shape's corners (a ball's circle, a line's points
     /// and half its width) through the camera, rounded out, with <see cref="BoundsMargin"/> around.
     /// </summary>
-    public Rectangle BoundsOf(Renderer r, in Num.Matrix4x4 world, in Num.Matrix4x4 viewProjection, Rectangle viewport, float pixelsPerUnit)
+    public static Rectangle BoundsOf(Renderer r, in Num.Matrix4x4 world, in Num.Matrix4x4 viewProjection, Rectangle viewport, float pixelsPerUnit)
     {
         var box = new PixelBox(world * viewProjection, viewport);
         switch (r)
