@@ -187,7 +187,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         record.Begin();
         world.List.Prepare(runtime, picture, record);
         ui.List.Prepare(runtime, picture, record);
-        // when the window catches up, several updates share one draw: a change in any of them keeps it
+        // a frame the gate lets through is drawn, whole when the gate says so; a screenshot or gallery run draws every frame
         if (gate.ShouldDraw(record.Changed, runtime.Time.RealtimeSinceStartup))
         {
             drawPending = true;
