@@ -5,7 +5,8 @@ namespace EightBall.Desktop.Device;
 
 /// <summary>
 /// The few calls of the SDL library (shipped with MonoGame, already loaded by the window) that
-/// MonoGame does not expose: the clipboard, the display's DPI and the GL renderer's name. Missing calls answer null.
+/// MonoGame does not expose: the clipboard, the display's DPI, the GL renderer's name and one pixel
+/// read back. Missing calls answer null.
 /// </summary>
 internal static class SdlNative
 {
@@ -42,7 +43,25 @@ internal static class SdlNative
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void DestroyFn(IntPtr handle);
 
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void GlReadPixelsFn(int x, int y, int width, int height, int format, int type, out uint pixel);
+
     private const int GlRendererName = 0x1F01;
+    private const int GlRgba = 0x1908;
+    private const int GlUnsignedByte = 0x1401;
+    private static GlReadPixelsFn? readPixels;
+    private static bool readPixelsLooked;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void GlUintFn(uint value);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void GlBoolFn(byte value);
+
+    private const uint GlDepthBufferBit = 0x100;
+    private static GlUintFn? clear;
+    private static GlBoolFn? depthMask;
+    private static bool clearLooked;
     private const int GlDepthSize = 6;
     private const int GlStencilSize = 7;
     private const int GlMultisampleBuffers = 13;
@@ -89,6 +108,49 @@ internal static class SdlNative
         if (address == IntPtr.Zero) return null;
         var text = Marshal.GetDelegateForFunctionPointer<GlGetStringFn>(address)(GlRendererName);
         return text == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(text);
+    }
+
+    /// <summary>
+    /// One pixel of the current GL context's framebuffer, counted from its bottom left, packed as
+    /// R | G &lt;&lt; 8 | B &lt;&lt; 16 | A &lt;&lt; 24; null when GL cannot be reached. Allocates nothing.
+    /// </summary>
+    public static uint? GlReadPixel(int x, int yFromBottom)
+    {
+        if (!readPixelsLooked)
+        {
+            readPixelsLooked = true;
+            var address = Function<GetProcAddressFn>("SDL_GL_GetProcAddress")?.Invoke("glReadPixels") ?? IntPtr.Zero;
+            if (address != IntPtr.Zero) readPixels = Marshal.GetDelegateForFunctionPointer<GlReadPixelsFn>(address);
+        }
+        if (readPixels is null) return null;
+        readPixels(x, yFromBottom, 1, 1, GlRgba, GlUnsignedByte, out var pixel);
+        return pixel;
+    }
+
+    /// <summary>
+    /// Clears the depth buffer of the current GL context within the scissor state in force, with the
+    /// depth the last clear set, and leaves depth writes off as they were; false when GL cannot be reached.
+    /// For a caller that knows the device has just drawn with scissoring on and depth writes off.
+    /// </summary>
+    public static bool GlClearDepthInScissor()
+    {
+        if (!clearLooked)
+        {
+            clearLooked = true;
+            var lookup = Function<GetProcAddressFn>("SDL_GL_GetProcAddress");
+            var clearAddress = lookup?.Invoke("glClear") ?? IntPtr.Zero;
+            var maskAddress = lookup?.Invoke("glDepthMask") ?? IntPtr.Zero;
+            if (clearAddress != IntPtr.Zero && maskAddress != IntPtr.Zero)
+            {
+                clear = Marshal.GetDelegateForFunctionPointer<GlUintFn>(clearAddress);
+                depthMask = Marshal.GetDelegateForFunctionPointer<GlBoolFn>(maskAddress);
+            }
+        }
+        if (clear is null || depthMask is null) return false;
+        depthMask(1);
+        clear(GlDepthBufferBit);
+        depthMask(0);
+        return true;
     }
 
     /// <summary>Keeps the display awake (the game's "never sleep") or hands it back to the system.</summary>

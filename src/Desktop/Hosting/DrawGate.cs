@@ -18,9 +18,13 @@ public sealed class DrawGate(double refreshSeconds = DrawGate.DefaultRefreshSeco
     /// <summary>The next frame draws whatever it holds.</summary>
     public void Invalidate() => forced = true;
 
+    /// <summary>The frame last let through is drawn whole, not only where it changed: the window asked, or it is a refresh.</summary>
+    public bool Whole { get; private set; }
+
     public bool ShouldDraw(bool pictureChanged, double now)
     {
         if (!pictureChanged && !forced && now - lastDrawn < RefreshSeconds) return false;
+        Whole = forced || !pictureChanged;
         forced = false;
         lastDrawn = now;
         return true;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using EightBall.Desktop.Audio;
 using EightBall.Desktop.Device;
 using EightBall.Desktop.Rendering;
@@ -16,17 +17,27 @@ using EightBall.Game.Scenes;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace EightBall.Desktop.Hosting;
 
 /// <summary>
 /// The window: one game frame per MonoGame update (input first, then the runtime's frame), then
 /// the world and the UI drawn into the 16:9 picture, then the runtime's end of frame. A frame whose
-/// picture would come out as the last one is not drawn (see <see cref="DrawGate"/>).
+/// picture would come out as the last one is not drawn (see <see cref="DrawGate"/>). On software
+/// GL, while the back buffer is found to keep the last frame (<see cref="KeptPictureCheck"/>), a frame draws only
+/// the parts of the window that changed (<see cref="DamageTracker"/>), and the whole picture when
+/// the window asks, when most of it changed, and at least every <see cref="WholeSeconds"/>.
 /// </summary>
 public sealed class PoolGame : Microsoft.Xna.Framework.Game
 {
     public const string Title = "8 Ball Pool";
+
+    /// <summary>The longest a window drawing in parts goes without drawing its whole picture.</summary>
+    public const double WholeSeconds = 2.0;
+
+    /// <summary>Parts covering more of the picture than this are drawn as the whole picture.</summary>
+    public const double MostOfThePicture = 0.6;
 
     private readonly HostOptions options;
     private readonly GraphicsDeviceManager graphics;
@@ -44,9 +55,22 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private bool screenshotTaken;
     private GalleryRun? gallery;
     private int samples;
+    // only software GL is known to keep its back buffer; on a graphics card the frames are drawn
+    // whole, where reading a pixel back each frame would only hold the card up
+    private bool mayDrawParts;
     private readonly PictureRecord record = new();
     private readonly DrawGate gate = new();
     private bool drawPending;
+    private bool wholePending;
+    private double lastWhole = double.NegativeInfinity;
+    private readonly DamageTracker tracker = new();
+    private readonly DamageRegion damage = new();
+    private readonly KeptPictureCheck kept = new();
+    private readonly XnaColor[] markerPixel = new XnaColor[1];
+    private bool keptSaid;
+    private readonly PartsCheck? partsCheck = PartsCheck.FromEnvironment();
+    private bool lostSaid;
+    private readonly FramePacer pacer = new(TimeSpan.FromSeconds(1.0 / 60.0));
 
     // before the window's base constructor starts the video system and any GL context exists
     static PoolGame() => RasterThreads.Apply();
@@ -61,14 +85,23 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
         };
-        graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = samples;
+        graphics.PreparingDeviceSettings += (_, e) =>
+        {
+            var parameters = e.GraphicsDeviceInformation.PresentationParameters;
+            parameters.MultiSampleCount = samples;
+            // back from drawing the backdrop, the back buffer keeps what the frame drew in it so far
+            // (by default it is cleared, which a frame drawn in parts cannot mend)
+            parameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
+        };
         CreateDevice();
         Window.Title = Title;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += (_, _) => FollowWindowSize();
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        // the frames keep their beat by the pacer's sleep: the fixed time step of the base class
+        // spins on the clock for the last two milliseconds of every frame
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
     }
 
     /// <summary>What the host exits with: 0, 1 when a screenshot could not be written, 2 for an unknown scene.</summary>
@@ -153,6 +186,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (pacer.Wait(Stopwatch.GetElapsedTime(0)) is { Ticks: > 0 } wait) Thread.Sleep(wait);
         Meter.Begin();
         CloseOpenFrame();
         picture = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
@@ -162,8 +196,13 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         record.Begin();
         world.List.Prepare(runtime, picture, record);
         ui.List.Prepare(runtime, picture, record);
-        // when the window catches up, several updates share one draw: a change in any of them keeps it
-        drawPending |= options.ScreenshotPath is not null || gallery is not null || gate.ShouldDraw(record.Changed, runtime.Time.RealtimeSinceStartup);
+        // a frame the gate lets through is drawn, whole when the gate says so; a screenshot or gallery run draws every frame
+        if (gate.ShouldDraw(record.Changed, runtime.Time.RealtimeSinceStartup))
+        {
+            drawPending = true;
+            wholePending |= gate.Whole;
+        }
+        drawPending |= options.ScreenshotPath is not null || gallery is not null;
         if (quitRequested) Exit();
         base.Update(gameTime);
         if (drawPending) return;
@@ -175,9 +214,23 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     {
         drawPending = false;
         GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
-        GraphicsDevice.Clear(Color.Black);
-        world.Draw(picture);
-        ui.Draw();
+        var markRead = ReadMark();
+        var whole = !PlanParts(wholePending, markRead);
+        wholePending = false;
+        if (whole)
+        {
+            DrawWhole();
+            lastWhole = runtime.Time.RealtimeSinceStartup;
+        }
+        else
+        {
+            for (var i = 0; i < damage.Count; i++)
+            {
+                world.Draw(picture, damage[i]);
+                ui.Draw(damage[i]);
+            }
+            partsCheck?.Compare(GraphicsDevice, DrawWhole, MarkerPixel, framesDrawn + 1);
+        }
         CloseOpenFrame();
         textures.EndFrame();
         framesDrawn++;
@@ -186,7 +239,70 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
             if (!gallery.AfterDraw(runtime.Services.Get<IScreenCapture>())) FinishGallery();
         }
         else if (options.ScreenshotPath is not null && framesDrawn >= options.Frames && !screenshotTaken) SaveScreenshotAndExit(options.ScreenshotPath);
+        LeaveMark();
         base.Draw(gameTime);
+    }
+
+    private void DrawWhole()
+    {
+        GraphicsDevice.Clear(Color.Black);
+        world.Draw(picture);
+        ui.Draw();
+    }
+
+    /// <summary>
+    /// Which parts of the window this frame draws (into <see cref="damage"/>), or false for the whole
+    /// picture. Every frame drawn goes through the tracker, so the next one compares with it.
+    /// </summary>
+    private bool PlanParts(bool wholeAsked, bool markRead)
+    {
+        damage.Reset(new Rectangle(picture.X, picture.Y, picture.Width, picture.Height));
+        tracker.Begin(world.List.SceneKey);
+        world.Track(picture, tracker);
+        ui.Track(tracker);
+        var parts = tracker.End(damage);
+        // the marker pixel is drawn again as it was
+        if (markRead) damage.Add(MarkerPixel);
+        return parts && !wholeAsked && kept.Kept && world.DrawsInParts(picture) &&
+               runtime.Time.RealtimeSinceStartup - lastWhole < WholeSeconds &&
+               damage.Area <= MostOfThePicture * picture.Width * picture.Height;
+    }
+
+    /// <summary>The pixel marked after each frame: the picture's top left corner.</summary>
+    private Rectangle MarkerPixel => new(picture.X, picture.Y, 1, 1);
+
+    /// <summary>The marker pixel as the back buffer holds it, read straight from GL where it can be (the device's read allocates).</summary>
+    private XnaColor ReadMarkerPixel()
+    {
+        if (SdlNative.GlReadPixel(picture.X, GraphicsDevice.PresentationParameters.BackBufferHeight - picture.Y - 1) is { } packed) return new XnaColor(packed);
+        GraphicsDevice.GetBackBufferData(MarkerPixel, markerPixel, 0, 1);
+        return markerPixel[0];
+    }
+
+    /// <summary>After each frame, before it is shown: one pixel a step off, for the next frame to find.</summary>
+    private void LeaveMark()
+    {
+        if (!mayDrawParts) return;
+        world.FillPixels(MarkerPixel, kept.Mark(ReadMarkerPixel()));
+    }
+
+    /// <summary>As a frame starts: does the back buffer still hold the mark the last frame left? A frame that finds it lost is drawn whole.</summary>
+    private bool ReadMark()
+    {
+        if (!kept.Pending) return false;
+        var wasKept = kept.Kept;
+        kept.Seen(ReadMarkerPixel());
+        if (kept.Kept && !wasKept && !keptSaid)
+        {
+            keptSaid = true;
+            Log.Info("Host: the back buffer keeps the last frame; frames draw only what changed.");
+        }
+        if (!kept.Kept && wasKept && !lostSaid)
+        {
+            lostSaid = true;
+            Log.Info("Host: the back buffer lost the last frame; frames are drawn whole until it keeps them again.");
+        }
+        return true;
     }
 
     protected override void EndDraw()
@@ -197,6 +313,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        partsCheck?.Report();
         world?.Dispose();
         ui?.Dispose();
         fonts?.Dispose();
@@ -221,6 +338,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         samples = renderer is null ? wish : AntiAliasing.Attempts(wish).First(n => n == 0 || SdlNative.ProbeGl(n) is not null);
         if (samples != wish) Log.Warning($"Host: the graphics device cannot be made with {wish} anti-aliasing samples; using {samples}.");
         graphics.PreferMultiSampling = samples > 0;
+        mayDrawParts = software && samples <= 1;
         ((IGraphicsDeviceManager)graphics).CreateDevice();
         Log.Info($"Host: drawing with {SdlNative.GlRenderer() ?? renderer ?? "an unknown renderer"}, {samples} anti-aliasing samples" +
                  (software && samples == 0 ? $" (software GL; {AntiAliasing.Setting} turns them on)." : "."));
@@ -236,6 +354,9 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();
         gate.Invalidate();
+        // the back buffer is made anew: the mark in it is gone
+        kept.Drop();
+        tracker.Forget();
     }
 
     private void CloseOpenFrame()

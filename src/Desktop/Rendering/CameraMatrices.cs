@@ -11,22 +11,26 @@ namespace EightBall.Desktop.Rendering;
 public static class CameraMatrices
 {
     /// <summary>World to camera space: the inverse of the camera's rotation and position (no scale).</summary>
-    public static Matrix View(Camera camera)
+    public static Matrix View(Camera camera) => ToXna(ViewNumerics(camera));
+
+    public static System.Numerics.Matrix4x4 ViewNumerics(Camera camera)
     {
         var world = System.Numerics.Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation) *
                     System.Numerics.Matrix4x4.CreateTranslation(camera.Transform.Position);
         System.Numerics.Matrix4x4.Invert(world, out var view);
-        return ToXna(view);
+        return view;
     }
 
     /// <summary>Orthographic: half height = orthographic size; near..far clip becomes depth 0..1.</summary>
-    public static Matrix Projection(Camera camera)
+    public static Matrix Projection(Camera camera) => ToXna(ProjectionNumerics(camera));
+
+    public static System.Numerics.Matrix4x4 ProjectionNumerics(Camera camera)
     {
         var halfH = Math.Max(1e-4f, camera.OrthographicSize);
         var halfW = halfH * camera.Aspect;
         var depth = camera.FarClip - camera.NearClip;
         if (Math.Abs(depth) < 1e-4f) depth = 1e-4f;
-        return new Matrix(
+        return new System.Numerics.Matrix4x4(
             1f / halfW, 0, 0, 0,
             0, 1f / halfH, 0, 0,
             0, 0, 1f / depth, 0,

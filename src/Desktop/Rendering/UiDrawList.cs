@@ -13,8 +13,12 @@ namespace EightBall.Desktop.Rendering;
 public sealed class UiDrawList
 {
     private readonly List<Item> items = [];
+    private ulong[] looks = new ulong[64];
 
     public List<Item> Items => items;
+
+    /// <summary>Per item: a digest of everything it is drawn with.</summary>
+    public ulong[] Looks => looks;
     public Letterbox Picture { get; private set; }
 
     /// <summary>The graphics drawn this frame with their clips and carets, and their record.</summary>
@@ -33,8 +37,11 @@ public sealed class UiDrawList
             var caret = graphic.GameObject.GetComponent<InputField>() is { IsFocused: true, TextComponent: null } field ? field
                 : graphic is Text t ? FocusedFieldOf(t) : null;
             var item = new Item(graphic, clip, caretOn ? caret : null);
-            items.Add(item);
+            var mark = record.Mark;
             Record(item, record, Picture.Width / Canvas.ReferenceWidth);
+            if (looks.Length == items.Count) Array.Resize(ref looks, items.Count * 2);
+            looks[items.Count] = record.HashSince(mark);
+            items.Add(item);
         }
     }
 
@@ -67,6 +74,7 @@ public sealed class UiDrawList
                 var steps = FillSteps(image, rect.Size, windowScale);
                 record.Add((int)MathF.Round(image.ShownFraction * steps));
                 record.Add((int)MathF.Round(image.FillAmount * steps));
+                record.Add(steps);
                 break;
             case Text text:
                 record.AddReference(text.Content);
@@ -83,6 +91,13 @@ public sealed class UiDrawList
             record.Add(field.GetCaretCanvasPosition());
             record.Add(field.CaretHeight);
         }
+    }
+
+    /// <summary>A fill's amount as it is written down and drawn: on its step of about two window pixels.</summary>
+    public static float SnapFill(float amount, Image image, System.Numerics.Vector2 canvasSize, float windowScale)
+    {
+        var steps = FillSteps(image, canvasSize, windowScale);
+        return MathF.Round(amount * steps) / steps;
     }
 
     /// <summary>How many steps of a fill move its edge by about two window pixels: along the rim for a radial fill, the side for a bar.</summary>

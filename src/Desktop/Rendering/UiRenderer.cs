@@ -17,7 +17,10 @@ namespace EightBall.Desktop.Rendering;
 /// masks clip through scissor rectangles, and nothing draws outside the 16:9 picture.
 /// <see cref="UiDrawList.Prepare"/> takes the graphics from the runtime's registry and writes down
 /// what the picture depends on; <see cref="Draw"/> draws them. Wrapped texts are laid out again only when
-/// their text, size or width changes, so a steady UI allocates nothing per frame.
+/// their text, size or width changes, so a steady UI allocates nothing per frame. A frame may
+/// draw only parts of the window: <see cref="Track"/> gives the tracker where each graphic shows,
+/// and <see cref="Draw(Rectangle?)"/> with a part clips every graphic to it and leaves out the
+/// graphics wholly outside.
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
@@ -38,6 +41,7 @@ public sealed class UiRenderer : IDisposable
     private Rectangle currentClip;
     private SamplerState currentSampler = SamplerState.LinearClamp;
     private bool batching;
+    private Rectangle[] bounds = new Rectangle[64];
 
     public UiRenderer(GraphicsDevice device, TextureCache textures, FontLibrary fonts)
     {
@@ -53,13 +57,34 @@ public sealed class UiRenderer : IDisposable
     /// <summary>What this frame draws, prepared by the host before it decides to draw.</summary>
     public UiDrawList List { get; } = new();
 
-    public void Draw()
+    /// <summary>Gives the tracker each graphic of this frame with its look and the window pixels it can touch.</summary>
+    public void Track(DamageTracker tracker)
+    {
+        picture = List.Picture;
+        var items = List.Items;
+        if (bounds.Length < items.Count) bounds = new Rectangle[items.Count * 2];
+        for (var k = 0; k < items.Count; k++)
+        {
+            bounds[k] = BoundsOf(items[k]);
+            tracker.Add(items[k].Graphic, List.Looks[k], bounds[k]);
+        }
+    }
+
+    /// <summary>All the graphics, or only what falls in one part of the window (after <see cref="Track"/> this frame).</summary>
+    public void Draw(Rectangle? part = null)
     {
         picture = List.Picture;
         if (layouts.Count > 4 * List.Items.Count + 64) layouts.Clear();
         device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
-        foreach (var (graphic, clip, caret) in List.Items)
+        var items = List.Items;
+        for (var k = 0; k < items.Count; k++)
         {
+            var (graphic, clip, caret) = items[k];
+            if (part is { } p)
+            {
+                if (!bounds[k].Intersects(p)) continue;
+                clip = Rectangle.Intersect(clip, p);
+            }
             UseClip(clip, graphic is Image { Sprite.Texture.Filtered: false } ? SamplerState.PointClamp : null);
             try
             {
@@ -119,13 +144,16 @@ public sealed class UiRenderer : IDisposable
     private void DrawImage(Image image)
     {
         var rect = image.RectTransform.GetCanvasRect();
+        var canvasSize = rect.Size;
         var color = WorldRenderer.ToXna(image.DrawColor);
         var sprite = image.Sprite;
         var texture = sprite is null ? whitePixel : textures.Get(sprite.Texture);
         var source = sprite is null ? new Rectangle(0, 0, 1, 1)
             : new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
         if (sprite is not null && image.PreserveAspect) rect = FitAspect(rect, (float)source.Width / Math.Max(1, source.Height));
-        var fraction = image.ShownFraction;
+        // the fill drawn is the one written down, so an unchanged record draws the same pixels
+        var windowScale = picture.Width / Canvas.ReferenceWidth;
+        var fraction = UiDrawList.SnapFill(image.ShownFraction, image, canvasSize, windowScale);
         if (fraction <= 0f) return;
         if (image.Type == ImageType.Filled && fraction < 1f)
         {
@@ -138,7 +166,7 @@ public sealed class UiRenderer : IDisposable
                     DrawPart(texture, source, rect, 1f, fraction, color);
                     return;
                 default:
-                    DrawRadial(texture, source, rect, image, color);
+                    DrawRadial(texture, source, rect, image, UiDrawList.SnapFill(image.FillAmount, image, canvasSize, windowScale), color);
                     return;
             }
         }
@@ -156,7 +184,7 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>A pie of the image: from the fill origin, clockwise or not, through the fill amount of a turn.</summary>
-    private void DrawRadial(Texture2D texture, Rectangle source, GameRect rect, Image image, XnaColor color)
+    private void DrawRadial(Texture2D texture, Rectangle source, GameRect rect, Image image, float amount, XnaColor color)
     {
         var start = image.FillOrigin switch
         {
@@ -165,7 +193,7 @@ public sealed class UiRenderer : IDisposable
             FillOrigin.Left => 270f,
             _ => 0f,
         };
-        var sweep = 360f * image.FillAmount * (image.FillClockwise ? 1f : -1f);
+        var sweep = 360f * amount * (image.FillClockwise ? 1f : -1f);
         var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / RadialStepDegrees));
         var centre = rect.Center;
         fanCount = 0;
@@ -232,34 +260,67 @@ public sealed class UiRenderer : IDisposable
 
     private void DrawText(Text text)
     {
-        if (text.Content.Length == 0) return;
+        if (!Place(text, out var font, out var layout, out var box, out var top)) return;
+        var color = WorldRenderer.ToXna(text.DrawColor);
+        for (var i = 0; i < layout.Lines.Count; i++)
+            font.DrawText(batch, layout.Lines[i], new Vector2(MathF.Round(LineLeft(text, layout, box, i)), MathF.Round(top + i * font.LineHeight)), color);
+    }
+
+    /// <summary>Where a text's lines go: its font at the window's scale, its layout, its box in window pixels and the top of its first line.</summary>
+    private bool Place(Text text, out FontStashSharp.SpriteFontBase font, out Layout layout, out Rectangle box, out float top)
+    {
+        (layout, box, top) = (null!, default, 0f);
+        font = null!;
+        if (text.Content.Length == 0) return false;
         var scale = text.RectTransform.CanvasScale;
-        var font = fonts.Get(text.FontSize * picture.Scale * MathF.Abs(scale.Y), text.Bold);
-        if (font is null) return;
-        var box = ToWindow(text.RectTransform.GetCanvasRect(), picture);
+        if (fonts.Get(text.FontSize * picture.Scale * MathF.Abs(scale.Y), text.Bold) is not { } f) return false;
+        font = f;
+        box = ToWindow(text.RectTransform.GetCanvasRect(), picture);
         var maxWidth = text.Wrap ? Math.Max(1f, box.Width) : float.PositiveInfinity;
-        var layout = LayoutOf(text, font, maxWidth);
-        var lines = layout.Lines;
-        var lineHeight = (float)font.LineHeight;
-        var total = lineHeight * lines.Count;
-        var top = text.Alignment switch
+        layout = LayoutOf(text, font, maxWidth);
+        var total = (float)font.LineHeight * layout.Lines.Count;
+        top = text.Alignment switch
         {
             TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => box.Top,
             TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => box.Bottom - total,
             _ => box.Top + (box.Height - total) / 2f,
         };
-        var color = WorldRenderer.ToXna(text.DrawColor);
-        for (var i = 0; i < lines.Count; i++)
+        return true;
+    }
+
+    private static float LineLeft(Text text, Layout layout, Rectangle box, int line)
+    {
+        var width = layout.Widths[line];
+        return text.Alignment switch
         {
-            var width = layout.Widths[i];
-            var x = text.Alignment switch
+            TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => box.Left + (box.Width - width) / 2f,
+            TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => box.Right - width,
+            _ => box.Left,
+        };
+    }
+
+    /// <summary>
+    /// The window pixels a graphic can touch, inside its clip: its rectangle, a text's lines wherever
+    /// they run (a glyph may stand out of its line by a quarter of the font's size) and the caret.
+    /// </summary>
+    private Rectangle BoundsOf(UiDrawList.Item item)
+    {
+        var area = ToWindow(item.Graphic.RectTransform.GetCanvasRect(), picture);
+        if (item.Graphic is Text text && Place(text, out var font, out var layout, out var box, out var top))
+        {
+            var lineHeight = (float)font.LineHeight;
+            var spill = (int)MathF.Ceiling(lineHeight / 4f);
+            for (var i = 0; i < layout.Lines.Count; i++)
             {
-                TextAlignment.UpperCenter or TextAlignment.MiddleCenter or TextAlignment.LowerCenter => box.Left + (box.Width - width) / 2f,
-                TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => box.Right - width,
-                _ => box.Left,
-            };
-            font.DrawText(batch, lines[i], new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight)), color);
+                var left = (int)MathF.Round(LineLeft(text, layout, box, i));
+                var y = (int)MathF.Round(top + i * lineHeight);
+                var line = new Rectangle(left - spill, y - spill, (int)MathF.Ceiling(layout.Widths[i]) + 2 * spill, (int)MathF.Ceiling(lineHeight) + 2 * spill);
+                area = Rectangle.Union(area, line);
+            }
         }
+        if (item.Caret is { } field) area = Rectangle.Union(area, ToWindow(CaretRect(field), picture));
+        area.Inflate(WorldRenderer.BoundsMargin, WorldRenderer.BoundsMargin);
+        return Rectangle.Intersect(area, item.Clip);
     }
 
     /// <summary>The text's lines and their widths, laid out again only when what they depend on changes.</summary>
@@ -280,11 +341,15 @@ public sealed class UiRenderer : IDisposable
     /// <summary>A thin bar at the caret, blinking twice a second on the real-time clock.</summary>
     private void DrawCaret(InputField field)
     {
+        var color = field.TextComponent?.DrawColor ?? GameColor.Black;
+        batch.Draw(whitePixel, ToWindow(CaretRect(field), picture), WorldRenderer.ToXna(color));
+    }
+
+    private static GameRect CaretRect(InputField field)
+    {
         var height = field.CaretHeight;
         var at = field.GetCaretCanvasPosition();
-        var rect = new GameRect(at.X, at.Y - height / 2f, 3f, height);
-        var color = field.TextComponent?.DrawColor ?? GameColor.Black;
-        batch.Draw(whitePixel, ToWindow(rect, picture), WorldRenderer.ToXna(color));
+        return new GameRect(at.X, at.Y - height / 2f, 3f, height);
     }
 
     private sealed record Layout(string Content, FontStashSharp.SpriteFontBase Font, float MaxWidth, List<string> Lines, float[] Widths);

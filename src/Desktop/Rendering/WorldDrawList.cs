@@ -9,7 +9,9 @@ namespace EightBall.Desktop.Rendering;
 /// What the world renderer draws this frame, taken from the runtime's registry without the graphics
 /// device: the active cameras by depth, the visible renderers in scene order with their world
 /// matrices, the light, and for each renderer a digest of what it looks like and whether it looked
-/// the same last frame. Writes everything the picture depends on into the frame's record.
+/// the same last frame. Writes everything the picture depends on into the frame's record. Places
+/// are drawn as they are written down (see <see cref="Snap(in Num.Matrix4x4, float)"/>), so two
+/// frames with equal records draw equal pixels, wherever a frame draws only a part of the picture.
 /// </summary>
 public sealed class WorldDrawList
 {
@@ -37,8 +39,14 @@ public sealed class WorldDrawList
 
     public SceneLight? Light { get; private set; }
 
+    /// <summary>The step places are written down and drawn in, in world units (an eighth of a pixel).</summary>
+    public float PositionStep { get; private set; } = 1e-4f;
+
     /// <summary>A digest of the picture's size and every camera.</summary>
     public ulong CameraKey { get; private set; }
+
+    /// <summary>A digest of what every thing's look depends on besides itself: the cameras and the light.</summary>
+    public ulong SceneKey { get; private set; }
 
     /// <summary>The frame's cameras (by depth) and drawable renderers, their world matrices, and their record.</summary>
     public void Prepare(GameRuntime runtime, Letterbox picture, PictureRecord record)
@@ -68,13 +76,14 @@ public sealed class WorldDrawList
         record.Add(picture.Width);
         record.Add(picture.Height);
         foreach (var camera in cameras) Record(camera, record);
-        var step = PositionStep(picture);
+        var step = PositionStep = StepFor(picture);
         CameraKey = record.HashSince(start);
         Record(Light ?? DefaultLight, record);
+        SceneKey = record.HashSince(start);
         for (var i = 0; i < n; i++)
         {
             var r = renderers[i];
-            worlds[i] = r.Transform.LocalToWorld;
+            worlds[i] = Snap(r.Transform.LocalToWorld, step);
             var mark = record.Mark;
             Record(r, worlds[i], step, record);
             hashes[i] = record.HashSince(mark);
@@ -124,7 +133,7 @@ public sealed class WorldDrawList
     }
 
     /// <summary>Finer than the eye can see: an eighth of a pixel of the most magnifying camera, in world units.</summary>
-    private float PositionStep(Letterbox picture)
+    private float StepFor(Letterbox picture)
     {
         var step = float.PositiveInfinity;
         foreach (var c in cameras)
@@ -139,9 +148,27 @@ public sealed class WorldDrawList
     /// A place and a turn as they show: positions to an eighth of a pixel, the matrix's turn and
     /// scale to a thousandth, so a body resting with a jitter far below a pixel draws no new picture.
     /// </summary>
+    private const float Turn = 1f / 1024f;
+
+    /// <summary>A world matrix as the record keeps it: its turn and scale to <see cref="Turn"/>, its place to the step.</summary>
+    public static Num.Matrix4x4 Snap(in Num.Matrix4x4 m, float step) => new(
+        Snap(m.M11, Turn), Snap(m.M12, Turn), Snap(m.M13, Turn), m.M14,
+        Snap(m.M21, Turn), Snap(m.M22, Turn), Snap(m.M23, Turn), m.M24,
+        Snap(m.M31, Turn), Snap(m.M32, Turn), Snap(m.M33, Turn), m.M34,
+        Snap(m.M41, step), Snap(m.M42, step), Snap(m.M43, step), m.M44);
+
+    public static Num.Vector3 Snap(Num.Vector3 p, float step) => new(Snap(p.X, step), Snap(p.Y, step), Snap(p.Z, step));
+
+    /// <summary>A value on its step, as <see cref="Steps"/> counts it (values it keeps as they are stay as they are).</summary>
+    private static float Snap(float value, float step)
+    {
+        var n = MathF.Round(value / step);
+        return float.IsFinite(n) && MathF.Abs(n) < int.MaxValue / 2f ? n * step : value;
+    }
+
     private static void RecordPlace(in Num.Matrix4x4 m, float step, PictureRecord record)
     {
-        const float turn = 1f / 1024f;
+        const float turn = Turn;
         record.Add(Steps(m.M11, turn)); record.Add(Steps(m.M12, turn)); record.Add(Steps(m.M13, turn));
         record.Add(Steps(m.M21, turn)); record.Add(Steps(m.M22, turn)); record.Add(Steps(m.M23, turn));
         record.Add(Steps(m.M31, turn)); record.Add(Steps(m.M32, turn)); record.Add(Steps(m.M33, turn));

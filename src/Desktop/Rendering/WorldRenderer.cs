@@ -23,9 +23,17 @@ namespace EightBall.Desktop.Rendering;
 /// under the balls) that did not change since the last frame is drawn once into a picture of its
 /// own, which later frames copy instead of drawing them again, until one of them changes. Which
 /// things those are follows from the frame's record alone, so any component's art takes part.
+/// <para>
+/// Parts: with that one camera filling the picture, a frame may draw only some rectangles of the
+/// window (<see cref="Draw(Letterbox, Rectangle?)"/> with a part), scissored to it and leaving out
+/// what lies wholly outside; <see cref="Track"/> gives the tracker where each thing shows.
+/// </para>
 /// </remarks>
 public sealed class WorldRenderer : IDisposable
 {
+    /// <summary>Pixels added around each thing's shape: filtering, the ball's soft rim, rounding.</summary>
+    public const int BoundsMargin = 2;
+
     private readonly GraphicsDevice device;
     private readonly TextureCache textures;
     private readonly SpriteBatch fill;
@@ -48,7 +56,13 @@ public sealed class WorldRenderer : IDisposable
     private ulong[] bakedHashes = new ulong[64];
     private int bakedCount;
     private ulong bakedKey;
-
+    private Rectangle[] bounds = new Rectangle[64];
+    private int trackedCount = -1;
+    private RasterizerState open = RasterizerState.CullNone;
+    private RasterizerState closed = RasterizerState.CullClockwise;
+    private readonly RasterizerState openScissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly RasterizerState closedScissored = new() { CullMode = CullMode.CullClockwiseFace, ScissorTestEnable = true };
+    private Rectangle? part;
 
     public WorldRenderer(GraphicsDevice device, TextureCache textures)
     {
@@ -67,8 +81,39 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>What this frame draws, prepared by the host before it decides to draw.</summary>
     public WorldDrawList List { get; } = new();
 
-    public void Draw(Letterbox picture)
+    /// <summary>Can a frame draw parts of the picture: one camera that clears all of it.</summary>
+    public bool DrawsInParts(Letterbox picture) =>
+        List.Cameras.Count == 1 && List.Cameras[0].ClearBackground &&
+        ViewportPixels(List.Cameras[0], picture) == new Rectangle(picture.X, picture.Y, picture.Width, picture.Height);
+
+    /// <summary>Sorts this frame's things for the one camera and gives each to the tracker with the window pixels it covers.</summary>
+    public void Track(Letterbox picture, DamageTracker tracker)
     {
+        trackedCount = -1;
+        if (List.Cameras.Count != 1) return;
+        var camera = List.Cameras[0];
+        var rect = ViewportPixels(camera, picture);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        camera.Aspect = (float)rect.Width / rect.Height;
+        var count = SortForView(camera);
+        if (bounds.Length < List.Renderers.Count) bounds = new Rectangle[List.Renderers.Count * 2];
+        var viewProjection = CameraMatrices.ViewNumerics(camera) * CameraMatrices.ProjectionNumerics(camera);
+        var pixelsPerUnit = rect.Height / (2f * Math.Max(1e-4f, camera.OrthographicSize));
+        for (var k = 0; k < count; k++)
+        {
+            var i = order[k].Index;
+            var r = List.Renderers[i];
+            bounds[i] = BoundsOf(r, List.Worlds[i], viewProjection, rect, pixelsPerUnit);
+            tracker.Add(r, List.Hashes[i], bounds[i]);
+        }
+        trackedCount = count;
+    }
+
+    /// <summary>The whole picture, or only one part of the window (after <see cref="Track"/> this frame).</summary>
+    public void Draw(Letterbox picture, Rectangle? part = null)
+    {
+        this.part = part;
+        (open, closed) = part is null ? (RasterizerState.CullNone, RasterizerState.CullClockwise) : (openScissored, closedScissored);
         if (List.Cameras.Count == 1 && List.Cameras[0].ClearBackground)
         {
             DrawWithBackdrop(List.Cameras[0], picture);
@@ -87,11 +132,22 @@ public sealed class WorldRenderer : IDisposable
         lineEffect.Dispose();
         rimEffect.Dispose();
         backdrop?.Dispose();
+        openScissored.Dispose();
+        closedScissored.Dispose();
         foreach (var (vertices, indices) in spheres.Values)
         {
             vertices.Dispose();
             indices.Dispose();
         }
+    }
+
+    /// <summary>Paints window pixels in one colour, opaque, whatever the viewport and scissor.</summary>
+    public void FillPixels(Rectangle rect, XnaColor color)
+    {
+        device.Viewport = new Viewport(0, 0, device.PresentationParameters.BackBufferWidth, device.PresentationParameters.BackBufferHeight);
+        fill.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        fill.Draw(whitePixel, rect, color);
+        fill.End();
     }
 
     /// <summary>Window pixels (top-left origin) of a camera's normalised viewport inside the picture.</summary>
@@ -123,13 +179,35 @@ public sealed class WorldRenderer : IDisposable
         var rect = ViewportPixels(camera, picture);
         if (rect.Width <= 0 || rect.Height <= 0) return;
         camera.Aspect = (float)rect.Width / rect.Height;
-        var count = SortForView(camera);
+        var count = trackedCount >= 0 ? trackedCount : SortForView(camera);
         if (!BackdropHolds(count)) Bake(camera, rect, count);
+        var scissor = Rectangle.Empty;
+        if (part is { } p)
+        {
+            scissor = Rectangle.Intersect(p, rect);
+            if (scissor.Width <= 0 || scissor.Height <= 0) return;
+            device.ScissorRectangle = scissor;
+        }
         device.Viewport = new Viewport(rect);
         if (bakedCount > 0 && backdrop is not null) CopyBackdrop(rect);
         else FillViewport(ToXna(camera.BackgroundColor), rect);
-        device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+        if (part is null) device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+        else ClearDepthIn(scissor, rect);
         DrawItems(camera, rect, bakedCount, count);
+    }
+
+    /// <summary>
+    /// Clears the depth in one part of the window only. The device's clear covers the whole window
+    /// whatever the scissor (on software GL a full depth clear for each part cost most of a frame);
+    /// just after the backdrop's scissored copy, drawn without depth writes, GL's own clear keeps to
+    /// the part. Where GL cannot be reached the device clears it all.
+    /// </summary>
+    private void ClearDepthIn(Rectangle scissor, Rectangle rect)
+    {
+        if (Device.SdlNative.GlClearDepthInScissor()) return;
+        device.Clear(ClearOptions.DepthBuffer, XnaColor.Black, 1f, 0);
+        device.ScissorRectangle = scissor;
+        device.Viewport = new Viewport(rect);
     }
 
     /// <summary>Does the backdrop still show the first things of this frame's order exactly as they are now?</summary>
@@ -163,8 +241,11 @@ public sealed class WorldRenderer : IDisposable
         }
         device.SetRenderTarget(backdrop);
         device.Viewport = new Viewport(0, 0, rect.Width, rect.Height);
+        var (kept, keptOpen, keptClosed) = (part, open, closed);
+        (part, open, closed) = (null, RasterizerState.CullNone, RasterizerState.CullClockwise);
         FillViewport(ToXna(camera.BackgroundColor), rect);
         DrawItems(camera, rect, 0, length);
+        (part, open, closed) = (kept, keptOpen, keptClosed);
         device.SetRenderTarget(null);
         for (var k = 0; k < length; k++)
         {
@@ -184,7 +265,7 @@ public sealed class WorldRenderer : IDisposable
 
     private void CopyBackdrop(Rectangle rect)
     {
-        fill.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        fill.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, open);
         fill.Draw(backdrop, new Rectangle(0, 0, rect.Width, rect.Height), XnaColor.White);
         fill.End();
     }
@@ -198,6 +279,7 @@ public sealed class WorldRenderer : IDisposable
         {
             var i = order[k].Index;
             var r = List.Renderers[i];
+            if (part is { } p && !bounds[i].Intersects(p)) continue;
             try
             {
                 switch (r)
@@ -234,7 +316,7 @@ public sealed class WorldRenderer : IDisposable
 
     private void FillViewport(XnaColor color, Rectangle rect)
     {
-        fill.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        fill.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, open);
         fill.Draw(whitePixel, new Rectangle(0, 0, rect.Width, rect.Height), color);
         fill.End();
     }
@@ -256,7 +338,7 @@ public sealed class WorldRenderer : IDisposable
         device.BlendState = opaque ? BlendState.Opaque : BlendState.NonPremultiplied;
         device.DepthStencilState = DepthStencilState.Default;
         // a sphere is closed: its far half never shows
-        device.RasterizerState = sphere ? RasterizerState.CullClockwise : RasterizerState.CullNone;
+        device.RasterizerState = sphere ? closed : open;
         if (sphere)
         {
             var (vertices, indices) = SphereFor(diameter);
@@ -291,11 +373,77 @@ public sealed class WorldRenderer : IDisposable
         device.BlendState = BlendState.NonPremultiplied;
         // it lies in the plane of the sphere's outline: nearer things hide it, it hides nothing
         device.DepthStencilState = DepthStencilState.DepthRead;
-        device.RasterizerState = RasterizerState.CullNone;
+        device.RasterizerState = open;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
             device.DrawUserPrimitives(PrimitiveType.TriangleList, rimVertices, 0, count / 3);
+        }
+    }
+
+    /// <summary>
+    /// The window pixels a thing can touch: its shape's corners (a ball's circle, a line's points
+    /// and half its width) through the camera, rounded out, with <see cref="BoundsMargin"/> around.
+    /// </summary>
+    public static Rectangle BoundsOf(Renderer r, in Num.Matrix4x4 world, in Num.Matrix4x4 viewProjection, Rectangle viewport, float pixelsPerUnit)
+    {
+        var box = new PixelBox(world * viewProjection, viewport);
+        switch (r)
+        {
+            case MeshRenderer { Mesh: MeshKind.Sphere }:
+                box.Add(Num.Vector3.Zero, DiameterPixels(world, pixelsPerUnit) / 2f);
+                break;
+            case MeshRenderer:
+                box.Add(new Num.Vector3(-0.5f, -0.5f, 0f));
+                box.Add(new Num.Vector3(0.5f, 0.5f, 0f));
+                box.Add(new Num.Vector3(-0.5f, 0.5f, 0f));
+                box.Add(new Num.Vector3(0.5f, -0.5f, 0f));
+                break;
+            case SpriteRenderer { Sprite: { } sprite }:
+                var size = sprite.WorldSize;
+                var left = -sprite.Pivot.X * size.X;
+                var bottom = -sprite.Pivot.Y * size.Y;
+                box.Add(new Num.Vector3(left, bottom, 0f));
+                box.Add(new Num.Vector3(left + size.X, bottom + size.Y, 0f));
+                box.Add(new Num.Vector3(left, bottom + size.Y, 0f));
+                box.Add(new Num.Vector3(left + size.X, bottom, 0f));
+                break;
+            case LineRenderer line:
+                if (line.UseWorldSpace) box = new PixelBox(viewProjection, viewport);
+                var half = MathF.Max(MathF.Abs(line.StartWidth), MathF.Abs(line.EndWidth)) / 2f * pixelsPerUnit;
+                // a local line's width is in world units too, its points through the object's matrix
+                foreach (var point in line.PositionSpan) box.Add(point, half);
+                break;
+        }
+        return box.Rectangle(BoundsMargin);
+    }
+
+    /// <summary>The window pixels of points through one matrix into a viewport, each with a radius in pixels.</summary>
+    private struct PixelBox(Num.Matrix4x4 toClip, Rectangle viewport)
+    {
+        private float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+
+        public void Add(Num.Vector3 point, float radius = 0f)
+        {
+            var clip = Num.Vector4.Transform(new Num.Vector4(point, 1f), toClip);
+            var w = MathF.Abs(clip.W) > 1e-6f ? clip.W : 1f;
+            var x = viewport.X + (clip.X / w + 1f) * 0.5f * viewport.Width;
+            var y = viewport.Y + (1f - clip.Y / w) * 0.5f * viewport.Height;
+            minX = MathF.Min(minX, x - radius);
+            maxX = MathF.Max(maxX, x + radius);
+            minY = MathF.Min(minY, y - radius);
+            maxY = MathF.Max(maxY, y + radius);
+        }
+
+        public readonly Rectangle Rectangle(int margin)
+        {
+            if (!(minX <= maxX && minY <= maxY)) return Microsoft.Xna.Framework.Rectangle.Empty;
+            // far outside the window or not a number: the whole window, which the region clips
+            const float limit = 1 << 20;
+            if (!(minX > -limit && maxX < limit && minY > -limit && maxY < limit)) return new Rectangle(-(1 << 20), -(1 << 20), 1 << 21, 1 << 21);
+            var left = (int)MathF.Floor(minX) - margin;
+            var top = (int)MathF.Floor(minY) - margin;
+            return new Rectangle(left, top, (int)MathF.Ceiling(maxX) + margin - left, (int)MathF.Ceiling(maxY) + margin - top);
         }
     }
 
@@ -352,7 +500,7 @@ public sealed class WorldRenderer : IDisposable
         var opaque = renderer.Color.A >= 1f && textures.IsOpaque(texture, sprite.Rect);
         device.BlendState = opaque ? BlendState.Opaque : BlendState.NonPremultiplied;
         device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = RasterizerState.CullNone;
+        device.RasterizerState = open;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -374,7 +522,7 @@ public sealed class WorldRenderer : IDisposable
         effect.Alpha = 1f;
         device.BlendState = BlendState.NonPremultiplied;
         device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = RasterizerState.CullNone;
+        device.RasterizerState = open;
         foreach (var pass in effect.CurrentTechnique.Passes)
         {
             pass.Apply();
@@ -382,12 +530,17 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>A line's points in world space, each first put on the step its record keeps it to.</summary>
     private ReadOnlySpan<Num.Vector3> WorldPoints(LineRenderer line, in Num.Matrix4x4 world)
     {
         var points = line.PositionSpan;
-        if (line.UseWorldSpace) return points;
         if (linePoints.Length < points.Length) linePoints = new Num.Vector3[points.Length * 2];
-        for (var i = 0; i < points.Length; i++) linePoints[i] = Num.Vector3.Transform(points[i], world);
+        var step = List.PositionStep;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var p = WorldDrawList.Snap(points[i], step);
+            linePoints[i] = line.UseWorldSpace ? p : Num.Vector3.Transform(p, world);
+        }
         return linePoints.AsSpan(0, points.Length);
     }
 

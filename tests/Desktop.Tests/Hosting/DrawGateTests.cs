@@ -23,9 +23,16 @@ public sealed class DrawGateTests
     {
         var gate = new DrawGate();
         Assert.True(gate.ShouldDraw(false, 0));
+        Assert.True(gate.Whole);
         Assert.False(gate.ShouldDraw(false, 0.1));
+        Assert.True(gate.ShouldDraw(true, 0.15));
+        Assert.False(gate.Whole);
         gate.Invalidate();
-        Assert.True(gate.ShouldDraw(false, 0.2));
+        // asked for, with or without a change, the window gets the whole picture
+        Assert.True(gate.ShouldDraw(true, 0.2));
+        Assert.True(gate.Whole);
         Assert.False(gate.ShouldDraw(false, 0.3));
+        Assert.True(gate.ShouldDraw(false, 1.3));
+        Assert.True(gate.Whole);
     }
 }
