@@ -2,15 +2,11 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using EightBall.Engine;
-using EightBall.Engine.Device;
-using EightBall.Engine.Input;
 using EightBall.Engine.Logging;
 using EightBall.Engine.Scenes;
 using EightBall.Engine.Timing;
 using EightBall.Engine.UI;
 using EightBall.Game.Backend;
-using EightBall.Game.Core;
-using EightBall.Game.Match;
 using EightBall.Game.Online;
 using EightBall.Game.Scenes;
 using EightBall.Game.Social;
@@ -27,13 +23,10 @@ namespace EightBall.Game.Autoplay;
 /// then meet in their private room through the versus screen and play the match with the simple
 /// players. Every press is a tap of the pointer on the button, as a person's would be.
 /// </summary>
-public sealed class FriendsAutoplay : Component
+public sealed class FriendsAutoplay : ScreenDriver
 {
     public const string SceneName = "FriendsAutoplay";
     public const string ObjectName = "FriendsAutoplay";
-
-    /// <summary>Longest wait for one step of the services or of a screen.</summary>
-    public const double StepTimeoutSeconds = 60;
 
     /// <summary>Longest wait for the other window: to write its id, and (for the friend) for the invitation.</summary>
     public const double PartnerTimeoutSeconds = 300;
@@ -52,9 +45,6 @@ public sealed class FriendsAutoplay : Component
 
     public string pairFile = "";
     public bool exitAfterMatch;
-    public int seed;
-    public Action<string>? report;
-    public Action? finished;
 
     public PlayFabManager? Core { get; private set; }
     public AutoplayPlayers? Players { get; private set; }
@@ -62,13 +52,7 @@ public sealed class FriendsAutoplay : Component
     /// <summary>This window challenges (the first id in the pair file); the other accepts.</summary>
     public bool Challenger { get; private set; }
 
-    /// <summary>Why the run stopped before the match was over, or none.</summary>
-    public string? Failure { get; private set; }
-
-    private InputState? input;
     private string otherId = "";
-
-    private static GameManager Gm => GameManager.Instance;
 
     public static string ReportLine(AutoplayMatch m) =>
         string.Create(CultureInfo.InvariantCulture, $"autoplay: friends match over, winner {m.Winner}, {m.Shots} shots");
@@ -80,14 +64,10 @@ public sealed class FriendsAutoplay : Component
             var core = new GameObject(PlayFabManager.ObjectName);
             core.AddComponent<PlayFabManager>();
             scene.Add(core);
-            var holder = new GameObject(ObjectName);
-            var driver = holder.AddComponent<FriendsAutoplay>();
+            var driver = Create<FriendsAutoplay>(ObjectName, seed, report, finished);
             driver.pairFile = pairFile;
             driver.exitAfterMatch = exitAfterMatch;
-            driver.seed = seed;
-            driver.report = report;
-            driver.finished = finished;
-            scene.Add(holder);
+            scene.Add(driver.GameObject);
         });
 
     protected override void Awake() => Runtime.Scenes.DontDestroyOnLoad(GameObject);
@@ -95,11 +75,10 @@ public sealed class FriendsAutoplay : Component
     protected override void Start()
     {
         Core = Runtime.FindObjectOfType<PlayFabManager>();
-        input = Runtime.FindSystem<InputState>();
-        StartCoroutine(Run());
+        base.Start();
     }
 
-    private IEnumerator Run()
+    protected override IEnumerator Run()
     {
         if (Core is null || input is null)
         {
@@ -314,9 +293,9 @@ public sealed class FriendsAutoplay : Component
     private void Picture(string step)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(pairFile));
-        if (folder is null || Runtime.Services.Find<IScreenCapture>() is not { } capture) return;
+        if (folder is null) return;
         var name = string.Create(CultureInfo.InvariantCulture, $"friends-{(Challenger ? "a" : "b")}-{++pictures:00}-{step}.png");
-        if (!capture.SaveAsPng(Path.Combine(folder, name))) Log.Warning("autoplay: the picture " + name + " was not saved");
+        if (SaveScreen(Path.Combine(folder, name)) == false) Log.Warning("autoplay: the picture " + name + " was not saved");
     }
 
     /// <summary>
@@ -347,13 +326,10 @@ public sealed class FriendsAutoplay : Component
         }
     }
 
+    /// <summary>The pointer goes down and up on the middle of the button, and the screen is given a frame to answer.</summary>
     private IEnumerator Tap(Button button)
     {
-        var at = RectTransform.Of(button.GameObject).GetCanvasRect().Center;
-        input!.SetPointer(at, true);
-        yield return null;
-        input.SetPointer(at, false);
-        yield return null;
+        yield return Click(RectTransform.Of(button.GameObject).GetCanvasRect().Center);
         yield return null;
     }
 
@@ -362,27 +338,7 @@ public sealed class FriendsAutoplay : Component
             ? under.GetComponentsInChildren<Button>()
             : Runtime.AllObjects().Select(o => o.GetComponent<Button>()).OfType<Button>();
 
-    private IEnumerator Until(Func<bool> done, string otherwise, double seconds = StepTimeoutSeconds)
-    {
-        var until = Time.TimeSinceStart + seconds;
-        while (!done())
-        {
-            if (Time.TimeSinceStart > until)
-            {
-                Stop(otherwise);
-                yield break;
-            }
-            yield return null;
-        }
-    }
-
-    private void Stop(string why)
-    {
-        if (Failure is not null) return;
-        Failure = why;
-        Log.Error("autoplay: " + why + "; the run ends.");
-        finished?.Invoke();
-    }
+    protected override void Stopped() => finished?.Invoke();
 }
 
 /// <summary>

@@ -1,20 +1,15 @@
 using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using System.Security.Cryptography;
 using EightBall.Engine;
-using EightBall.Engine.Device;
-using EightBall.Engine.Input;
 using EightBall.Engine.Logging;
 using EightBall.Engine.Scenes;
 using EightBall.Engine.Timing;
 using EightBall.Engine.UI;
 using EightBall.Engine.UI.Events;
-using EightBall.Game.Core;
 using EightBall.Game.Match;
 using EightBall.Game.Menus;
 using EightBall.Game.Online;
-using EightBall.Game.Scenes;
 
 namespace EightBall.Game.Autoplay;
 
@@ -28,12 +23,9 @@ namespace EightBall.Game.Autoplay;
 /// declines, so both land in the menu, where the balance shown has changed by the fees and prizes.
 /// Two windows started this way play each other.
 /// </summary>
-public sealed class OnlineAutoplay : Component
+public sealed class OnlineAutoplay : ScreenDriver
 {
     public const string ObjectName = "OnlineAutoplay";
-
-    /// <summary>Longest wait for a screen to answer a step (registration, login, the menu, a tap).</summary>
-    public const double StepTimeoutSeconds = 60;
 
     /// <summary>Longest wait for an opponent at the table.</summary>
     public const double OpponentTimeoutSeconds = 600;
@@ -49,17 +41,10 @@ public sealed class OnlineAutoplay : Component
 
     public int table;
     public int matches;
-    public int seed;
-    public Action<string>? report;
-    public Action? finished;
-
     /// <summary>Where pictures of the versus, winner and post-match screens go; none saves none.</summary>
     public string? shotsFolder;
 
     public AutoplayPlayers? Players { get; private set; }
-
-    /// <summary>Why the run stopped early, or none.</summary>
-    public string? Failure { get; private set; }
 
     /// <summary>The balance the menu showed before the first match and after the last.</summary>
     public long? BalanceBefore { get; private set; }
@@ -71,34 +56,20 @@ public sealed class OnlineAutoplay : Component
     /// <summary>The run is over (its matches played and back in the menu, or given up).</summary>
     public bool Done { get; private set; }
 
-    private InputState? input;
-
-    private static GameManager Gm => GameManager.Instance;
-
     /// <summary>Adds the driver to a runtime whose first scene is loading; it stays across scenes.</summary>
     public static OnlineAutoplay Install(GameRuntime runtime, int table, int matches, int seed, Action<string>? report, Action? finished,
         string? shotsFolder = null)
     {
         EventSystem.Install(runtime);
-        var holder = new GameObject(ObjectName);
-        var driver = holder.AddComponent<OnlineAutoplay>();
+        var driver = Create<OnlineAutoplay>(ObjectName, seed, report, finished);
         driver.table = table;
         driver.matches = matches;
-        driver.seed = seed;
-        driver.report = report;
-        driver.finished = finished;
         driver.shotsFolder = shotsFolder;
-        runtime.Scenes.Persistent.Add(holder);
+        runtime.Scenes.Persistent.Add(driver.GameObject);
         return driver;
     }
 
-    protected override void Start()
-    {
-        input = Runtime.FindSystem<InputState>();
-        StartCoroutine(Run());
-    }
-
-    private IEnumerator Run()
+    protected override IEnumerator Run()
     {
         yield return Login();
         if (Failure is not null) yield break;
@@ -117,10 +88,7 @@ public sealed class OnlineAutoplay : Component
         yield return Until(() => (core = Runtime.FindObjectOfType<PlayFabManager>()) is { loginCanvas.ActiveInHierarchy: true }, "the login screen did not come up");
         if (Failure is not null || core is null) yield break;
 
-        var tag = Convert.ToHexString(RandomNumberGenerator.GetBytes(4)).ToLowerInvariant();
-        var name = "auto-" + tag;
-        var email = name + "@autoplay.example.com";
-        var password = Convert.ToHexString(RandomNumberGenerator.GetBytes(12));
+        var (name, email, password) = AutoplayAccount.Fresh();
         var phone = "+1555" + RandomNumberGenerator.GetInt32(1_000_000, 10_000_000).ToString(CultureInfo.InvariantCulture);
 
         yield return TapButton(core.loginCanvas, "CreateAccount", () => core.registerCanvas is { ActiveInHierarchy: true });
@@ -364,11 +332,6 @@ public sealed class OnlineAutoplay : Component
 
     // ---- what the player sees ----
 
-    private bool InMenu() =>
-        Runtime.Scenes.ActiveScene.Name == MenuSceneBuilder.SceneName && Runtime.FindObjectOfType<InitMenuScript>() is { IsAlive: true };
-
-    private static bool Shown(GameObject? obj) => obj is { IsAlive: true, ActiveInHierarchy: true };
-
     /// <summary>The balance the menu's coin label shows (its digits, grouping blanks left out).</summary>
     private static long? ShownBalance()
     {
@@ -382,13 +345,12 @@ public sealed class OnlineAutoplay : Component
     {
         if (shotsFolder is null) yield break;
         yield return WaitForEndOfFrame.Instance;
-        var capture = Runtime.Services.Find<IScreenCapture>();
         var count = (Players?.Results.Count ?? 0) + (name == "versus" ? 1 : 0);
         var path = Path.Combine(shotsFolder, string.Create(CultureInfo.InvariantCulture, $"{name}-{count}.png"));
         try
         {
             Directory.CreateDirectory(shotsFolder);
-            if (capture?.SaveAsPng(path) == true) Log.Info("autoplay: picture saved to " + path);
+            if (SaveScreen(path) == true) Log.Info("autoplay: picture saved to " + path);
             else Log.Warning("autoplay: the screen could not be saved to " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -397,104 +359,7 @@ public sealed class OnlineAutoplay : Component
         }
     }
 
-    // ---- the finger and the keys ----
+    protected override IEnumerator Stuck() => Shot("stuck");
 
-    private IEnumerator Until(Func<bool> condition, string failure)
-    {
-        var until = Time.TimeSinceStart + StepTimeoutSeconds;
-        while (!condition())
-        {
-            if (Time.TimeSinceStart > until)
-            {
-                Stop(failure);
-                yield break;
-            }
-            yield return null;
-        }
-    }
-
-    private IEnumerator TapButton(GameObject? root, string name, Func<bool> happened)
-    {
-        var button = root?.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.GameObject.Name == name);
-        yield return Tap(button?.GameObject, happened);
-    }
-
-    /// <summary>
-    /// Taps the middle of an object through the pointer once the pointer would land on it (nothing
-    /// covering it), then waits for what the tap should do.
-    /// </summary>
-    private IEnumerator Tap(GameObject? target, Func<bool> happened)
-    {
-        if (target is null)
-        {
-            Stop("a button to tap is missing");
-            yield break;
-        }
-        var events = Runtime.FindSystem<EventSystem>();
-        var until = Time.TimeSinceStart + StepTimeoutSeconds;
-        GameObject? over = null;
-        while (!target.ActiveInHierarchy || !Covers(target, over = events?.Raycast(RectTransform.Of(target).GetCanvasRect().Center)))
-        {
-            if (Time.TimeSinceStart > until)
-            {
-                yield return Shot("stuck");
-                Stop($"'{target.Name}' cannot be tapped (the pointer lands on '{over?.Name ?? "nothing"}')");
-                yield break;
-            }
-            yield return null;
-        }
-        var at = RectTransform.Of(target).GetCanvasRect().Center;
-        yield return Press(at, true);
-        yield return Press(at, false);
-        until = Time.TimeSinceStart + StepTimeoutSeconds;
-        while (!happened())
-        {
-            if (Time.TimeSinceStart > until)
-            {
-                yield return Shot("stuck");
-                Stop($"tapping '{target.Name}' did nothing");
-                yield break;
-            }
-            yield return null;
-        }
-    }
-
-    /// <summary>Whether the object the pointer lands on is the target or part of it.</summary>
-    private static bool Covers(GameObject target, GameObject? hit)
-    {
-        for (var t = hit?.Transform; t is not null; t = t.Parent)
-            if (t.GameObject == target) return true;
-        return false;
-    }
-
-    private IEnumerator Press(Vector2 at, bool pressed)
-    {
-        input?.SetPointer(at, pressed);
-        yield return null;
-    }
-
-    /// <summary>Taps a field and types the text into it, as the keyboard would.</summary>
-    private IEnumerator Type(InputField? field, string text)
-    {
-        if (Failure is not null) yield break;
-        if (field is null)
-        {
-            Stop("a field to type into is missing");
-            yield break;
-        }
-        yield return Tap(field.GameObject, () => field.IsFocused);
-        if (Failure is not null) yield break;
-        input?.AddText(text);
-        var until = Time.TimeSinceStart + 2.0;
-        while (field.Text != text && Time.TimeSinceStart < until) yield return null;
-        if (field.Text != text) Stop($"typing into '{field.GameObject.Name}' did not take");
-    }
-
-    private void Stop(string why)
-    {
-        if (Failure is not null) return;
-        Failure = why;
-        Log.Error("autoplay: " + why + "; the run ends.");
-        End();
-    }
+    protected override void Stopped() => End();
 }
