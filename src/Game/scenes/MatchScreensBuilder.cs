@@ -56,8 +56,8 @@ public static class MatchScreensBuilder
         UiKit.Label(rect, "Name", table.Name, UiStyle.HeadingSize * 0.8f, new Vector2(CardSize.X - 30, 60), new Vector2(0, 200), bold: true);
         var ball = UiKit.Picture(rect, "Ball", UiArt.BallIcon(index + 1 + (table.Number >= 10 ? 8 : 0), 110), new Vector2(110, 110), new Vector2(0, 100));
         _ = ball;
-        var online = UiKit.Label(rect, "PlayersOnline", "0", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(-30, 20), UiStyle.TextMuted, TextAlignment.MiddleRight);
-        UiKit.Label(rect, "OnlineCaption", "online", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(100, 20), UiStyle.TextMuted, TextAlignment.MiddleLeft);
+        var online = UiKit.Label(rect, "PlayersOnline", "0", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(-70, 20), UiStyle.TextMuted, TextAlignment.MiddleRight);
+        UiKit.Label(rect, "OnlineCaption", "online", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(58, 20), UiStyle.TextMuted, TextAlignment.MiddleLeft);
         UiKit.Label(rect, "FeeCaption", "Entry", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(-70, -50), UiStyle.TextMuted, TextAlignment.MiddleLeft);
         var fee = UiKit.Label(rect, "Fee", "", UiStyle.BodySize, new Vector2(150, 44), new Vector2(60, -50), UiStyle.Text, TextAlignment.MiddleRight, bold: true);
         UiKit.Label(rect, "PrizeCaption", "Prize", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(-70, -105), UiStyle.TextMuted, TextAlignment.MiddleLeft);
