@@ -188,6 +188,7 @@ public sealed class ControlAvatars : Component, IApplicationPauseHandler
                 y = Height(lastAvatar) + CopyHeight(copy) - (i == 0 ? step : 0);
                 lastAvatar = copy;
                 AudioManager.Instance?.PlaySFX(SFXId.AvatarScroll);
+                Log.Debug("AUDIO");
             }
             rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
         }

@@ -53,7 +53,7 @@ public static class WinnerSceneBuilder
         // the rematch question sits between the two players, clear of the buttons under them
         var rematchPanel = UiKit.Panel(panel, "RematchPanel", new Vector2(540, 260), new Vector2(0, 20));
         post.rematchPanel = rematchPanel.GameObject;
-        post.rematchStatusText = UiKit.Label(rematchPanel, "RematchStatusText", "", UiStyle.BodySize, new Vector2(500, 100), new Vector2(0, 55));
+        post.rematchStatusText = UiKit.Label(rematchPanel, "RematchStatusText", "", UiStyle.BodySize, new Vector2(500, 110), new Vector2(0, 45));
         post.acceptRematchButton = UiKit.Button(rematchPanel, "AcceptRematchButton", "ACCEPT", new Vector2(230, UiStyle.ButtonHeight), new Vector2(-125, -60));
         post.declineRematchButton = UiKit.Button(rematchPanel, "DeclineRematchButton", "DECLINE", new Vector2(230, UiStyle.ButtonHeight), new Vector2(125, -60), UiKit.ButtonKind.Danger);
         rematchPanel.GameObject.SetActive(false);
