@@ -1,6 +1,8 @@
 using System.Globalization;
 using EightBall.Engine.Logging;
+using EightBall.Engine.Rendering;
 using EightBall.Engine.Storage;
+using EightBall.Engine.UI;
 
 namespace EightBall.Game.Core;
 
@@ -15,6 +17,14 @@ public static class CueSensitivitySetting
     {
         PlayerPrefs.SetInt(PreferenceKeys.SensitivityIndex, index);
         Store(value);
+    }
+
+    /// <summary>Tints the row: the chosen button in <paramref name="selected"/>, the others in <paramref name="other"/>.</summary>
+    public static void Tint(IReadOnlyList<Button> buttons, int chosen, Color selected, Color other)
+    {
+        for (var i = 0; i < buttons.Count; i++)
+            if (buttons[i].GetComponent<Image>() is { } image)
+                image.Color = i == chosen ? selected : other;
     }
 
     /// <summary>Stores the sensitivity the aim reads.</summary>

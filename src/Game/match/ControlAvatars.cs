@@ -350,6 +350,14 @@ public sealed class ControlAvatars : Component, IApplicationPauseHandler
         return rounded.ToString("0.0", CultureInfo.CurrentCulture) + suffix;
     }
 
+    private void ShowCount(int count, int side, long pot)
+    {
+        var (sideText, potText) = CountTexts(count, side, pot);
+        if (oppontent is not null) oppontent.Content = sideText;
+        if (my is not null) my.Content = sideText;
+        if (center is not null) center.Content = potText;
+    }
+
     public IEnumerator CountDownCoins(int count)
     {
         Log.Debug("STAET");
@@ -365,10 +373,7 @@ public sealed class ControlAvatars : Component, IApplicationPauseHandler
                 if (g is not null) SetAlpha(g, g.Color.A - 0.02f);
             side -= step;
             pot += 2L * step;
-            var (sideText, potText) = CountTexts(count, side, pot);
-            if (oppontent is not null) oppontent.Content = sideText;
-            if (my is not null) my.Content = sideText;
-            if (center is not null) center.Content = potText;
+            ShowCount(count, side, pot);
             if (side >= 1) yield return new WaitForSeconds(0.04f);
         }
         if (side > 0)
@@ -376,10 +381,7 @@ public sealed class ControlAvatars : Component, IApplicationPauseHandler
             // the whole steps leave the stake's last part on each side: it goes in too, so the pot is both stakes
             pot += 2L * side;
             side = 0;
-            var (sideText, potText) = CountTexts(count, side, pot);
-            if (oppontent is not null) oppontent.Content = sideText;
-            if (my is not null) my.Content = sideText;
-            if (center is not null) center.Content = potText;
+            ShowCount(count, side, pot);
         }
         if (FinalPotText(pot) is { } final && center is not null) center.Content = final;
         var alpha = 1f;

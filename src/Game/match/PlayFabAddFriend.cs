@@ -77,16 +77,9 @@ public sealed class PlayFabAddFriend : Component
 
     public void UpdateButtonAppearance()
     {
-        for (var i = 0; i < sensitivityButtons.Length; i++)
-        {
-            var image = sensitivityButtons[i].GetComponent<Image>();
-            if (i == currentSensitivityIndex)
-            {
-                if (image is not null) image.Color = selectedColor;
-                Log.Debug("Set Sensitivity to :" + sensitivityButtons[i].Name);
-            }
-            else if (image is not null) image.Color = defaultColor;
-        }
+        CueSensitivitySetting.Tint(sensitivityButtons, currentSensitivityIndex, selectedColor, defaultColor);
+        if (currentSensitivityIndex >= 0 && currentSensitivityIndex < sensitivityButtons.Length)
+            Log.Debug("Set Sensitivity to :" + sensitivityButtons[currentSensitivityIndex].Name);
     }
 
     /// <summary>One friend request per match: the opponent's device opens a dialog for each, so more would only nag.</summary>

@@ -100,10 +100,5 @@ public sealed class ToggleController : Component
 
     public void CueSensitivity(float value) => CueSensitivitySetting.Store(value);
 
-    private void TintButtons()
-    {
-        for (var i = 0; i < sensitivityButtons.Count; i++)
-            if (sensitivityButtons[i].GetComponent<Image>() is { } image)
-                image.Color = i == currentSensitivityIndex ? selectedColor : defaultColor;
-    }
+    private void TintButtons() => CueSensitivitySetting.Tint(sensitivityButtons, currentSensitivityIndex, selectedColor, defaultColor);
 }
