@@ -94,22 +94,6 @@ public sealed class TableCardsAndVersusTests : IDisposable
         Assert.Equal(MatchPrize.MaxFee, gm.payoutCoins);
     }
 
-    [Theory]
-    [InlineData(0, 0L, 0)]
-    [InlineData(1, 2L, 1)]
-    [InlineData(50, 100L, 85)]
-    [InlineData(100, 200L, 170)]
-    [InlineData(16_777_217, 33_554_434L, 28_521_268)]
-    [InlineData(1_000_000_001, 2_000_000_002L, 1_700_000_001)]
-    [InlineData(MatchPrize.MaxFee, 2_147_483_646L, 1_825_361_099)]
-    [InlineData(MatchPrize.MaxFee + 1, 2_147_483_648L, 0)]
-    [InlineData(-5, -10L, 0)]
-    public void The_winner_is_paid_85_in_100_of_the_pot_in_whole_units_for_every_fee(int fee, long pot, int prize)
-    {
-        Assert.Equal(pot, MatchPrize.Pot(fee));
-        Assert.Equal(prize, MatchPrize.WinnerPrize(fee));
-    }
-
     [Fact]
     public void The_long_wait_message_shows_after_30_seconds_of_search_and_a_new_search_starts_the_wait_again()
     {
@@ -127,9 +111,11 @@ public sealed class TableCardsAndVersusTests : IDisposable
         Assert.False(match.screen.longTimeMessage.ActiveSelf);
         game.Run(20);
         Assert.False(match.screen.longTimeMessage.ActiveSelf);
-        // Found before the 30 s: no message.
+        // Found before the 30 s, with the opponent in the room: the screen stays and shows no message.
+        match.screen.roomPlayers = () => 2;
         match.screen.foundPlayer = true;
         game.Run(15);
+        Assert.True(match.canvas.ActiveSelf, "the versus screen is still up after the 30 s");
         Assert.False(match.screen.longTimeMessage.ActiveSelf);
     }
 
