@@ -81,4 +81,25 @@ public sealed class ShooterReportsTests : IDisposable
         Assert.True(Vector2.Distance(new(ghost.X, ghost.Y), new(moved.X, moved.Y)) > 0.2f, $"ghost ball {ghost} -> {moved}");
         Assert.Equal(moved, table.Cue.lineRenderer!.GetPosition(1));
     }
+
+    [Fact]
+    public void The_states_sent_during_and_after_a_shot_carry_the_potted_balls_where_they_lie()
+    {
+        var ball = table.Gm.balls![9];
+        ball.GetComponent<LockZPosition>()!.DisableBall(ball.Tag, "");
+        Assert.True(table.StepUntil(() => InTheChute(ball.Transform.Position), 10), "the potted ball went down the chute");
+
+        table.Cue.ArmShot(10);
+        Assert.True(table.StepUntil(() => table.Cue.dataSent && table.Spawner.AllActiveBallsRest(), 30));
+        // The watcher's table rests too: the shooter judges the shot and sends where everything ended.
+        TableEvents.Deliver(TableEventCodes.BallsStopped, null);
+        Assert.True(table.StepUntil(() => sender.Codes.Contains(TableEventCodes.ShotFinalState), 5));
+
+        var sent = sender.Sent.Where(s => s.Code is TableEventCodes.ShotSnapshot or TableEventCodes.ShotFinalState).ToList();
+        Assert.Contains(sent, s => s.Code == TableEventCodes.ShotSnapshot);
+        Assert.All(sent, s => Assert.True(InTheChute(((VectorArrayContent)s.Content!).Values[3 * 9])));
+        Assert.Equal(ball.Transform.Position, ((VectorArrayContent)sent[^1].Content!).Values[3 * 9]);
+    }
+
+    private static bool InTheChute(Vector3 p) => p.Z - TableGeometry.BallZ > 1f;
 }
