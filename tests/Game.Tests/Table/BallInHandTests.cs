@@ -133,7 +133,8 @@ public sealed class BallInHandTests : IDisposable
 
         table.Cue.StartCoroutine(table.Cue.SetMyTurn(false));
         table.StepFor(0.5);
-        Assert.Contains(StaticStrings.callPocket, table.Hud.Messages);
+        table.StepFor(GameControllerScript.MessageSpacing);
+        Assert.Equal(StaticStrings.callPocket, table.Hud.messageBubbleText!.Content);
         Assert.All(table.Cue.callPocketsButtons, m => Assert.True(m.ActiveSelf));
         Assert.False(table.Cue.cueStick!.ActiveSelf, "the cue waits for the call");
 

@@ -125,7 +125,8 @@ public sealed class ReceivedTableEventsTests : IDisposable
         TableEvents.Deliver(TableEventCodes.PocketCalled, new IntContent(pocket));
 
         Assert.Equal(Enumerable.Range(0, 6).Select(i => i == pocket), Cue.calledPockets.Select(p => p.ActiveSelf));
-        Assert.Contains("Ada " + TableTexts.opponentCalledPocket, table.Hud.Messages);
+        table.StepFor(GameControllerScript.MessageSpacing);
+        Assert.Equal("Ada " + TableTexts.opponentCalledPocket, table.Hud.messageBubbleText!.Content);
     }
 
     [Fact]
