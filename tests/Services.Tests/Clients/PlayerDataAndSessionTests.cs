@@ -15,6 +15,7 @@ public class PlayerDataAndSessionTests
     [InlineData("""{"usedCue":"3;10;8;7"}""", "", "", "3,10,8,7")]
     [InlineData("""{"ownedCues":"'0'","usedCue":"'3';'10';'8'"}""", "'0'", "", "11,10,7,7")]
     [InlineData("""{"ownedCues":"'0'","usedCue":"'x';'10';'8';'7'"}""", "'0'", "", "11,10,7,7")]
+    [InlineData("""{"ownedCues":"'0'","usedCue":"'3';'10';'8';'x'"}""", "'0'", "", "11,10,7,7")]
     [InlineData("""{"ownedCues":"'0'","usedCue":"'3';'10';'8';'7';"}""", "'0'", "", "11,10,7,7")]
     [InlineData("not json", "'0';'9'", "'1'", "11,10,7,7")]
     [InlineData("""{"ownedCues":5}""", "'0';'9'", "'1'", "11,10,7,7")]
