@@ -46,7 +46,11 @@ public class PlayerDataAndSessionTests
         game.RunUntil(() => server.Requests.Count == 2);
         game.RunFrames(60);
         Assert.Equal(0, loads);
-        game.Core.isInMaster = game.Core.isInLobby = true;
+        // connected to the master server but not yet in the lobby: still closed
+        game.Core.isInMaster = true;
+        game.RunFrames(60);
+        Assert.Equal(0, loads);
+        game.Core.isInLobby = true;
         game.RunUntil(() => loads == 1);
         Assert.Contains("Got coins from server: 10", game.LogTexts(LogLevel.Info));
     }
