@@ -39,3 +39,38 @@ public class MatchPrizeTests
         Assert.Equal(0, MatchPrize.WinnerPrize(fee));
     }
 }
+
+/// <summary>The versus screen's stake and pot labels while the stakes are counted into the pot, and after.</summary>
+public class StakeCountTextTests
+{
+    [Theory]
+    [InlineData(500, 500, 1000L, "500", "1.0k")]
+    [InlineData(999, 999, 1998L, "999", "2.0k")]
+    [InlineData(1000, 1000, 2000L, "1.0k", "2.0k")]
+    [InlineData(250_000, 125_000, 250_000L, "125.0k", "250.0k")]
+    [InlineData(999_999, 500_000, 999_999L, "500.0k", "1000.0k")]
+    [InlineData(1_000_000, 1_000_000, 2_000_000L, "1.0M", "2.0M")]
+    [InlineData(2_000_000, 1_500_000, 2_500_000L, "1.5M", "2.5M")]
+    public void The_count_writes_thousands_with_k_and_from_a_million_with_M(int count, int side, long pot, string sideText, string potText)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+        try
+        {
+            Assert.Equal((sideText, potText), ControlAvatars.CountTexts(count, side, pot));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Theory]
+    [InlineData(500L, null)]
+    [InlineData(1500L, null)]
+    [InlineData(2000L, "2k")]
+    [InlineData(2_000_000L, "2M")]
+    [InlineData(2_500_000L, null)]
+    public void After_the_count_a_whole_pot_loses_its_decimal(long pot, string? text) =>
+        Assert.Equal(text, ControlAvatars.FinalPotText(pot));
+}

@@ -150,6 +150,29 @@ public sealed class TableCardsAndVersusTests : IDisposable
         Assert.DoesNotContain(screen.avatars, a => a.GetComponent<Image>()!.Sprite == picture);
     }
 
+    [Fact]
+    public void The_reel_slows_down_over_the_same_time_at_any_frame_rate()
+    {
+        double Landing(double frame)
+        {
+            var match = LoadMenu();
+            var screen = match.screen;
+            GameManager.Instance.avatarOpponent = new Sprite(Texture.FromColor(Color.Red), "opponent");
+            screen.roomPlayers = () => 2;
+            match.starter.MatchPlayer();
+            game.Run(1);
+            screen.foundPlayer = true;
+            var t = 0.0;
+            for (; t < 60 && !screen.startedGame; t += frame) game.Frame(frame);
+            Assert.True(screen.startedGame);
+            return t;
+        }
+
+        var slow = Landing(1 / 24.0);
+        var fast = Landing(1 / 144.0);
+        Assert.InRange(fast / slow, 0.8, 1.25);
+    }
+
     [Theory]
     [InlineData(14, "0", "28")]
     [InlineData(125, "0", "250")]
