@@ -6,6 +6,7 @@ using EightBall.Engine.Scenes;
 using EightBall.Engine.Timing;
 using EightBall.Engine.UI;
 using EightBall.Game.Core;
+using EightBall.Game.Shop;
 using EightBall.Game.Online;
 using EightBall.Realtime.Rooms;
 
@@ -59,7 +60,7 @@ public sealed class ChatManager : Component, IRoomCallbacks
         var owned = GameManager.Instance.ownedChats ?? "";
         for (var i = 0; i < StaticStrings.chatMessagesExtended.Length; i++)
         {
-            if (!owned.Contains("'" + i.ToString(CultureInfo.InvariantCulture) + "'", StringComparison.Ordinal)) continue;
+            if (!ShopText.Owns(owned, i)) continue;
             foreach (var message in StaticStrings.chatMessagesExtended[i])
             {
                 var make = CreateChatButton(message, parent);
@@ -103,9 +104,6 @@ public sealed class ChatManager : Component, IRoomCallbacks
         Log.Debug("Received message: " + text);
         ShowBubble(oppoMessageBubble, text);
     }
-
-    /// <summary>The text the opponent's bubble shows (empty when hidden).</summary>
-    public string OpponentText => oppoMessageBubble is { ActiveSelf: true } b && FirstText(b) is { } t ? t.Content : "";
 
     private void ShowBubble(GameObject? bubble, string text)
     {

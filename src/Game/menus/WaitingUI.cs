@@ -7,8 +7,6 @@ public sealed class WaitingUI : Component
 {
     private static WaitingUI? registered;
 
-    internal static void ResetInstanceForTests() => registered = null;
-
     protected override void Awake()
     {
         if (registered is { IsAlive: true })

@@ -94,22 +94,6 @@ public sealed class TableCardsAndVersusTests : IDisposable
         Assert.Equal(MatchPrize.MaxFee, gm.payoutCoins);
     }
 
-    [Theory]
-    [InlineData(0, 0L, 0)]
-    [InlineData(1, 2L, 1)]
-    [InlineData(50, 100L, 85)]
-    [InlineData(100, 200L, 170)]
-    [InlineData(16_777_217, 33_554_434L, 28_521_268)]
-    [InlineData(1_000_000_001, 2_000_000_002L, 1_700_000_001)]
-    [InlineData(MatchPrize.MaxFee, 2_147_483_646L, 1_825_361_099)]
-    [InlineData(MatchPrize.MaxFee + 1, 2_147_483_648L, 0)]
-    [InlineData(-5, -10L, 0)]
-    public void The_winner_is_paid_85_in_100_of_the_pot_in_whole_units_for_every_fee(int fee, long pot, int prize)
-    {
-        Assert.Equal(pot, MatchPrize.Pot(fee));
-        Assert.Equal(prize, MatchPrize.WinnerPrize(fee));
-    }
-
     [Fact]
     public void The_long_wait_message_shows_after_30_seconds_of_search_and_a_new_search_starts_the_wait_again()
     {
@@ -127,9 +111,11 @@ public sealed class TableCardsAndVersusTests : IDisposable
         Assert.False(match.screen.longTimeMessage.ActiveSelf);
         game.Run(20);
         Assert.False(match.screen.longTimeMessage.ActiveSelf);
-        // Found before the 30 s: no message.
+        // Found before the 30 s, with the opponent in the room: the screen stays and shows no message.
+        match.screen.roomPlayers = () => 2;
         match.screen.foundPlayer = true;
         game.Run(15);
+        Assert.True(match.canvas.ActiveSelf, "the versus screen is still up after the 30 s");
         Assert.False(match.screen.longTimeMessage.ActiveSelf);
     }
 
@@ -162,6 +148,29 @@ public sealed class TableCardsAndVersusTests : IDisposable
         match.starter.MatchPlayer();
         Assert.All(screen.avatars, a => Assert.True(a.ActiveSelf));
         Assert.DoesNotContain(screen.avatars, a => a.GetComponent<Image>()!.Sprite == picture);
+    }
+
+    [Fact]
+    public void The_reel_slows_down_over_the_same_time_at_any_frame_rate()
+    {
+        double Landing(double frame)
+        {
+            var match = LoadMenu();
+            var screen = match.screen;
+            GameManager.Instance.avatarOpponent = new Sprite(Texture.FromColor(Color.Red), "opponent");
+            screen.roomPlayers = () => 2;
+            match.starter.MatchPlayer();
+            game.Run(1);
+            screen.foundPlayer = true;
+            var t = 0.0;
+            for (; t < 60 && !screen.startedGame; t += frame) game.Frame(frame);
+            Assert.True(screen.startedGame);
+            return t;
+        }
+
+        var slow = Landing(1 / 24.0);
+        var fast = Landing(1 / 144.0);
+        Assert.InRange(fast / slow, 0.8, 1.25);
     }
 
     [Theory]

@@ -131,6 +131,14 @@ public sealed class OptionsAndProfileTests : IDisposable
         wheel.Destroy();
         game.Frame();
         screens.options.SetAimingWheel(false);
+        Assert.Null(screens.options.aimingWheel);
+
+        // A wheel of a later scene is found again, not the destroyed one kept.
+        var later = game.Runtime.Scenes.ActiveScene.CreateObject("AimingWheel");
+        later.Tag = ToggleController.AimingWheelTag;
+        screens.options.SetAimingWheel(false);
+        Assert.False(later.ActiveSelf);
+        Assert.Same(later, screens.options.aimingWheel);
     }
 
     [Fact]

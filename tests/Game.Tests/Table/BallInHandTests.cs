@@ -76,9 +76,14 @@ public sealed class BallInHandTests : IDisposable
         Assert.Equal(TableGeometry.CueBallLimitX, cueBall.Transform.Position.X, 3);
 
         // over an object ball the drag is ignored until the pointer is clear again
-        var ball = table.Gm.balls![5].Transform.Position;
-        input.MoveTo(input.OnCanvas(ball + new Vector3(0.1f, 0f, 0f)));
-        Assert.Equal(TableGeometry.CueBallLimitX, cueBall.Transform.Position.X, 3);
+        input.MoveTo(input.OnCanvas(new Vector3(-4f, 0f, 0f)));
+        var inTheWay = new Vector3(-4.6f, 0.9f, TableGeometry.BallZ);
+        BallPlacement.Teleport(table.Gm.balls![5], inTheWay);
+        table.Step();
+        input.MoveTo(input.OnCanvas(inTheWay + new Vector3(0.05f, 0f, 0f)));
+        Assert.Equal(new Vector2(-4f, 0f), Flat(cueBall.Transform.Position), Near);
+        input.MoveTo(input.OnCanvas(new Vector3(-4.6f, -0.9f, 0f)));
+        Assert.Equal(new Vector2(-4.6f, -0.9f), Flat(cueBall.Transform.Position), Near);
 
         input.Up();
         Assert.False(table.Cue.movingWhiteBall);
@@ -89,14 +94,22 @@ public sealed class BallInHandTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
-    [Fact]
-    public void Without_ball_in_hand_or_on_the_watcher_the_cue_ball_stays_put()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_ball_in_hand_or_on_the_watcher_the_cue_ball_stays_put(bool watcher)
     {
-        table = new TableScene();
+        table = new TableScene(setUp: gm => { gm.offlineMode = !watcher; gm.roomOwner = true; });
+        if (watcher)
+        {
+            TableEvents.Sender = sender;
+            table.Cue.SetOpponentTurn();
+            table.Gm.hasCueInHand = true;
+        }
+        else table.Gm.hasCueInHand = false;
         var input = new ScriptedPointer(table);
         var cueBall = table.Gm.whiteBall!;
         var start = cueBall.Transform.Position;
-        table.Gm.hasCueInHand = false;
 
         input.Down(input.OnCanvas(start));
         input.MoveTo(input.OnCanvas(new Vector3(-4f, 1f, 0f)));
@@ -133,7 +146,8 @@ public sealed class BallInHandTests : IDisposable
 
         table.Cue.StartCoroutine(table.Cue.SetMyTurn(false));
         table.StepFor(0.5);
-        Assert.Contains(StaticStrings.callPocket, table.Hud.Messages);
+        table.StepFor(GameControllerScript.MessageSpacing);
+        Assert.Equal(StaticStrings.callPocket, table.Hud.messageBubbleText!.Content);
         Assert.All(table.Cue.callPocketsButtons, m => Assert.True(m.ActiveSelf));
         Assert.False(table.Cue.cueStick!.ActiveSelf, "the cue waits for the call");
 

@@ -16,7 +16,7 @@ public sealed class TableScene : IDisposable
 {
     private readonly string prefsFolder = Path.Combine(Path.GetTempPath(), "eightball-table-" + Guid.NewGuid().ToString("N"));
 
-    public TableScene(int seed = 7, Action<GameManager>? setUp = null)
+    public TableScene(int seed = 7, Action<GameManager>? setUp = null, Action<GameRuntime>? beforeLoad = null)
     {
         GameManager.ResetInstanceForTests();
         AudioManager.ResetInstanceForTests();
@@ -33,6 +33,7 @@ public sealed class TableScene : IDisposable
         GameSetup.Configure(Runtime);
         GameSetup.StartOneDeviceMatch(Gm);
         setUp?.Invoke(Gm);
+        beforeLoad?.Invoke(Runtime);
         var load = Runtime.Scenes.LoadScene(GameSceneBuilder.SceneName);
         var spawner = load.Scene!.AllObjects().Select(o => o.GetComponent<SpawnBallsScript>()).First(s => s is not null)!;
         spawner.rackRandom = new Random(seed);

@@ -115,7 +115,7 @@ public sealed class TurnClockTests : IDisposable
         Assert.False(t.Cue.isServer);
         Assert.False(t.Gm.hasCueInHand);
         Assert.False(t.Cue.ballHand!.ActiveSelf);
-        Assert.Contains(GameControllerScript.YouPrefix + StaticStrings.runOutOfTime, t.Hud.Messages);
+        Assert.Equal(GameControllerScript.YouPrefix + StaticStrings.runOutOfTime, t.Hud.messageBubbleText!.Content);
         Assert.Equal(2, t.Hud.currentImage);
     }
 
@@ -127,7 +127,7 @@ public sealed class TurnClockTests : IDisposable
         var sentBefore = sender.Sent.Count;
         t.StepFor(60.2);
 
-        Assert.Contains("Ada " + StaticStrings.runOutOfTime, t.Hud.Messages);
+        Assert.Equal("Ada " + StaticStrings.runOutOfTime, t.Hud.messageBubbleText!.Content);
         Assert.DoesNotContain(sender.Sent.Skip(sentBefore), s => s.Code == TableEventCodes.TurnHandedOver);
         Assert.False(t.Cue.isServer);
         Assert.False(t.Gm.stopTimer, "the opponent's clock starts again");

@@ -32,16 +32,21 @@ public sealed class InMatchTests : OnlineServicesTest
             await pair.RunFor(20);
             Assert.Equal(15, Find<ChatManager>(a).chatButtons.Count);
             a.Do(() => Find<ChatManager>(a).chatButtons[1].GetComponent<Button>()!.OnClick.Invoke());
-            await pair.RunUntil(() => Find<ChatManager>(b).OpponentText == "Nice shot");
+            await pair.RunUntil(() => OpponentBubble(b) == "Nice shot");
+            // the bubble goes away by itself after six seconds
+            await pair.RunFor(60 * 5);
+            Assert.Equal("Nice shot", OpponentBubble(b));
+            await pair.RunFor(60 * 2);
+            Assert.Equal("", OpponentBubble(b));
 
             // A hand-made event from the other device (the service takes texts up to 512): markup stays literal text, the rest is cut.
             var forged = "<color=red>" + new string('w', 400) + "\n";
             a.Do(() => a.Client.RaiseEvent(MatchEvents.ChatMessageSent, WireValue.Of(forged)));
-            await pair.RunUntil(() => Find<ChatManager>(b).OpponentText.StartsWith("<color=red>", StringComparison.Ordinal));
-            Assert.Equal(MatchEvents.MaxTextLength, Find<ChatManager>(b).OpponentText.Length);
+            await pair.RunUntil(() => OpponentBubble(b).StartsWith("<color=red>", StringComparison.Ordinal));
+            Assert.Equal(MatchEvents.MaxTextLength, OpponentBubble(b).Length);
             a.Do(() => a.Client.RaiseEvent(MatchEvents.ChatMessageSent, WireValue.Of(7)));
             await pair.RunFor(5);
-            Assert.StartsWith("<color=red>", Find<ChatManager>(b).OpponentText);
+            Assert.StartsWith("<color=red>", OpponentBubble(b));
 
             var overlay = Find<EmojiController>(b).emojis.First(e => e.Name == "Wow");
             a.Do(() => Find<EmojiController>(a).EnableEmoji("Wow"));
@@ -76,5 +81,12 @@ public sealed class InMatchTests : OnlineServicesTest
                 Assert.Equal(0, d.Client.KeepAliveInBackground);
             }
         }
+    }
+
+    /// <summary>The text of the opponent's chat bubble as the other table shows it (empty while hidden).</summary>
+    private static string OpponentBubble(OnlineDevice d)
+    {
+        var bubble = Find<ChatManager>(d).oppoMessageBubble;
+        return bubble is { ActiveSelf: true } ? bubble.GetComponentInChildren<EightBall.Engine.UI.Text>(includeInactive: true)?.Content ?? "" : "";
     }
 }

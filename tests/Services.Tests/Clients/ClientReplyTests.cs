@@ -119,6 +119,8 @@ public class ClientReplyTests
     [InlineData("""{"items":[{"baseCurrency":"USD","quoteCurrency":"KES","rate":129}]}""", "USD", "KES", 0f)]
     [InlineData("[]", "USD", "KES", 0f)]
     [InlineData("", "USD", "KES", 0f)]
+    // a pair listed twice: the later entry is the one in force
+    [InlineData("""[{"baseCurrency":"USD","quoteCurrency":"KES","rate":120},{"baseCurrency":"USD","quoteCurrency":"KES","rate":130}]""", "USD", "KES", 130f)]
     public async Task Rates_come_from_the_bare_array_and_a_rate_that_is_no_number_is_missing(string reply, string from, string to, float rate)
     {
         await using var server = await RecordingServer.StartAsync();

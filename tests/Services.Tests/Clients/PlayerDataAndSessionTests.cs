@@ -15,6 +15,7 @@ public class PlayerDataAndSessionTests
     [InlineData("""{"usedCue":"3;10;8;7"}""", "", "", "3,10,8,7")]
     [InlineData("""{"ownedCues":"'0'","usedCue":"'3';'10';'8'"}""", "'0'", "", "11,10,7,7")]
     [InlineData("""{"ownedCues":"'0'","usedCue":"'x';'10';'8';'7'"}""", "'0'", "", "11,10,7,7")]
+    [InlineData("""{"ownedCues":"'0'","usedCue":"'3';'10';'8';'x'"}""", "'0'", "", "11,10,7,7")]
     [InlineData("""{"ownedCues":"'0'","usedCue":"'3';'10';'8';'7';"}""", "'0'", "", "11,10,7,7")]
     [InlineData("not json", "'0';'9'", "'1'", "11,10,7,7")]
     [InlineData("""{"ownedCues":5}""", "'0';'9'", "'1'", "11,10,7,7")]
@@ -45,7 +46,11 @@ public class PlayerDataAndSessionTests
         game.RunUntil(() => server.Requests.Count == 2);
         game.RunFrames(60);
         Assert.Equal(0, loads);
-        game.Core.isInMaster = game.Core.isInLobby = true;
+        // connected to the master server but not yet in the lobby: still closed
+        game.Core.isInMaster = true;
+        game.RunFrames(60);
+        Assert.Equal(0, loads);
+        game.Core.isInLobby = true;
         game.RunUntil(() => loads == 1);
         Assert.Contains("Got coins from server: 10", game.LogTexts(LogLevel.Info));
     }

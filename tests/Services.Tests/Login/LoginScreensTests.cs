@@ -189,6 +189,9 @@ public sealed class LoginScreensTests : IAsyncLifetime
     [InlineData("Ann@x.io", "secret1", "Ann", "+1234567", PlayFabManager.InvalidFields)]
     [InlineData("a@x.io", "short", "Ann", "+123456789012345", PlayFabManager.InvalidFields)]
     [InlineData("ann@x.io", "secret1", "Ann", "+1234567", null)]
+    // six characters are enough, five are not
+    [InlineData("ann@x.io", "secre1", "Ann", "+1234567", null)]
+    [InlineData("ann@x.io", "secr1", "Ann", "+1234567", PlayFabManager.InvalidFields)]
     public void Registration_checks_its_fields_in_order_and_shows_the_first_failure(string email, string password, string nickname, string phone, string? message) =>
         Assert.Equal(message, PlayFabManager.RegistrationProblem(email, password, nickname, phone));
 

@@ -101,6 +101,7 @@ public class CurrencyConversionTests
     [Theory]
     [InlineData("KE", "[]", "5", "Currency code 'KES' not found.")]
     [InlineData("KE", "not json", "5", "Currency code 'KES' not found.")]
+    [InlineData("KE", "[{\"baseCurrency\":\"USD\",\"quoteCurrency\":\"KES\",\"rate\":-130}]", "5", "Currency code 'KES' not found.")]
     [InlineData("KE", "[{\"baseCurrency\":\"USD\",\"quoteCurrency\":\"KES\",\"rate\":130}]", "five", "Error fetching or parsing conversion rate or prize/entry values.")]
     [InlineData("KE", "[{\"baseCurrency\":\"USD\",\"quoteCurrency\":\"KES\",\"rate\":3e38}]", "5", "the prices stay as they are")]
     [InlineData("XX", "[]", "5", "No currency is known for country code 'XX'")]
