@@ -11,8 +11,11 @@ namespace EightBall.Services.Tests.Support;
 /// </summary>
 public sealed class RunningServices : IAsyncDisposable
 {
-    private RunningServices(WebApplication app, string folder)
+    private readonly string? database;
+
+    private RunningServices(WebApplication app, string folder, string? database)
     {
+        this.database = database;
         App = app;
         DataFolder = folder;
         Address = app.Address();
@@ -30,9 +33,17 @@ public sealed class RunningServices : IAsyncDisposable
     public static async Task<RunningServices> StartAsync(string? dataFolder = null, params string[] extraArgs)
     {
         var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "eightball-services-tests-" + Guid.NewGuid().ToString("N"));
-        var app = await LocalServices.StartOnLoopbackAsync(folder, extraArgs);
-        return new RunningServices(app, folder);
+        var database = TestEngines.OnPostgres && !extraArgs.Any(a => a.StartsWith("--Backend:Store=", StringComparison.Ordinal))
+            ? await TestEngines.NewDatabaseAsync()
+            : null;
+        string[] args = database is null ? extraArgs : [.. extraArgs, "--Backend:Store=" + database];
+        var app = await LocalServices.StartOnLoopbackAsync(folder, args);
+        return new RunningServices(app, folder, database);
     }
+
+    /// <summary>A second instance of the services on the same PostgreSQL database as this one.</summary>
+    public static async Task<RunningServices> OnDatabaseAsync(string connectionString) =>
+        await StartAsync(null, "--Backend:Store=" + connectionString);
 
     /// <summary>Registers an account and logs it in; returns the token and the user id.</summary>
     public async Task<(string Token, string UserId)> RegisterAndLoginAsync(string email, string password = "secret-pass", string displayName = "Player")
@@ -60,6 +71,7 @@ public sealed class RunningServices : IAsyncDisposable
         await App.StopAsync();
         await App.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (database is not null) await TestEngines.DropDatabaseAsync(database);
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
