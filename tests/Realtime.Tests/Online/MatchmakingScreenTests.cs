@@ -7,6 +7,7 @@ using EightBall.Game.Scenes;
 namespace EightBall.Realtime.Tests.Online;
 
 /// <summary>Two devices search through the real room service on their versus screens: meeting, the pot, readiness and the cancels.</summary>
+[Trait("Engines", "both")]
 public sealed class MatchmakingScreenTests : OnlineServicesTest
 {
     private sealed record Side(OnlineDevice Device, MatchScreens Screens)

@@ -8,6 +8,7 @@ using EightBall.Realtime.Tests.Rooms;
 namespace EightBall.Realtime.Tests.Online;
 
 /// <summary>Two runtimes end a match, meet on the winner screen and agree or decline a rematch through the real room service.</summary>
+[Trait("Engines", "both")]
 public sealed class PostMatchTests : OnlineServicesTest
 {
     /// <summary>Table 3's dollar fee as a card in Botswana's pula shows it (the services' rate of 13.6).</summary>

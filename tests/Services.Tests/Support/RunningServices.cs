@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
@@ -44,6 +45,16 @@ public sealed class RunningServices : IAsyncDisposable
     /// <summary>A second instance of the services on the same PostgreSQL database as this one.</summary>
     public static async Task<RunningServices> OnDatabaseAsync(string connectionString) =>
         await StartAsync(null, "--Backend:Store=" + connectionString);
+
+    /// <summary>A connection to the services' own database, whichever engine holds it; the caller disposes it.</summary>
+    public Task<System.Data.Common.DbConnection> OpenDatabaseAsync() =>
+        App.Services.GetRequiredService<EightBall.Services.Backend.Store.IBackendStore>().OpenAsync();
+
+    /// <summary>The names of the services' tables, in order.</summary>
+    public static async Task<string[]> TableNamesAsync(System.Data.Common.DbConnection connection) =>
+        (await Dapper.SqlMapper.QueryAsync<string>(connection, connection is Npgsql.NpgsqlConnection
+            ? "SELECT table_name FROM information_schema.tables WHERE table_schema = 'public' ORDER BY table_name"
+            : "SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name")).ToArray();
 
     /// <summary>Registers an account and logs it in; returns the token and the user id.</summary>
     public async Task<(string Token, string UserId)> RegisterAndLoginAsync(string email, string password = "secret-pass", string displayName = "Player")
