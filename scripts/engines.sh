@@ -7,7 +7,15 @@ ENGINE_APT_PACKAGES=(postgresql redis-server)
 
 engines_say() { echo "engines: $*" >&2; }
 
-free_port() { python3 -c 'import socket; s=socket.socket(); s.bind(("127.0.0.1",0)); print(s.getsockname()[1]); s.close()'; }
+# A port from the ephemeral range that nothing on this machine listens on.
+free_port() {
+    local port
+    for _ in $(seq 100); do
+        port=$(( 20000 + RANDOM % 30000 ))
+        if ! (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; then echo "$port"; return 0; fi
+    done
+    return 1
+}
 
 engines_install() {
     local missing=()
@@ -71,7 +79,7 @@ engines_start() {
     if command -v dpkg-query >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1; then engines_install; fi
     ENGINES_DIR=$(mktemp -d "${TMPDIR:-/tmp}/eightball-engines.XXXXXX")
     chmod 755 "$ENGINES_DIR"
-    trap engines_stop EXIT
+
     engines_start_postgres
     engines_start_redis
 }
