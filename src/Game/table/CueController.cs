@@ -161,6 +161,7 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
     {
         var gm = Gm;
         turnSerial++;
+        DisarmFirstContact();
         Log.Debug("My turn");
         shotMyTurnDone = false;
         canCount = false;
@@ -211,6 +212,7 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
     {
         var gm = Gm;
         turnSerial++;
+        DisarmFirstContact();
         shotMyTurnDone = false;
         canCount = false;
         fixedCounter = 0;
@@ -246,6 +248,7 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
     {
         var gm = Gm;
         turnSerial++;
+        DisarmFirstContact();
         CheckShot();
         TableSounds.Play(SFXId.YourTurn);
         HidePocketButtons();
