@@ -250,6 +250,7 @@ public sealed partial class CueController
                 if (i > 0 && OffTheTable(p))
                 {
                     referee.DisableBall(ball.Tag, "");
+                    CountPotFromFinalState(BallTags.NumberOf(ball.Tag) ?? 0, +1);
                     Log.Debug($"Ball {i.ToString(CultureInfo.InvariantCulture)} out of play from the final state.");
                 }
                 continue;
@@ -259,10 +260,23 @@ public sealed partial class CueController
             if (!restsThere || MathF.Abs(p.Z - TableGeometry.BallZ) > InPlaneTolerance || !TableGeometry.OnSurface(flat)) continue;
             if (i > 0 && NearAPocket(flat)) continue;
             var spot = p with { Z = TableGeometry.BallZ };
+            // This table's replay counted the pot of a ball the shooter still has: the count goes back with it.
+            if (i > 0 && !referee.ballActive) CountPotFromFinalState(BallTags.NumberOf(ball.Tag) ?? 0, -1);
             referee.ReturnToPlay(spot);
             if (i == 0) PutCueBallAt(ball, spot);
             Log.Debug($"Ball {i.ToString(CultureInfo.InvariantCulture)} back in play from the final state.");
         }
+    }
+
+    /// <summary>
+    /// The group counts follow a correction from the shooter's final state, so that both devices judge
+    /// the next shots (the own group complete, the black) from the same counts.
+    /// </summary>
+    private static void CountPotFromFinalState(int number, int change)
+    {
+        var gm = Gm;
+        if (BallTags.IsSolid(number)) gm.solidPoted = Math.Max(0, gm.solidPoted + change);
+        else if (BallTags.IsStripe(number)) gm.stripedPoted = Math.Max(0, gm.stripedPoted + change);
     }
 
     private const float InPlaneTolerance = 0.05f;
