@@ -53,7 +53,8 @@ public sealed partial class CueController
                     Runtime.FindObjectOfType<SpinController>()?.changePositionOpponent(spin.Value);
                 break;
             case TableEventCodes.TurnKept when !isServer:
-                if (opponentShotStart) break;
+                // The shooter's table rests and its rules have run: a replay of the final state still
+                // going here jumps to its end instead of losing the turn's start.
                 SettleBallsFromFinalState();
                 cueStick?.SetActive(true);
                 SetOpponentTurn();
@@ -150,6 +151,9 @@ public sealed partial class CueController
 
     private void OnShotFired(Vector3[] values)
     {
+        // The shot is out: the opponent's clock stops here too, until its turn is settled.
+        WatchingShot = true;
+        Gm.stopTimer = true;
         multiFirstShotPower = values[0];
         firstShotDone = false;
         multiplayerDataArray.Clear();
@@ -330,9 +334,16 @@ public sealed partial class CueController
         BallPlacement.Teleport(GameObject, position);
     }
 
+    public const string SecondResultLog = "Match result ignored: this match was already decided.";
+
     private void OnOpponentWon()
     {
         var gm = Gm;
+        if (IsDecided(gm))
+        {
+            Log.Warning(SecondResultLog);
+            return;
+        }
         HideAllControllers();
         TableSounds.Play(SFXId.Lose);
         ShowBanner(loss: true);
@@ -342,6 +353,11 @@ public sealed partial class CueController
 
     private void OnOpponentLost()
     {
+        if (IsDecided(Gm))
+        {
+            Log.Warning(SecondResultLog);
+            return;
+        }
         HideAllControllers();
         TableSounds.Play(SFXId.Win);
         ShowBanner(loss: false);
@@ -405,7 +421,8 @@ public sealed partial class CueController
         var gm = Gm;
         if (isServer && canShowControllers && !shotMyTurnDone) ShotPowerIndicator?.Play(ShotPowerScript.ShownState);
         gm.opponentActive = true;
-        if (!(isServer && shotMyTurnDone)) gm.stopTimer = false;
+        // A shot out on either side keeps the clock stopped until the turn it leads to starts.
+        if (!(isServer && shotMyTurnDone) && !(!isServer && WatchingShot)) gm.stopTimer = false;
         Hud?.hideBubble();
     }
 }

@@ -40,7 +40,11 @@ public sealed partial class CueController
     {
         steps = Math.Clamp(powerSteps, 0, MaxSteps);
         shouldShot = true;
+        armedTurn = turnSerial;
     }
+
+    // The turn a shot was armed in: a shot held back past its turn's end never fires in the next one.
+    private int armedTurn;
 
     /// <summary>
     /// Aims, sets the spin offset of the cue's contact point (as the spin control gives it, for a shot
@@ -64,6 +68,12 @@ public sealed partial class CueController
         var gm = Gm;
         if (!gm.opponentActive || gm.stopTimer) return;
         if (!shouldShot || steps < 1 || !isServer) return;
+        if (armedTurn != turnSerial)
+        {
+            Log.Warning("Shot dropped: it was armed in a turn that has ended.");
+            shouldShot = false;
+            return;
+        }
         if (myRigidbody is null) return;
 
         shotMyTurnDone = true;
