@@ -99,6 +99,9 @@ public sealed class TurnEventsTests : OnlineServicesTest
             // Until the watcher reported rest and the shooter judged the shot, both run.
             await pair.RunUntil(() => a.Cue!.dataSent, maxRounds: 60, settle: false);
             await pair.RunUntil(() => a.Cue!.opponentBallsStoped, maxRounds: 60 * 40, settle: false);
+            // The watcher's replay has drained its queue, so the final state starts a replay of its own.
+            for (var i = 0; i < 60 && b.Cue!.startMovement; i++) await StepOnly(b, a, 1);
+            Assert.False(b.Cue!.startMovement);
             // From here only the shooter runs: its final state and, a second later, its turn kept wait together.
             await StepOnly(a, b, 60 * 3);
             Assert.True(a.Cue!.isServer);
