@@ -37,4 +37,42 @@ public sealed class TimeOutShotTests : IDisposable
         Assert.Equal(Vector3.Zero, table.Gm.whiteBall!.GetComponent<EightBall.Engine.Physics.Rigidbody>()!.Velocity);
         Assert.Equal(2, table.Gm.offlinePlayerTurn);
     }
+
+    [Fact]
+    public void A_shot_held_back_by_a_pause_does_not_fire_in_the_turn_that_follows()
+    {
+        table = new TableScene();
+        table.StepFor(0.5);
+        table.Gm.opponentActive = false;
+        table.Cue.ArmShot(30);
+        table.Step();
+        table.Cue.SetTurnOffline(false);
+        table.Gm.opponentActive = true;
+        table.StepFor(0.5);
+
+        Assert.False(table.Cue.dataSent, "no shot left the cue");
+        Assert.False(table.Cue.shouldShot);
+    }
+
+    [Fact]
+    public void A_press_on_the_bar_made_while_watching_does_not_shoot_when_the_turn_comes()
+    {
+        table = new TableScene(setUp: gm => gm.offlineMode = false);
+        TableEvents.Sender = new RecordingSender();
+        var pointer = new ScriptedPointer(table);
+        table.Cue.SetOpponentTurn();
+        table.StepFor(0.5);
+        var knob = table.Runtime.FindObjectOfType<ShotPowerScript>()!.cue!;
+        var at = ScriptedPointer.CentreOf(knob);
+        pointer.Down(at);
+        pointer.MoveTo(at - new Vector2(0f, ShotControlsBuilder.KnobTravel * 0.3f), 5);
+        TableEvents.Deliver(TableEventCodes.TurnHandedOver, new VectorContent(Vector3.Zero));
+        pointer.MoveTo(at - new Vector2(0f, ShotControlsBuilder.KnobTravel * 0.8f), 30);
+        Assert.True(table.Cue.isServer);
+        pointer.Up();
+        table.StepFor(0.5);
+
+        Assert.False(table.Cue.dataSent, "no shot left the cue");
+        TableEvents.Sender = null;
+    }
 }
