@@ -24,6 +24,7 @@ public sealed class TablesAgreeTests : OnlineServicesTest
             for (var shot = 1; shot <= 10 && !Decided(a) && !Decided(b); shot++)
             {
                 var (shooter, watcher) = Roles(a, b);
+                if (shooter.Gm.hasCueInHand) await PlaceByHand(pair, shooter, watcher, random, "before shot " + shot);
                 await Shoot(pair, shooter, watcher, () => shooter.Cue!.ArmShot(Toward(shooter, random), random.Next(15, 45), Vector3.Zero));
                 if (Decided(a)) break;
                 AssertTablesAgree(a, b, "after shot " + shot);
@@ -67,6 +68,25 @@ public sealed class TablesAgreeTests : OnlineServicesTest
             Assert.False(InPlay(watcher, onlyShooter), "the ball the shooter potted is out of play on the watcher too");
             AssertTablesAgree(a, b, "after the two rolls differed");
         }
+    }
+
+    /// <summary>The shooter drags the cue ball to a free place through the pointer's calls; on both tables it stays there.</summary>
+    private static async Task PlaceByHand(DevicePair pair, OnlineDevice shooter, OnlineDevice watcher, Random random, string when)
+    {
+        var to = new Vector3(
+            BallInHandPlacement.MinX + (float)random.NextDouble() * (TableGeometry.CueBallLimitX - BallInHandPlacement.MinX),
+            BallInHandPlacement.MinY + (float)random.NextDouble() * (BallInHandPlacement.MaxY - BallInHandPlacement.MinY),
+            TableGeometry.BallZ);
+        shooter.Do(() =>
+        {
+            shooter.Cue!.OnCueBallPointerDown();
+            shooter.Cue.OnCueBallDrag(to);
+            shooter.Cue.OnCueBallPointerUp();
+        });
+        var placed = CueBall(shooter);
+        await pair.RunFor(60);
+        Assert.True(Vector3.Distance(placed, CueBall(shooter)) < 1e-4f, $"{when}: the placed cue ball moved from {placed} to {CueBall(shooter)}");
+        Assert.True(Vector3.Distance(placed, CueBall(watcher)) < Tolerance, $"{when}: the watcher's cue ball is at {CueBall(watcher)}, placed at {placed}");
     }
 
     internal static (OnlineDevice Shooter, OnlineDevice Watcher) Roles(OnlineDevice a, OnlineDevice b) => a.Cue!.isServer ? (a, b) : (b, a);
