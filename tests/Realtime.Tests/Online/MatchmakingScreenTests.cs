@@ -159,4 +159,26 @@ public sealed class MatchmakingScreenTests : OnlineServicesTest
             Assert.True(b.Screen.opponentActive);
         }
     }
+
+    [Fact]
+    public async Task A_pause_a_resume_and_a_pause_within_two_seconds_run_one_countdown_on_the_versus_screen()
+    {
+        var (a, b, pair) = await TwoSearching(meet: true);
+        using (a.Device) using (b.Device)
+        {
+            a.Device.Do(() => a.Device.Runtime.NotifyApplicationPause(true));
+            await pair.RunUntil(() => b.Screen.messageBubble!.ActiveSelf, settle: false);
+            await pair.RunFor(60);
+            a.Device.Do(() => a.Device.Runtime.NotifyApplicationPause(false));
+            await pair.RunUntil(() => !b.Screen.messageBubble!.ActiveSelf, settle: false);
+            await pair.RunFor(20);
+            a.Device.Do(() => a.Device.Runtime.NotifyApplicationPause(true));
+            await pair.RunUntil(() => b.Screen.messageBubble!.ActiveSelf, settle: false);
+            var bubble = b.Screen.messageBubbleText!.GetComponentInChildren<Text>()!;
+            Assert.Equal("Waiting for your opponent 45", bubble.Content);
+            await pair.RunFor(60 * 4 + 3);
+            Assert.Equal("Waiting for your opponent 43", bubble.Content);
+            Assert.Equal(43f, b.Screen.waitingOpponentTime);
+        }
+    }
 }
