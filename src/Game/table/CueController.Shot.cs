@@ -122,16 +122,19 @@ public sealed partial class CueController
     private void CheckFirstCollision()
     {
         if (!ballCollideFirst || GameObject.Layer != AimedLayer || Runtime.FindSystem<PhysicsWorld>() is not { } world) return;
+        // The physics has already met the first ball on the ghost ball (contacts are found where they
+        // touch): moving the ball back would undo its rebound, and a ball that rebounds within that
+        // very step never lets the sweep below reach the aimed ball. Nothing is left to put right.
+        if (Gm.firstBallTouched)
+        {
+            GameObject.Layer = PlacedLayer;
+            return;
+        }
         var travelled = Vector3.Distance(initShotPos, Transform.Position);
         if (!world.SphereCast(initShotPos, radius, shotDirection, travelled, out var hit, layerMask, GameObject)) return;
         if (hit.Collider is not { } other || other.IsTrigger || other.GameObject.Tag == Tag) return;
-        // A contact already taken by the physics happened on the ghost ball itself (contacts are found
-        // where they touch), and the ball has rebounded from there: moving it back would undo the rebound.
-        if (!Gm.firstBallTouched)
-        {
-            Log.Debug("fix pos");
-            BallPlacement.Teleport(GameObject, new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z));
-        }
+        Log.Debug("fix pos");
+        BallPlacement.Teleport(GameObject, new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z));
         GameObject.Layer = PlacedLayer;
     }
 
