@@ -18,7 +18,7 @@ namespace EightBall.Engine.Physics;
 /// </summary>
 internal sealed class SphereContacts
 {
-    /// <summary>Impulses one resolution may give, per touching pair and at least (a cluster of touching balls hands a push along).</summary>
+    /// <summary>Bouncing waves one resolution may take, per touching pair and at least (as many again follow without bounce).</summary>
     private const int ResolutionsPerTouch = 8;
     private const int MinResolutions = 32;
 
