@@ -156,6 +156,14 @@ public sealed partial class CueController
             DisarmFirstContact();
             return;
         }
+        // The physics has already met the first ball on the ghost ball (contacts are found where they
+        // touch): moving the ball back would undo its rebound, and a ball that rebounds within that
+        // very step never lets the sweep below reach the aimed ball. Nothing is left to put right.
+        if (Gm.firstBallTouched)
+        {
+            DisarmFirstContact();
+            return;
+        }
         if (Runtime.FindSystem<PhysicsWorld>() is not { } world) return;
         var travelled = Vector3.Distance(initShotPos, Transform.Position);
         if (!world.SphereCast(initShotPos, radius, shotDirection, travelled, out var hit, layerMask, GameObject)) return;
@@ -163,9 +171,6 @@ public sealed partial class CueController
         DisarmFirstContact();
         // A cushion met first (the aimed ball moved, or the aim changed): the physics carries on from here.
         if (!BallTags.IsBallTag(other.GameObject.Tag)) return;
-        // A contact already taken by the physics happened on the ghost ball itself (contacts are found
-        // where they touch), and the ball has rebounded from there: moving it back would undo the rebound.
-        if (Gm.firstBallTouched) return;
         var touch = initShotPos + shotDirection * hit.Distance;
         var ghost = new Vector2(circleShotPos.X, circleShotPos.Y);
         if (Vector2.Distance(ghost, new Vector2(touch.X, touch.Y)) > GhostTolerance * radius)
