@@ -36,9 +36,6 @@ public sealed class OnlineAutoplay : ScreenDriver
     /// <summary>Longest wait on the post-match screen for the other's question or answer.</summary>
     public const double AnswerTimeoutSeconds = 60;
 
-    /// <summary>Back in the menu, the time given to the balance to come from the services before it is read.</summary>
-    public const float BalanceSettleSeconds = 3f;
-
     public int table;
     public int matches;
     /// <summary>Where pictures of the versus, winner and post-match screens go; none saves none.</summary>
@@ -126,7 +123,8 @@ public sealed class OnlineAutoplay : ScreenDriver
         yield return new WaitForSeconds(1f);
         yield return ChooseCountry();
         if (Failure is not null) yield break;
-        yield return new WaitForSeconds(BalanceSettleSeconds);
+        yield return UntilBalanceSettled();
+        if (Failure is not null) yield break;
         BalanceBefore = ShownBalance();
         Log.Info($"autoplay: registered and logged in as {name}; the menu shows the balance {BalanceBefore}.");
     }
@@ -303,10 +301,22 @@ public sealed class OnlineAutoplay : ScreenDriver
     {
         yield return Until(InMenu, "the menu did not come back");
         if (Failure is not null) yield break;
-        yield return new WaitForSeconds(BalanceSettleSeconds);
+        yield return UntilBalanceSettled();
+        if (Failure is not null) yield break;
         BalanceAfter = ShownBalance();
         report?.Invoke(string.Create(CultureInfo.InvariantCulture, $"autoplay: back in the menu, balance {BalanceBefore} -> {BalanceAfter}"));
         End(linger: true);
+    }
+
+    /// <summary>
+    /// The menu's balance is read once every change and read of it is back from the services (a
+    /// match record included), as a person waits for the coin label to settle.
+    /// </summary>
+    private IEnumerator UntilBalanceSettled()
+    {
+        // the menu's panels ask for the profile as they come up
+        yield return null;
+        yield return Until(() => Gm.balanceSync.Settled, "the balance did not settle");
     }
 
     /// <summary>

@@ -37,28 +37,64 @@ public static class CurrencyService
     public static void GetBalance(Action<BalanceResult>? callback)
     {
         var now = Now();
-        if (now - _lastFetchTime < CACHE_TTL && Gm.coinsCount != 0)
+        var sync = Gm.balanceSync;
+        if (now - _lastFetchTime < CACHE_TTL && Gm.coinsCount != 0 && sync.ChangesInFlight == 0)
         {
             callback?.Invoke(new BalanceResult { Success = true, Balance = Gm.coinsCount });
             return;
         }
-        var started = BackendHttp.StartOnOnlineCore(BackendHttp.Call(HttpMethod.Get, BASE_URL + BalancePath, null, authorized: true, reply =>
-        {
-            if (reply.Success && ReadBalance(reply.Text) is { } balance)
-            {
-                Gm.coinsCount = balance;
-                _lastFetchTime = Now();
-                WriteLabels();
-                callback?.Invoke(new BalanceResult { Success = true, Balance = balance });
-                return;
-            }
-            Log.Warning(reply.Success
-                ? "GetBalance reply holds no balance, using cached: " + Gm.coinsCount
-                : "GetBalance failed, using cached: " + reply.Text);
-            callback?.Invoke(new BalanceResult { Success = false, Balance = Gm.coinsCount });
-        }), "GetBalance");
+        var read = sync.BeginRead(Gm.playfabManager);
+        var started = BackendHttp.StartOnOnlineCore(FetchTask(sync, read, callback), "GetBalance");
+        if (started) return;
+        read.End();
         // The start-up chain goes on only from this callback: it comes once even when nothing was sent.
-        if (!started) callback?.Invoke(new BalanceResult { Success = false, Balance = Gm.coinsCount });
+        callback?.Invoke(new BalanceResult { Success = false, Balance = Gm.coinsCount });
+    }
+
+    /// <summary>The line logged when a balance read waits for a change still on its way.</summary>
+    public const string WaitingForChange = "GetBalance: a balance change is on its way; the balance is read once it is back.";
+
+    /// <summary>How often a balance read overtaken by a change is asked again before its answer is taken as it is.</summary>
+    public const int StaleReadRetries = 3;
+
+    /// <summary>
+    /// Reads the balance once no change is on its way, and reads it again when a change ended while
+    /// the read was out, so a reply older than the backend's last move never replaces the balance.
+    /// </summary>
+    private static System.Collections.IEnumerator FetchTask(BalanceSync sync, BalanceSync.Ticket read, Action<BalanceResult>? callback)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            if (sync.ChangesInFlight > 0)
+            {
+                Log.Info(WaitingForChange);
+                while (sync.ChangesInFlight > 0) yield return null;
+            }
+            var stamp = sync.Now();
+            BackendReply? received = null;
+            yield return BackendHttp.Call(HttpMethod.Get, BASE_URL + BalancePath, null, authorized: true, r => received = r);
+            var reply = received!;
+            if (!reply.Success || ReadBalance(reply.Text) is not { } balance)
+            {
+                read.End();
+                Log.Warning(reply.Success
+                    ? "GetBalance reply holds no balance, using cached: " + Gm.coinsCount
+                    : "GetBalance failed, using cached: " + reply.Text);
+                callback?.Invoke(new BalanceResult { Success = false, Balance = Gm.coinsCount });
+                yield break;
+            }
+            if (!sync.IsCurrent(stamp) && attempt < StaleReadRetries)
+            {
+                Log.Info("GetBalance: the balance changed while it was read; reading it again.");
+                continue;
+            }
+            read.End();
+            Gm.coinsCount = balance;
+            _lastFetchTime = Now();
+            WriteLabels();
+            callback?.Invoke(new BalanceResult { Success = true, Balance = balance });
+            yield break;
+        }
     }
 
     public static void RefreshBalance()
@@ -97,8 +133,10 @@ public static class CurrencyService
     /// </summary>
     private static void Send(string path, string json, int localChange, string name, Action<int>? onSettled)
     {
+        var change = Gm.balanceSync.BeginChange(Gm.playfabManager);
         var started = BackendHttp.StartOnOnlineCore(BackendHttp.Call(HttpMethod.Post, BASE_URL + path, json, authorized: true, reply =>
         {
+            change.End();
             if (reply.Success)
             {
                 if (ReadBalance(reply.Text) is { } balance)
@@ -116,7 +154,31 @@ public static class CurrencyService
             Undo(localChange);
             Log.Error(name + " failed: " + reply.Text);
         }), name);
-        if (!started) Undo(localChange);
+        if (started) return;
+        change.End();
+        Undo(localChange);
+    }
+
+    /// <summary>
+    /// Runs a call that moves the balance on the backend without answering with it (a match settled):
+    /// balance reads wait for it, and a fresh read follows it. <paramref name="call"/> gets the action
+    /// to run when its reply is in.
+    /// </summary>
+    public static bool StartChange(Func<Action, System.Collections.IEnumerator> call, string what)
+    {
+        var change = Gm.balanceSync.BeginChange(Gm.playfabManager);
+        var ended = false;
+        void End()
+        {
+            if (ended) return;
+            ended = true;
+            change.End();
+            RefreshBalance();
+        }
+        if (BackendHttp.StartOnOnlineCore(call(End), what)) return true;
+        ended = true;
+        change.End();
+        return false;
     }
 
     private static void Undo(int localChange)

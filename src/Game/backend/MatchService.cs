@@ -24,11 +24,12 @@ public static class MatchService
             callback?.Invoke(false);
             return;
         }
-        var started = BackendHttp.StartOnOnlineCore(RecordTask(entryCoins, winAmount, callback), "RecordMatch");
+        // The record moves both balances: the menu's balance waits for it and is read again after it.
+        var started = CurrencyService.StartChange(settled => RecordTask(entryCoins, winAmount, settled, callback), "RecordMatch");
         if (!started) callback?.Invoke(false);
     }
 
-    private static System.Collections.IEnumerator RecordTask(int entryCoins, int winAmount, Action<bool>? callback)
+    private static System.Collections.IEnumerator RecordTask(int entryCoins, int winAmount, Action settled, Action<bool>? callback)
     {
         var gm = GameManager.Instance;
         var me = SessionManager.Instance.UserId ?? "";
@@ -48,6 +49,7 @@ public static class MatchService
         {
             if (reply.Success) Log.Info("Match recorded: " + reply.Text);
             else Log.Error("RecordMatch failed: " + reply.Text);
+            settled();
             callback?.Invoke(reply.Success);
         });
     }

@@ -122,10 +122,18 @@ public sealed class Settings : Component, IPlayerProfilePanel
             Log.Warning("No session token available, skipping profile fetch.");
             return;
         }
-        StartCoroutine(BackendHttp.Call(HttpMethod.Get, BackendHttp.Url(DataPath), null, authorized: true, OnProfileReply));
+        // The profile carries the wallet too; its balance counts only if no change overtook the read.
+        var sync = Gm.balanceSync;
+        var stamp = sync.Now();
+        var read = sync.BeginRead(this);
+        StartCoroutine(BackendHttp.Call(HttpMethod.Get, BackendHttp.Url(DataPath), null, authorized: true, reply =>
+        {
+            read.End();
+            OnProfileReply(reply, sync.IsCurrent(stamp));
+        }));
     }
 
-    private void OnProfileReply(BackendReply reply)
+    private void OnProfileReply(BackendReply reply, bool balanceCurrent)
     {
         if (!IsAlive) return;
         if (!reply.Success)
@@ -145,10 +153,10 @@ public sealed class Settings : Component, IPlayerProfilePanel
             Log.Error("GetPlayerProfile: the profile reply could not be read: " + e.Message);
             return;
         }
-        ApplyProfile(data);
+        ApplyProfile(data, balanceCurrent);
     }
 
-    private void ApplyProfile(ProfileDataResponse data)
+    private void ApplyProfile(ProfileDataResponse data, bool balanceCurrent)
     {
         var name = StaticStrings.StripEmoji(data.displayName) ?? "";
         SetName(name);
@@ -168,7 +176,13 @@ public sealed class Settings : Component, IPlayerProfilePanel
         SetNumber(lossesText, data.gamesLost);
         (Gm.gameplayed, Gm.wins, Gm.losses) = (data.gamesPlayed, data.gamesWon, data.gamesLost);
         SetNumber(rankText, data.gamesWon);
-        if (data.wallet is { } wallet)
+        if (data.wallet is not { } wallet) return;
+        if (!balanceCurrent)
+        {
+            Log.Info("Profile: the balance changed while the profile was read; it is read again.");
+            CurrencyService.RefreshBalance();
+        }
+        else
         {
             Gm.coinsCount = wallet.balance;
             CurrencyService.UpdateCoinsTextMenu();
