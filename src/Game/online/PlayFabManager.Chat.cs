@@ -137,6 +137,7 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
     public void JoinOrCreateFriendRoom(string room, string challengerId)
     {
         if (Session is null) return;
+        NewRoomRequest();
         pendingFriendRoom = (room, [Session.UserId, challengerId]);
         Guard(room, [Session.UserId, challengerId]);
         Client.JoinRoom(room);
@@ -146,6 +147,7 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
     public void JoinFriendRoom(string room, string inviteeId)
     {
         if (Session is null) return;
+        NewRoomRequest();
         Guard(room, [inviteeId, Session.UserId]);
         Client.JoinRoom(room);
     }
