@@ -124,11 +124,17 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
                 dialog?.showInvitationDialog(InvitationDialogKind.Rejected, got.Name, sender, got.Room);
                 break;
             case InvitationTag.Stop:
+                // The challenger withdrew after this side accepted: the versus screen lands on the
+                // challenger's name, shows the can't-play notice and leaves the room.
                 playerRejected = true;
-                if (Gm.MatchPlayersCanvas?.GetComponent<Match.ControlAvatars>() is { } versus) versus.playerRejected = true;
                 Gm.nameOpponent = got.Name;
                 foundPlayer = true;
-                backButtonMatchPlayers?.SetActive(false);
+                if (Screen is { } versus)
+                {
+                    versus.playerRejected = true;
+                    versus.foundPlayer = true;
+                }
+                (Gm.backButtonMatchPlayers ?? backButtonMatchPlayers)?.SetActive(false);
                 break;
         }
     }

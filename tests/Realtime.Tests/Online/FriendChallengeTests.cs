@@ -159,4 +159,37 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         Assert.Contains("JoinedRoom", bCalls.Calls);
         Assert.False(b.Client.InRoom);
     }
+
+    [Fact]
+    public async Task A_challenge_withdrawn_after_the_friend_accepted_lands_the_friends_screen_on_the_cant_play_notice_and_leaves_the_room()
+    {
+        var aS = await Service.RegisterAsync("ace");
+        var bS = await Service.RegisterAsync("bee");
+        await Service.BefriendAsync(aS, bS);
+        using var a = new OnlineDevice(aS, 3);
+        using var b = new OnlineDevice(bS, 3);
+        var aDialog = Dialog(a);
+        var bDialog = Dialog(b);
+        var bSide = MatchmakingScreenTests.WithScreen(b);
+        a.Do(() => { a.Gm.coinsCount = 1000; a.Core.ConnectToChat(); });
+        b.Do(() => { b.Gm.coinsCount = 1000; b.Core.ConnectToChat(); });
+        var pair = new DevicePair(a, b);
+        await pair.RunUntil(() => a.Core.chatOnline && b.Core.chatOnline && a.Client.InLobby && b.Client.InLobby);
+
+        a.Do(() => { a.Gm.payoutCoins = 200; a.Core.ChallengeFriend(bS.UserId, "200;3"); });
+        await pair.RunUntil(() => bDialog.type == "invited");
+        b.Do(() => bDialog.hideDialog(PhotonChatListener.Accepted));
+        await pair.RunUntil(() => aDialog.type == "accepted" && b.Client.InRoom);
+        Assert.True(bSide.Screens.canvas.ActiveSelf);
+        Assert.True(bSide.Screens.backButton.ActiveSelf);
+
+        // the challenger changes its mind
+        a.Do(() => aDialog.hideDialog(PhotonChatListener.Rejected));
+        await pair.RunUntil(() => bSide.Screen.cantPlayNowOppo!.ActiveSelf);
+        Assert.True(bSide.Screen.startedGame);
+        Assert.Equal("ace", b.Gm.nameOpponent);
+        Assert.False(bSide.Screens.backButton.ActiveSelf);
+        await pair.RunUntil(() => !b.Client.InRoom && !bSide.Screens.canvas.ActiveSelf);
+        Assert.False(a.Client.InRoom);
+    }
 }
