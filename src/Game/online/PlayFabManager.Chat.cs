@@ -117,6 +117,11 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
                 Gm.payoutCoins = got.Fee;
                 dialog?.showInvitationDialog(InvitationDialogKind.Received, got.Name, sender, got.Room);
                 break;
+            case InvitationTag.Accept when got.Expired:
+                // the friend accepted after this side gave the invitation up: its versus screen is told the match is off
+                Log.Info("The invitation to " + sender + " was given up before its acceptance came; it is withdrawn.");
+                SendInvitationAnswer(sender, InvitationTag.Stop, got.Room);
+                break;
             case InvitationTag.Accept:
                 dialog?.showInvitationDialog(InvitationDialogKind.Accepted, got.Name, sender, got.Room);
                 break;

@@ -61,6 +61,8 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
         // after a logout the pump of the first core still runs: it must feed this core's client, not the discarded one
         if (Runtime.FindSystem<RoomClientPump>() is { } pump) pump.Client = Client;
         else Runtime.AddSystem(new RoomClientPump(Client));
+        var time = Runtime.Time;
+        Invitations.Now = () => time.RealtimeSinceStartup;
     }
 
     protected override void OnEnable() => Client.AddCallbackTarget(this);
