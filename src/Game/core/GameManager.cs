@@ -35,7 +35,7 @@ public sealed class GameManager
     public bool logged;
     public int coinsCount;
     /// <summary>Which balance changes and reads are on their way to the backend.</summary>
-    public Backend.BalanceSync balanceSync = new();
+    public Backend.BalanceSync balanceSync { get; } = new();
     public int gameplayed;
     public int wins;
     public int losses;

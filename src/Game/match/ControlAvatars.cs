@@ -489,7 +489,18 @@ public sealed class ControlAvatars : Component, IApplicationPauseHandler
     {
         Track(StartCoroutine(AnimateObjectsOut()));
         cancelGameButton?.SetActive(false);
+        // The search ends now, not with the screen: a new search or a scene change in the next
+        // seconds finds the player outside the room and no reconnect on its way joins one.
+        LeaveSearch();
         Invoke(CancelGameInvoke, CancelDelay);
+    }
+
+    private static void LeaveSearch()
+    {
+        if (Core is not { } core) return;
+        core.CancelSearch();
+        core.imReady = false;
+        core.Client.KeepAliveInBackground = 0;
     }
 
     public void CancelGameInvoke()
@@ -507,7 +518,7 @@ public sealed class ControlAvatars : Component, IApplicationPauseHandler
         // never comes.
         if (core is not null)
         {
-            if (core.Client.InRoom) core.Client.LeaveRoom(becomeInactive: true);
+            core.CancelSearch();
             core.Client.KeepAliveInBackground = 0;
         }
         (matchPlayersCanvas ?? GameObject).SetActive(false);

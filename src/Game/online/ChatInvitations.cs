@@ -13,7 +13,8 @@ public enum InvitationTag
 }
 
 /// <summary>An invitation message that passed every check: its kind, sender, room and name, and for an invitation its fee and table.</summary>
-public sealed record InvitationMessage(InvitationTag Tag, string Sender, string Room, string Name, int Fee = 0, int Table = 0);
+/// <summary><see cref="Expired"/>: an acceptance of an invitation of ours that was given up unanswered.</summary>
+public sealed record InvitationMessage(InvitationTag Tag, string Sender, string Room, string Name, int Fee = 0, int Table = 0, bool Expired = false);
 
 /// <summary>
 /// The invitation messages between two friends and the invitations still open on this device. A
@@ -21,7 +22,8 @@ public sealed record InvitationMessage(InvitationTag Tag, string Sender, string 
 /// taken only when it fits an open invitation: an answer only from the invited player for an
 /// invitation this device sent and that is still unanswered, a confirmation or withdrawal only from the
 /// challenger of an invitation this device accepted. A new invitation does not replace one that is
-/// still open. Anything else is dropped with a log line.
+/// still open. Anything else is dropped with a log line. An invitation this device sent that nobody
+/// answers is given up after <see cref="OpenSeconds"/>, so it blocks no later invitation for good.
 /// </summary>
 public sealed class ChatInvitations(Action<string> log)
 {
@@ -37,8 +39,19 @@ public sealed class ChatInvitations(Action<string> log)
 
     private enum Stage { Open, Accepted }
 
-    /// <summary>Invitations this device sent, by room: the invitee and whether it answered.</summary>
-    private readonly Dictionary<string, (string Invitee, Stage Stage)> sent = new(StringComparer.Ordinal);
+    /// <summary>How long a sent invitation waits for its answer: as long as the versus screen waits for an opponent before it says so.</summary>
+    public double OpenSeconds { get; init; } = DefaultOpenSeconds;
+
+    public const double DefaultOpenSeconds = Match.ControlAvatars.LongWaitDelay;
+
+    /// <summary>The clock the waits are measured on, in seconds.</summary>
+    public Func<double> Now { get; set; } = () => 0;
+
+    /// <summary>Invitations this device sent, by room: the invitee, whether it answered, and when it was sent.</summary>
+    private readonly Dictionary<string, (string Invitee, Stage Stage, double Sent)> sent = new(StringComparer.Ordinal);
+
+    /// <summary>Invitations this device gave up unanswered, by room, with their invitee: a late acceptance is told so.</summary>
+    private readonly Dictionary<string, string> givenUp = new(StringComparer.Ordinal);
 
     /// <summary>The invitation this device received and has not finished with.</summary>
     private (string Room, string Challenger, Stage Stage)? received;
@@ -61,7 +74,8 @@ public sealed class ChatInvitations(Action<string> log)
     {
         var room = RoomOf(inviteeId, ownId);
         sent.Clear();
-        sent[room] = (inviteeId, Stage.Open);
+        givenUp.Clear();
+        sent[room] = (inviteeId, Stage.Open, Now());
         return string.Join(';', SendTag, room, SafeField(ownName), fee.ToString(CultureInfo.InvariantCulture), table.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -72,7 +86,10 @@ public sealed class ChatInvitations(Action<string> log)
         {
             case InvitationTag.Accept when received is { } r && r.Room == room: received = r with { Stage = Stage.Accepted }; break;
             case InvitationTag.Reject when received?.Room == room: received = null; break;
-            case InvitationTag.Start or InvitationTag.Stop: sent.Remove(room); break;
+            case InvitationTag.Start or InvitationTag.Stop:
+                sent.Remove(room);
+                givenUp.Remove(room);
+                break;
         }
         return string.Join(';', Tags[(int)tag].Text, SafeField(room), SafeField(ownName));
     }
@@ -84,6 +101,7 @@ public sealed class ChatInvitations(Action<string> log)
     public InvitationMessage? Receive(string sender, string? text, string ownId)
     {
         if (string.IsNullOrEmpty(sender) || sender == ownId || string.IsNullOrEmpty(text)) return null;
+        GiveUpUnanswered();
         var found = Tags.FirstOrDefault(t => text.Contains(t.Text, StringComparison.Ordinal));
         if (found.Text is null) return null;
         var fields = text.Split(';');
@@ -102,6 +120,12 @@ public sealed class ChatInvitations(Action<string> log)
                 received = (room, sender, Stage.Open);
                 return new(found.Tag, sender, room, name, fee, table);
             case InvitationTag.Accept or InvitationTag.Reject:
+                if (givenUp.TryGetValue(room, out var late) && late == sender)
+                {
+                    givenUp.Remove(room);
+                    // the friend accepted an invitation given up here: it is told the match is off
+                    return found.Tag == InvitationTag.Accept ? new(found.Tag, sender, room, name, Expired: true) : null;
+                }
                 if (!sent.TryGetValue(room, out var mine) || mine.Invitee != sender || mine.Stage != Stage.Open)
                     return Drop(found.Text, sender, "no open invitation of ours to this player");
                 if (found.Tag == InvitationTag.Accept) sent[room] = mine with { Stage = Stage.Accepted };
@@ -112,6 +136,29 @@ public sealed class ChatInvitations(Action<string> log)
                     return Drop(found.Text, sender, "not the challenger of an invitation we accepted");
                 received = null;
                 return new(found.Tag, sender, room, name);
+        }
+    }
+
+    /// <summary>
+    /// Ends the invitation received for <paramref name="room"/> that is still unanswered (its dialog
+    /// went); true when there was one, which the challenger should then hear refused.
+    /// </summary>
+    public bool CloseReceived(string? room)
+    {
+        if (received is not { Stage: Stage.Open } r || r.Room != room) return false;
+        received = null;
+        log($"The invitation of {r.Challenger} closed unanswered.");
+        return true;
+    }
+
+    private void GiveUpUnanswered()
+    {
+        var now = Now();
+        foreach (var (room, s) in sent.Where(e => e.Value.Stage == Stage.Open && now - e.Value.Sent >= OpenSeconds).ToList())
+        {
+            sent.Remove(room);
+            givenUp[room] = s.Invitee;
+            log($"The invitation to {s.Invitee} went unanswered; it is given up.");
         }
     }
 

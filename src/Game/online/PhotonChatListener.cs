@@ -51,6 +51,7 @@ public sealed class PhotonChatListener : Component
     {
         Log.Info("Invite Showing .................... type: " + (int)kind);
         if (kind is not (InvitationDialogKind.Received or InvitationDialogKind.Rejected or InvitationDialogKind.Accepted)) return;
+        CloseUnanswered();
         if (payoutCoinsText?.GetComponent<Text>() is { } fee) fee.Content = Gm.payoutCoins.ToString(CultureInfo.InvariantCulture);
         var asking = kind != InvitationDialogKind.Rejected;
         Buttons(asking);
@@ -73,6 +74,7 @@ public sealed class PhotonChatListener : Component
 
     public void showFriendInvitationDialog(string? name, string? id)
     {
+        CloseUnanswered();
         Buttons(asking: true);
         (type, senderID, roomName) = ("friend", id, null);
         Say(name + " want to add you to Friends");
@@ -113,6 +115,21 @@ public sealed class PhotonChatListener : Component
         if (type is "invited" or "accepted" or "friend") type = null;
         panelController?.TogglePanel();
     }
+
+    /// <summary>
+    /// An invitation shown here goes unanswered when the dialog goes (a new dialog over it, or the
+    /// scene ends): the challenger hears that the friend can't play, and the invitation no longer
+    /// keeps later ones out.
+    /// </summary>
+    private void CloseUnanswered()
+    {
+        if (type != "invited") return;
+        type = null;
+        if (Core is { IsAlive: true } core && core.Invitations.CloseReceived(roomName))
+            core.SendInvitationAnswer(senderID, InvitationTag.Reject, roomName);
+    }
+
+    protected override void OnDestroy() => CloseUnanswered();
 
     /// <summary>The OK button of the can't-play notice: closes the dialog and answers nothing.</summary>
     public void closeNotice() => panelController?.TogglePanel();

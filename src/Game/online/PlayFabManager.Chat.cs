@@ -117,6 +117,11 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
                 Gm.payoutCoins = got.Fee;
                 dialog?.showInvitationDialog(InvitationDialogKind.Received, got.Name, sender, got.Room);
                 break;
+            case InvitationTag.Accept when got.Expired:
+                // the friend accepted after this side gave the invitation up: its versus screen is told the match is off
+                Log.Info("The invitation to " + sender + " was given up before its acceptance came; it is withdrawn.");
+                SendInvitationAnswer(sender, InvitationTag.Stop, got.Room);
+                break;
             case InvitationTag.Accept:
                 dialog?.showInvitationDialog(InvitationDialogKind.Accepted, got.Name, sender, got.Room);
                 break;
@@ -124,11 +129,17 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
                 dialog?.showInvitationDialog(InvitationDialogKind.Rejected, got.Name, sender, got.Room);
                 break;
             case InvitationTag.Stop:
+                // The challenger withdrew after this side accepted: the versus screen lands on the
+                // challenger's name, shows the can't-play notice and leaves the room.
                 playerRejected = true;
-                if (Gm.MatchPlayersCanvas?.GetComponent<Match.ControlAvatars>() is { } versus) versus.playerRejected = true;
                 Gm.nameOpponent = got.Name;
                 foundPlayer = true;
-                backButtonMatchPlayers?.SetActive(false);
+                if (Screen is { } versus)
+                {
+                    versus.playerRejected = true;
+                    versus.foundPlayer = true;
+                }
+                (Gm.backButtonMatchPlayers ?? backButtonMatchPlayers)?.SetActive(false);
                 break;
         }
     }
@@ -137,6 +148,7 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
     public void JoinOrCreateFriendRoom(string room, string challengerId)
     {
         if (Session is null) return;
+        NewRoomRequest();
         pendingFriendRoom = (room, [Session.UserId, challengerId]);
         Guard(room, [Session.UserId, challengerId]);
         Client.JoinRoom(room);
@@ -146,6 +158,7 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
     public void JoinFriendRoom(string room, string inviteeId)
     {
         if (Session is null) return;
+        NewRoomRequest();
         Guard(room, [inviteeId, Session.UserId]);
         Client.JoinRoom(room);
     }

@@ -61,6 +61,8 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
         // after a logout the pump of the first core still runs: it must feed this core's client, not the discarded one
         if (Runtime.FindSystem<RoomClientPump>() is { } pump) pump.Client = Client;
         else Runtime.AddSystem(new RoomClientPump(Client));
+        var time = Runtime.Time;
+        Invitations.Now = () => time.RealtimeSinceStartup;
     }
 
     protected override void OnEnable() => Client.AddCallbackTarget(this);
@@ -144,14 +146,21 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
 
     public void JoinRoomAndStartGame()
     {
+        NewRoomRequest();
         if (!Client.IsConnectedAndReady)
         {
             Log.Error("Not connected and ready for operations");
             // One reconnect-and-join at a time: a second request joins the running one.
-            if (!reconnectJoinRunning) StartCoroutine(ReconnectAndJoinRoom());
+            if (!reconnectJoinRunning) searchWait = StartCoroutine(ReconnectAndJoinRoom());
             return;
         }
-        Client.JoinRandomRoom(TableProperties(), 2);
+        if (Client.InRoom)
+        {
+            // the room of a search cancelled a moment ago is on its way out
+            if (searchWait is null) searchWait = StartCoroutine(JoinAfterLeave());
+            return;
+        }
+        if (Client.JoinRandomRoom(TableProperties(), 2)) randomJoinAsked = true;
     }
 
     private Dictionary<string, WireValue> TableProperties() => new()
@@ -173,11 +182,20 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
             Log.Info("Now inside lobby. Attempting to join/create room...");
         }
         finally { reconnectJoinRunning = false; }
+        searchWait = null;
         JoinRoomAndStartGame();
     }
 
     public void OnJoinRandomFailed(int code, string message)
     {
+        if (leaveOnJoin)
+        {
+            // the search was cancelled while its join was on its way: no room is made for it
+            leaveOnJoin = false;
+            randomJoinAsked = false;
+            Log.Info("Failed to join a random room for a cancelled search; no room is created.");
+            return;
+        }
         Log.Warning("Failed to join a random room: " + message + ". Creating a new room...");
         CreateRoom();
     }
@@ -185,7 +203,7 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
     public void CreateRoom()
     {
         var options = new RoomOptions(2, IsVisible: true, IsOpen: true, TableProperties(), [TABLE_PROP_KEY, AVAILABLE_PROP_KEY]);
-        Client.CreateRoom(null, options);
+        if (Client.CreateRoom(null, options)) randomJoinAsked = true;
         Log.Info("Created a new room with properties: tbl = " + Gm.tableNumber.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
@@ -193,6 +211,8 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
 
     public void OnCreatedRoom()
     {
+        // its joined-room callback follows and leaves it
+        if (leaveOnJoin) return;
         roomOwner = true;
         Gm.roomOwner = true;
         Log.Info("OnCreatedRoom");
@@ -201,6 +221,7 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
 
     public void OnJoinedRoom()
     {
+        if (LeftForCancelledSearch()) return;
         var gm = Gm;
         var room = Client.CurrentRoom!;
         Log.Info("OnJoinedRoom");

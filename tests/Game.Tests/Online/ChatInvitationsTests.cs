@@ -98,4 +98,32 @@ public sealed class ChatInvitationsTests
         Assert.Equal(3, bee.Answer(InvitationTag.Accept, "b2a1", "B;e\ne").Split(';').Length);
         Assert.Equal("x,y", ChatInvitations.RoomOf("x;", "y"));
     }
+
+    [Theory]
+    [InlineData(29.9, false)]
+    [InlineData(30, true)]
+    public void An_unanswered_invitation_keeps_others_out_only_for_the_wait_and_a_late_acceptance_is_marked(double waited, bool givenUp)
+    {
+        var now = 100.0;
+        var timed = new ChatInvitations(log.Add) { Now = () => now };
+        timed.Invite("b2", "a1", "Ace", 200, 3);
+        now += waited;
+        var other = timed.Receive("c3", cat.Invite("a1", "c3", "Cat", 100, 4), "a1");
+        Assert.Equal(givenUp, other is not null);
+        var late = timed.Receive("b2", "INVITE_ACCEPT;b2a1;Bee", "a1");
+        Assert.Equal(givenUp, late!.Expired);
+        // either way the acceptance is the last word on that invitation
+        Assert.Null(timed.Receive("b2", "INVITE_ACCEPT;b2a1;Bee", "a1"));
+    }
+
+    [Fact]
+    public void A_received_invitation_closed_unanswered_lets_the_next_in_and_its_late_confirmation_finds_nothing()
+    {
+        bee.Receive("a1", ace.Invite("b2", "a1", "Ace", 200, 3), "b2");
+        Assert.False(bee.CloseReceived("other-room"));
+        Assert.True(bee.CloseReceived("b2a1"));
+        Assert.False(bee.CloseReceived("b2a1"));
+        Assert.NotNull(bee.Receive("c3", cat.Invite("b2", "c3", "Cat", 100, 4), "b2"));
+        Assert.Null(bee.Receive("a1", "INVITE_STOP;b2a1;Ace", "b2"));
+    }
 }

@@ -160,4 +160,84 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         Assert.Contains("JoinedRoom", bCalls.Calls);
         Assert.False(b.Client.InRoom);
     }
+
+    [Fact]
+    public async Task A_challenge_withdrawn_after_the_friend_accepted_lands_the_friends_screen_on_the_cant_play_notice_and_leaves_the_room()
+    {
+        var aS = await Service.RegisterAsync("ace");
+        var bS = await Service.RegisterAsync("bee");
+        await Service.BefriendAsync(aS, bS);
+        using var a = new OnlineDevice(aS, 3);
+        using var b = new OnlineDevice(bS, 3);
+        var aDialog = Dialog(a);
+        var bDialog = Dialog(b);
+        var bSide = MatchmakingScreenTests.WithScreen(b);
+        a.Do(() => { a.Gm.coinsCount = 1000; a.Core.ConnectToChat(); });
+        b.Do(() => { b.Gm.coinsCount = 1000; b.Core.ConnectToChat(); });
+        var pair = new DevicePair(a, b);
+        await pair.RunUntil(() => a.Core.chatOnline && b.Core.chatOnline && a.Client.InLobby && b.Client.InLobby);
+
+        a.Do(() => { a.Gm.payoutCoins = 200; a.Core.ChallengeFriend(bS.UserId, "200;3"); });
+        await pair.RunUntil(() => bDialog.type == "invited");
+        b.Do(() => bDialog.hideDialog(PhotonChatListener.Accepted));
+        await pair.RunUntil(() => aDialog.type == "accepted" && b.Client.InRoom);
+        Assert.True(bSide.Screens.canvas.ActiveSelf);
+        Assert.True(bSide.Screens.backButton.ActiveSelf);
+
+        // the challenger changes its mind
+        a.Do(() => aDialog.hideDialog(PhotonChatListener.Rejected));
+        await pair.RunUntil(() => bSide.Screen.cantPlayNowOppo!.ActiveSelf);
+        Assert.True(bSide.Screen.startedGame);
+        Assert.Equal("ace", b.Gm.nameOpponent);
+        Assert.False(bSide.Screens.backButton.ActiveSelf);
+        await pair.RunUntil(() => !b.Client.InRoom && !bSide.Screens.canvas.ActiveSelf);
+        Assert.False(a.Client.InRoom);
+    }
+
+    [Fact]
+    public async Task An_invitation_nobody_answers_is_given_up_so_the_next_comes_through_and_a_late_acceptance_is_told_the_match_is_off()
+    {
+        var aS = await Service.RegisterAsync("ace");
+        var bS = await Service.RegisterAsync("bee");
+        var cS = await Service.RegisterAsync("cat");
+        using var a = new OnlineDevice(aS, 3);
+        using var b = new OnlineDevice(bS, 3);
+        using var c = new OnlineDevice(cS, 3);
+        var aDialog = Dialog(a);
+        var bDialog = Dialog(b);
+        var cDialog = Dialog(c);
+        var bSide = MatchmakingScreenTests.WithScreen(b);
+        foreach (var d in new[] { a, b, c }) d.Do(() => { d.Gm.coinsCount = 1000; d.Core.ConnectToChat(); });
+        async Task RunUntil(Func<bool> done)
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (!done())
+            {
+                Assert.True(DateTime.UtcNow < until, "The condition did not hold in time.");
+                foreach (var d in new[] { a, b, c }) d.Step();
+                await Task.Delay(2);
+            }
+        }
+        await RunUntil(() => a.Core.chatOnline && b.Core.chatOnline && c.Core.chatOnline && b.Client.InLobby);
+
+        // Ace's invitation stays unanswered on Bee's screen longer than the versus screen waits
+        a.Do(() => { a.Gm.payoutCoins = 200; a.Core.ChallengeFriend(bS.UserId, "200;3"); });
+        await RunUntil(() => bDialog.type == "invited");
+        a.Clock.Advance(ChatInvitations.DefaultOpenSeconds + 1);
+
+        // Cat's invitation reaches Ace
+        c.Do(() => { c.Gm.payoutCoins = 100; c.Core.ChallengeFriend(aS.UserId, "100;4"); });
+        await RunUntil(() => aDialog.type == "invited" && aDialog.senderID == cS.UserId);
+
+        // Bee accepts at last and waits on its versus screen: Ace tells it the match is off
+        b.Do(() => bDialog.hideDialog(PhotonChatListener.Accepted));
+        await RunUntil(() => bSide.Screen.cantPlayNowOppo!.ActiveSelf);
+        Assert.Equal("ace", b.Gm.nameOpponent);
+        await RunUntil(() => !b.Client.InRoom);
+
+        // Ace leaves the menu with Cat's invitation unanswered: Cat hears Ace can't play
+        a.Do(() => aDialog.GameObject.Destroy());
+        await RunUntil(() => cDialog.text!.Content == "ace can't play right now");
+        Assert.False(a.Client.InRoom);
+    }
 }

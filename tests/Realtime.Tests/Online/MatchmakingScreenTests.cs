@@ -10,13 +10,13 @@ namespace EightBall.Realtime.Tests.Online;
 [Trait("Engines", "both")]
 public sealed class MatchmakingScreenTests : OnlineServicesTest
 {
-    private sealed record Side(OnlineDevice Device, MatchScreens Screens)
+    internal sealed record Side(OnlineDevice Device, MatchScreens Screens)
     {
         public ControlAvatars Screen => Screens.screen;
     }
 
     /// <summary>A device with the menu's versus screen in its scene, registered as the menu does.</summary>
-    private static Side WithScreen(OnlineDevice d)
+    internal static Side WithScreen(OnlineDevice d)
     {
         MatchScreens screens = null!;
         d.Do(() =>
@@ -88,23 +88,85 @@ public sealed class MatchmakingScreenTests : OnlineServicesTest
     }
 
     [Fact]
-    public async Task A_player_alone_who_cancels_leaves_the_room_three_seconds_later_and_is_not_ready()
+    public async Task A_player_alone_who_cancels_leaves_the_room_at_once_and_is_not_ready()
     {
         var (a, b, pair) = await TwoSearching(meet: false);
         using (a.Device) using (b.Device)
         {
             a.Device.Do(a.Screen.CancelMatching);
             Assert.False(a.Screens.backButton.ActiveSelf);
-            await pair.RunFor(60);
-            Assert.False(a.Screens.canvas.ActiveSelf);
-            Assert.True(a.Device.Client.InRoom);
-            await pair.RunUntil(() => !a.Device.Client.InRoom);
-            Assert.Equal(0, a.Device.Client.KeepAliveInBackground);
             Assert.False(a.Device.Core.imReady);
+            Assert.Equal(0, a.Device.Client.KeepAliveInBackground);
+            // the room goes while the screen still slides out
+            await pair.RunUntil(() => !a.Device.Client.InRoom);
+            Assert.True(a.Screens.canvas.ActiveSelf);
+            await pair.RunUntil(() => !a.Screens.canvas.ActiveSelf);
             // The room is gone from the service: the next player for the table makes a new one.
             Search(b);
             await pair.RunUntil(() => b.Device.Client.InRoom);
             Assert.True(b.Device.Gm.roomOwner);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_cancel_followed_at_once_by_a_search_at_another_table_or_a_scene_change_leaves_the_old_room(bool searchAgain)
+    {
+        var (a, b, pair) = await TwoSearching(meet: false);
+        using (a.Device) using (b.Device)
+        {
+            a.Device.Do(a.Screen.CancelMatching);
+            if (searchAgain)
+            {
+                // the player picks table 5 in the same moment
+                a.Device.Do(() => a.Device.Gm.tableNumber = 5);
+                Search(a);
+            }
+            // the menu goes, and the screen with it
+            else a.Device.Do(() => a.Screens.canvas.Destroy());
+            await pair.RunUntil(() => a.Device.Client.CurrentRoom is not { } room || room.CustomProperties[PlayFabManager.TABLE_PROP_KEY].Int != 3);
+            if (searchAgain)
+            {
+                // the new search has its room at table 5, and a player for table 5 meets it there
+                await pair.RunUntil(() => a.Device.Client.InRoom);
+                Assert.Equal(5, a.Device.Client.CurrentRoom!.CustomProperties[PlayFabManager.TABLE_PROP_KEY].Int);
+                b.Device.Do(() => b.Device.Gm.tableNumber = 5);
+            }
+            // table 3's room is gone: the other player for it makes a new one
+            Search(b);
+            await pair.RunUntil(() => b.Device.Client.InRoom);
+            Assert.Equal(!searchAgain, b.Device.Gm.roomOwner);
+            if (searchAgain) Assert.Equal(a.Device.Client.CurrentRoom!.Name, b.Device.Client.CurrentRoom!.Name);
+        }
+    }
+
+    [Fact]
+    public async Task A_search_cancelled_while_the_client_reconnects_joins_no_room()
+    {
+        var (a, b, pair) = await TwoSearching(meet: false);
+        using (a.Device) using (b.Device)
+        {
+            // the first player's search gives up and its connection drops; the second now waits alone at table 3
+            a.Device.Do(a.Screen.CancelMatching);
+            await pair.RunUntil(() => !a.Device.Client.InRoom);
+            Search(b);
+            await pair.RunUntil(() => b.Device.Client.InRoom);
+            a.Device.Do(() => a.Device.Client.Disconnect());
+            await pair.RunUntil(() => a.Device.Client.State == Realtime.Rooms.ClientState.Disconnected);
+            // a new search finds the client gone and reconnects; the player cancels it meanwhile
+            Search(a);
+            await pair.RunUntil(() => a.Device.Client.State != Realtime.Rooms.ClientState.Disconnected, settle: false);
+            a.Device.Do(a.Screen.CancelMatching);
+            // and goes on to another scene: nothing of the screen is left to tidy up after the cancel
+            a.Device.Do(() => a.Screens.canvas.Destroy());
+            await pair.RunUntil(() => a.Device.Client.IsConnectedAndReady && a.Device.Client.InLobby);
+            // a reconnect left running would join the waiting player's room after one of its polls
+            var from = pair.Rounds;
+            await pair.RunUntil(() => a.Device.Client.InRoom || pair.Rounds > from + 3 * 60);
+            Assert.False(a.Device.Client.InRoom);
+            Assert.False(b.Screen.foundPlayer);
+            Assert.Equal(1, b.Device.Client.CurrentRoom!.PlayerCount);
         }
     }
 
