@@ -27,6 +27,8 @@ public sealed class ConnectionLostController : Component
     protected override void Start()
     {
         Runtime.Scenes.DontDestroyOnLoad(GameObject);
+        // the dialog can be needed in any scene: the services can be lost at the table
+        if (canvas is { IsAlive: true } dialog && dialog.Transform.Parent is null) Runtime.Scenes.DontDestroyOnLoad(dialog);
         offlineBtn?.SetActive(isDevelopmentMode);
         Evaluate();
     }

@@ -34,7 +34,11 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
     /// <summary>The challenger withdrew from an accepted invitation (read by the matchmaking screen).</summary>
     public bool playerRejected;
 
-    protected override void Update() => chatClient?.Service();
+    protected override void Update()
+    {
+        chatClient?.Service();
+        WatchConnection();
+    }
 
     public void ConnectToChat()
     {
