@@ -235,6 +235,9 @@ public sealed class OnlineAutoplay : ScreenDriver
             yield return LeaveForMenu(winner);
             yield break;
         }
+        // the rematch is offered from the balance the settlement leaves, which takes a moment to come
+        yield return Until(() => winner is null || winner.CanPayRematch is not null, "the balance after the match did not come");
+        if (Failure is not null) yield break;
         if (owner)
         {
             yield return new WaitForSeconds(AskAfterSeconds);
@@ -276,7 +279,7 @@ public sealed class OnlineAutoplay : ScreenDriver
         }
         yield return new WaitForSeconds(1f);
         yield return Shot("postmatch");
-        if (last)
+        if (last || winner?.CanPayRematch == false)
         {
             yield return Tap(post.declineRematchButton?.GameObject, () => post.Leaving);
             if (Failure is not null) yield break;
