@@ -223,7 +223,7 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
         var unique = friends.Where(f => !string.IsNullOrEmpty(f.userId)).DistinctBy(f => f.userId, StringComparer.Ordinal).ToList();
         var ids = unique.Select(f => f.userId!).ToList();
         var names = unique.Select(f => f.displayName ?? "").ToList();
-        var avatars = unique.Select(_ => "").ToList();
+        var avatars = unique.Select(f => f.avatarUrl ?? "").ToList();
         Gm.friendsIDForStatus = ids;
         if (PlayerPrefs.GetString(PreferenceKeys.LoggedType) == "Facebook") return;
         (Gm.facebookFriendsMenu as FacebookFriendsMenu)?.showFriends(names, ids, avatars);
