@@ -137,7 +137,7 @@ public sealed class ServicesProcess : IDisposable
         foreach (var a in new[]
                  {
                      "-c", "exec \"$@\" >>\"$0\" 2>&1 </dev/null", logPath, DotnetHost(), program, "--urls", listen,
-                     $"--{IdleStop.SettingName}={(int)idleTime.TotalSeconds}", "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Warning",
+                     $"--{IdleStop.SettingName}={(int)idleTime.TotalSeconds}",
                  })
             info.ArgumentList.Add(a);
         if (passFolder) info.ArgumentList.Add($"--{BackendOptions.Section}:{nameof(BackendOptions.DataFolder)}={folder}");

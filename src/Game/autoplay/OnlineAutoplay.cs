@@ -364,5 +364,28 @@ public sealed class OnlineAutoplay : ScreenDriver
 
     protected override IEnumerator Stuck() => Shot("stuck");
 
+    private bool quitting;
+
+    /// <summary>The services lost: the player stops playing and quits through the no-connection dialog's button, as a person would.</summary>
+    protected override void Update()
+    {
+        if (quitting || Gm.playfabManager is not PlayFabManager { IsAlive: true, ServicesLost: true }) return;
+        quitting = true;
+        StartCoroutine(QuitWithoutServices());
+    }
+
+    private IEnumerator QuitWithoutServices()
+    {
+        Done = true;
+        if (Players is { IsAlive: true } players) players.GameObject.Destroy();
+        report?.Invoke("autoplay: the services were lost; the no-connection dialog quits the game");
+        yield return Shot("noconnection");
+        var dialog = Runtime.FindObjectOfType<Core.ConnectionLostController>(includeInactive: true)?.canvas;
+        var quit = dialog?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.GameObject.Name == "Quit");
+        if (quit is not null) yield return Tap(quit.GameObject, () => true);
+        // a dialog that could not be tapped still ends the run
+        finished?.Invoke();
+    }
+
     protected override void Stopped() => End();
 }

@@ -2,7 +2,9 @@ using EightBall.Engine.Device;
 using EightBall.Engine.Device.Fakes;
 using EightBall.Engine.Scenes;
 using EightBall.Game.Core;
+using EightBall.Game.Match;
 using EightBall.Game.Online;
+using EightBall.Game.Scenes;
 using EightBall.Realtime.Tests.Rooms;
 
 namespace EightBall.Realtime.Tests.Online;
@@ -27,6 +29,43 @@ public sealed class ServicesLostTests : OnlineServicesTest
         });
         device.Step();
         return canvas;
+    }
+
+    [Fact]
+    public async Task A_player_whose_window_closes_mid_match_leaves_the_other_a_walk_over_win_that_the_services_program_settles()
+    {
+        var fee = Realtime.MatchTables.TryConvertedFee(1, 13.6f, out var f) ? f : 0;
+        var prize = (int)Realtime.MatchTables.PrizeOf(fee);
+        await using var services = await ServicesProgram.StartAsync();
+        GameSettings.Use(GameSettings.FromValues(new Dictionary<string, string> { [GameSettings.ApiBaseUrlName] = services.Address.ToString().TrimEnd('/') }));
+        var (a, b, pair) = await OnlineMatchTests.MeetAtTable(services.RegisterAsync, joinerReadyFirst: false);
+        using (a) using (b)
+        {
+            await services.AddCoinsAsync(a.Session, 500);
+            await services.AddCoinsAsync(b.Session, 500);
+            b.Do(() =>
+            {
+                // the staying player's backend session, so its record reaches the services
+                EightBall.Game.Backend.SessionManager.HostRuntime = b.Runtime;
+                EightBall.Game.Backend.SessionManager.Instance.SaveSession(b.Session.Token, b.Session.UserId, null, b.Session.Name);
+                b.Runtime.Scenes.Register(WinnerSceneBuilder.SceneName, WinnerSceneBuilder.Build);
+                b.Runtime.Scenes.Register(WinnerControllerScript.MenuSceneName, s => s.CreateObject("MenuMarker"));
+                b.Gm.payoutCoins = fee;
+                b.Gm.coinsCount = 500;
+            });
+
+            // the first window goes away mid-match, as a closed window's connection does
+            a.Do(() => a.Client.Disconnect());
+            await pair.RunUntil(() => b.Gm.iWon);
+            Assert.Contains("ann disconnected from room", b.Gm.gameControllerScript!.Messages);
+            WinnerControllerScript? Winner() { using (b.Enter()) return b.Runtime.FindObjectOfType<WinnerControllerScript>(); }
+            await pair.RunUntil(() => Winner() is { RecordAccepted: not null });
+
+            Assert.True(Winner()!.RecordAccepted);
+            Assert.Equal(500 - fee + prize, await services.BalanceAsync(b.Session));
+            Assert.Equal(500 - fee, await services.BalanceAsync(a.Session));
+            Assert.False(b.Core.ServicesLost);
+        }
     }
 
     [Fact]

@@ -77,6 +77,26 @@ public sealed class ServicesProgram : IAsyncDisposable
         return new Session(doc.RootElement.GetProperty("token").GetString()!, doc.RootElement.GetProperty("user").GetProperty("id").GetString()!, name);
     }
 
+    public async Task AddCoinsAsync(Session session, long amount)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/wallets/add-balance")
+        {
+            Content = new StringContent($$"""{"amount":{{amount}}}""", System.Text.Encoding.UTF8, "application/json"),
+        };
+        request.Headers.Authorization = new("Bearer", session.Token);
+        (await http.SendAsync(request)).EnsureSuccessStatusCode();
+    }
+
+    public async Task<long> BalanceAsync(Session session)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/wallets/balance");
+        request.Headers.Authorization = new("Bearer", session.Token);
+        using var reply = await http.SendAsync(request);
+        reply.EnsureSuccessStatusCode();
+        using var doc = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        return doc.RootElement.GetProperty("balance").GetInt64();
+    }
+
     /// <summary>Ends the program at once, as a crash or a kill -9 would.</summary>
     public void Kill()
     {
