@@ -165,7 +165,9 @@ public sealed class ServicesProcess : IDisposable
             stream.Position = start;
             var buffer = new byte[(int)Math.Min(4096, stream.Length - start)];
             var read = stream.Read(buffer, 0, buffer.Length);
-            var line = System.Text.Encoding.UTF8.GetString(buffer, 0, read).Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0);
+            // the framework's log lines put their level and source on a line of their own: the words are on the next
+            var line = System.Text.Encoding.UTF8.GetString(buffer, 0, read).Split('\n').Select(l => l.Trim())
+                .FirstOrDefault(l => l.Length > 0 && !LogHeader.IsMatch(l));
             return line is null ? null : line.Length > 300 ? line[..300] + "..." : line;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -173,6 +175,8 @@ public sealed class ServicesProcess : IDisposable
             return null;
         }
     }
+
+    private static readonly System.Text.RegularExpressions.Regex LogHeader = new(@"^(trce|dbug|info|warn|fail|crit): \S+\[\d+\]$");
 
     private static ServicesProcess? Fail(string why)
     {

@@ -67,6 +67,8 @@ public class ServicesProcessTests
             Assert.Null(ServicesProcess.StartIfNoneAnswers(HostProcess.PrivateServicesAddress(), folder, Idle));
             Assert.False(string.IsNullOrWhiteSpace(ServicesProcess.Problem));
             Assert.DoesNotContain('\n', ServicesProcess.Problem!);
+            // the reason itself, not a log line's heading
+            Assert.Matches(@"services\.db|database", ServicesProcess.Problem);
             lock (lines) Assert.Single(lines, l => l.Contains("the local services could not start", StringComparison.Ordinal));
             Assert.Equal(garbage, File.ReadAllBytes(db));
         }

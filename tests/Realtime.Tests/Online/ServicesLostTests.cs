@@ -69,6 +69,35 @@ public sealed class ServicesLostTests : OnlineServicesTest
     }
 
     [Fact]
+    public async Task Services_lost_outside_a_room_bring_the_dialog_only_when_the_reconnects_do_not_bring_them_back()
+    {
+        await using var services = await ServicesProgram.StartAsync();
+        GameSettings.Use(GameSettings.FromValues(new Dictionary<string, string> { [GameSettings.ApiBaseUrlName] = services.Address.ToString().TrimEnd('/') }));
+        using var device = new OnlineDevice(await services.RegisterAsync("cat"), 3);
+        for (var i = 0; i < 3000 && !device.Core.isInLobby; i++)
+        {
+            device.Step();
+            await Task.Delay(2);
+        }
+        Assert.True(device.Core.isInLobby);
+        var dialog = AddNoConnectionDialog(device);
+
+        services.Kill();
+        for (var i = 0; i < 3000 && device.Client.IsConnected; i++)
+        {
+            device.Step();
+            await Task.Delay(2);
+        }
+        Assert.False(device.Client.IsConnected);
+        // a few seconds of reconnects are given their chance first
+        for (var i = 0; i < (int)(PlayFabManager.ServicesLostAfterSeconds * 60) - 60; i++) device.Step();
+        Assert.False(dialog.ActiveSelf);
+        for (var i = 0; i < 120; i++) device.Step();
+        Assert.True(device.Core.ServicesLost);
+        Assert.True(dialog.ActiveSelf);
+    }
+
+    [Fact]
     public async Task Killing_the_services_program_mid_match_ends_both_tables_and_shows_both_players_the_no_connection_dialog()
     {
         await using var services = await ServicesProgram.StartAsync();
