@@ -106,8 +106,10 @@ public static class LoginSceneBuilder
     {
         if (why.Length > 140) why = why[..140] + "\u2026";
         var root = s.loginCanvas.GetComponent<Engine.UI.RectTransform>()!;
+        // the notice takes the place of the invitation to sign in, which cannot be taken up now
+        s.loginCanvas.Transform.Find("Subtitle")?.GameObject.SetActive(false);
         var notice = Menus.UiKit.Label(root, ServicesProblemName, "The game's services could not start (" + why + "). Play as guest, or start the game again later to play online.",
-            Art.UiStyle.SmallSize, new System.Numerics.Vector2(1500, 70), new System.Numerics.Vector2(0, -30), Art.UiStyle.Error);
+            Art.UiStyle.SmallSize, new System.Numerics.Vector2(1500, 80), new System.Numerics.Vector2(0, 25), Art.UiStyle.Error);
         notice.GameObject.SetActive(true);
         foreach (var online in new[] { s.emailLoginButton, s.createAccountButton })
         {

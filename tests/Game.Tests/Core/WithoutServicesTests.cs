@@ -49,6 +49,7 @@ public sealed class WithoutServicesTests : IDisposable
         var notice = Find(scene, LoginSceneBuilder.ServicesProblemName).GetComponent<Text>()!;
         Assert.True(notice.GameObject.ActiveInHierarchy);
         Assert.Contains("services.db is damaged", notice.Content);
+        Assert.False(Find(scene, "Subtitle").ActiveSelf);
         Assert.False(dialog.ActiveSelf);
 
         foreach (var entry in new[] { "EmailLogin", "CreateAccount" })
