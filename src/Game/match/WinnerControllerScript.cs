@@ -97,8 +97,12 @@ public sealed class WinnerControllerScript : Component
                 Log.Error($"The fee {gm.payoutCoins} has no prize that fits a wallet; no record is posted.");
                 StartCoroutine(OfferRematchFromSettledBalance(fee, rematchPossible, balanceBefore: null));
             }
-            var update = UpdatePrizeText(prize);
-            while (update.MoveNext()) yield return update.Current;
+            // a record refused at once (no services to post to) leaves the prize unshown
+            if (RecordAccepted != false)
+            {
+                var update = UpdatePrizeText(prize);
+                while (update.MoveNext()) yield return update.Current;
+            }
         }
         else
         {

@@ -65,6 +65,26 @@ public sealed class WinnerScreenSettlementTests
     }
 
     [Fact]
+    public async Task A_record_that_cannot_even_be_sent_shows_no_prize_and_offers_no_rematch()
+    {
+        var (services, token, userId) = await PlayerWithBalanceAsync(40);
+        await using (services)
+        {
+            using var game = new GameClientHarness(services.Address);
+            // nothing to carry the calls: the record is refused on the spot
+            game.Gm.playfabManager = null;
+            var screens = LoadWinnerScreen(game, token, userId, won: true, 40);
+            game.RunUntil(() => screens.Winner.CanPayRematch is not null);
+
+            Assert.False(screens.Winner.RecordAccepted);
+            Assert.Equal("0", screens.Winner.prizeText!.Content);
+            Assert.True(screens.Winner.recordStatusText!.GameObject.ActiveSelf);
+            Assert.False(screens.Winner.CanPayRematch);
+            Assert.False(screens.Winner.rematchButton!.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public async Task A_refused_record_shows_no_prize_and_says_the_match_was_not_recorded()
     {
         var (services, token, userId) = await PlayerWithBalanceAsync(40);
