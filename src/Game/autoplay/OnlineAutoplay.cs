@@ -225,6 +225,10 @@ public sealed class OnlineAutoplay : ScreenDriver
         // the screen names the winner two seconds after it opens
         yield return new WaitForSeconds(2.5f);
         yield return Shot("winner");
+        // the rematch is offered from the balance the settlement leaves, which takes a moment to come;
+        // the menu that follows shows that balance too
+        yield return Until(() => winner is null || winner.CanPayRematch is not null, "the balance after the match did not come");
+        if (Failure is not null) yield break;
         var core = Gm.playfabManager as PlayFabManager;
         var last = matches > 0 && Players is not null && Players.Results.Count >= matches;
         var owner = Players?.seat == 1;
@@ -235,9 +239,6 @@ public sealed class OnlineAutoplay : ScreenDriver
             yield return LeaveForMenu(winner);
             yield break;
         }
-        // the rematch is offered from the balance the settlement leaves, which takes a moment to come
-        yield return Until(() => winner is null || winner.CanPayRematch is not null, "the balance after the match did not come");
-        if (Failure is not null) yield break;
         if (owner)
         {
             yield return new WaitForSeconds(AskAfterSeconds);
