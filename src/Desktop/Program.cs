@@ -21,7 +21,8 @@ public static class Program
         try
         {
             // A screenshot run draws and exits: it needs no services and leaves the machine's port alone.
-            using var services = options.ScreenshotPath is null && options.GalleryDir is null ? EmbeddedServices.StartIfNoneAnswers() : null;
+            using var services = options.ScreenshotPath is null && options.GalleryDir is null ? ServicesProcess.StartIfNoneAnswers() : null;
+            EightBall.Game.Core.ServicesStatus.Unavailable = ServicesProcess.Problem;
             using var game = new PoolGame(options);
             if (StartupChecks.DisplayThatDoesNotAnswer(Environment.GetEnvironmentVariable) is { } deadDisplay) return Refuse(deadDisplay, 1);
             game.Run();

@@ -33,8 +33,10 @@ public static class LocalServices
         builder.Services.AddBackend(builder.Configuration);
         builder.Services.AddRooms(builder.Configuration);
         builder.Services.AddChat();
+        IdleStop.AddTo(builder);
 
         var app = builder.Build();
+        IdleStop.UseIn(app);
         app.UseBackend();
         app.MapBackend();
         app.MapRooms();

@@ -268,6 +268,10 @@ public sealed class OnlineAutoplay : ScreenDriver
         // the screen names the winner two seconds after it opens
         yield return new WaitForSeconds(2.5f);
         yield return Shot("winner");
+        // the rematch is offered from the balance the settlement leaves, which takes a moment to come;
+        // the menu that follows shows that balance too
+        yield return Until(() => winner is null || winner.CanPayRematch is not null, "the balance after the match did not come");
+        if (Failure is not null) yield break;
         var core = Gm.playfabManager as PlayFabManager;
         var last = matches > 0 && Players is not null && Players.Results.Count >= matches;
         var owner = Players?.seat == 1;
@@ -319,7 +323,7 @@ public sealed class OnlineAutoplay : ScreenDriver
         }
         yield return new WaitForSeconds(1f);
         yield return Shot("postmatch");
-        if (last)
+        if (last || winner?.CanPayRematch == false)
         {
             yield return Tap(post.declineRematchButton?.GameObject, () => post.Leaving);
             if (Failure is not null) yield break;
@@ -415,6 +419,29 @@ public sealed class OnlineAutoplay : ScreenDriver
     }
 
     protected override IEnumerator Stuck() => Shot("stuck");
+
+    private bool quitting;
+
+    /// <summary>The services lost: the player stops playing and quits through the no-connection dialog's button, as a person would.</summary>
+    protected override void Update()
+    {
+        if (quitting || Gm.playfabManager is not PlayFabManager { IsAlive: true, ServicesLost: true }) return;
+        quitting = true;
+        StartCoroutine(QuitWithoutServices());
+    }
+
+    private IEnumerator QuitWithoutServices()
+    {
+        Done = true;
+        if (Players is { IsAlive: true } players) players.GameObject.Destroy();
+        report?.Invoke("autoplay: the services were lost; the no-connection dialog quits the game");
+        yield return Shot("noconnection");
+        var dialog = Runtime.FindObjectOfType<Core.ConnectionLostController>(includeInactive: true)?.canvas;
+        var quit = dialog?.GetComponentsInChildren<Button>().FirstOrDefault(b => b.GameObject.Name == "Quit");
+        if (quit is not null) yield return Tap(quit.GameObject, () => true);
+        // a dialog that could not be tapped still ends the run
+        finished?.Invoke();
+    }
 
     protected override void Stopped() => End();
 }

@@ -97,6 +97,13 @@ public static class CurrencyService
         }
     }
 
+    /// <summary>Asks the backend for the balance now, past the cache, and reports it once.</summary>
+    public static void FetchBalance(Action<BalanceResult> callback)
+    {
+        _lastFetchTime = -30.0f;
+        GetBalance(callback);
+    }
+
     public static void RefreshBalance()
     {
         _lastFetchTime = -30.0f;

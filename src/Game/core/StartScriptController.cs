@@ -15,7 +15,8 @@ public sealed class StartScriptController : Component
 
     protected override void Start()
     {
-        var returning = PlayerPrefs.HasKey(PreferenceKeys.LoggedType);
+        // a returning player's automatic login needs the services; without them the login screen says so
+        var returning = PlayerPrefs.HasKey(PreferenceKeys.LoggedType) && ServicesStatus.Unavailable is null;
         (returning ? splashCanvas : LoginCanvas)?.SetActive(true);
     }
 

@@ -148,13 +148,23 @@ public sealed class PostMatchHandler : Component, IRoomCallbacks
     {
         rematchPanel?.SetActive(panel);
         if (rematchStatusText is not null) rematchStatusText.Content = status;
-        acceptRematchButton?.GameObject.SetActive(answers);
+        acceptRematchButton?.GameObject.SetActive(answers && CanPayRematch == true);
         declineRematchButton?.GameObject.SetActive(answers);
+    }
+
+    /// <summary>Whether the balance after the settlement pays a rematch (true when the screen has no winner part to ask).</summary>
+    private bool? CanPayRematch => GameObject.GetComponent<WinnerControllerScript>() is { } winner ? winner.CanPayRematch : true;
+
+    /// <summary>The settled balance is known: an open request now shows its accept button when that balance pays the fee.</summary>
+    public void ShowRematchAnswers()
+    {
+        if (rematchRequestReceived && !Leaving && !RematchStarted)
+            acceptRematchButton?.GameObject.SetActive(CanPayRematch == true);
     }
 
     public void Rematch()
     {
-        if (sentRematch || Leaving || RematchStarted) return;
+        if (sentRematch || Leaving || RematchStarted || CanPayRematch == false) return;
         Send(CustomPhotonEventCodes.RematchRequested);
         UpdateRematchUI(true, WaitingText, false);
         sentRematch = true;
@@ -162,7 +172,7 @@ public sealed class PostMatchHandler : Component, IRoomCallbacks
 
     public void AcceptRematch()
     {
-        if (!rematchRequestReceived || Leaving) return;
+        if (!rematchRequestReceived || Leaving || CanPayRematch == false) return;
         Send(CustomPhotonEventCodes.RematchAccepted);
         UpdateRematchUI(true, YouAcceptedText, false);
         BeginRematch();

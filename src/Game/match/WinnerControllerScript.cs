@@ -21,8 +21,17 @@ public sealed class WinnerControllerScript : Component
     public const string SceneName = "WinnerScene";
     public const string MenuSceneName = "Menu";
 
+    public const string RecordRefusedText = "Match not recorded";
+
+    /// <summary>A loser's balance moves when the winner's record is settled: it is asked again this often, this many times.</summary>
+    public const float SettlementPollSeconds = 1f;
+    public const int SettlementPolls = 10;
+
     public GameObject? rematchButton;
     public Text? prizeText;
+
+    /// <summary>Says that the services refused the record; hidden otherwise.</summary>
+    public Text? recordStatusText;
     public Text? animatedPrizeText;
     public Text? animatedOpponentText;
     public int prize;
@@ -36,6 +45,15 @@ public sealed class WinnerControllerScript : Component
 
     /// <summary>Whether this visit has posted the match record (a loser's never does).</summary>
     public bool RecordPosted { get; private set; }
+
+    /// <summary>The services' answer to this device's record: null while none was posted or none has come.</summary>
+    public bool? RecordAccepted { get; private set; }
+
+    /// <summary>
+    /// Whether this player can pay the next match's fee from the balance after the settlement; null
+    /// until that balance is known. The rematch is offered only when it is true.
+    /// </summary>
+    public bool? CanPayRematch { get; private set; }
 
     private bool left;
 
@@ -55,26 +73,42 @@ public sealed class WinnerControllerScript : Component
             yield return new WaitForSeconds(0.1f);
             yield break;
         }
+        var rematchPossible = true;
         if (gm.playerDisconnected)
         {
             gm.playerDisconnected = false;
-            rematchButton?.SetActive(false);
+            rematchPossible = false;
         }
+        // the rematch waits for the balance the settlement leaves: the one before the match may no longer pay the fee
+        rematchButton?.SetActive(false);
+        recordStatusText?.GameObject.SetActive(false);
         if (gm.playfabManager is PlayFabManager { IsAlive: true } core) core.Client.KeepAliveInBackground = 0;
-        if (gm.coinsCount < gm.payoutCoins) rematchButton?.SetActive(false);
+        var fee = gm.payoutCoins;
         // A device that saw both outcomes (both ends arriving in one frame) claims no win.
         if (gm.iWon && !gm.iLost)
         {
             if (MatchPrize.TryPrize(gm.payoutCoins, out prize))
             {
-                PostRecordOnce(gm.payoutCoins, prize);
+                PostRecordOnce(gm.payoutCoins, prize, ok => StartCoroutine(OfferRematchFromSettledBalance(fee, rematchPossible, balanceBefore: null)));
                 Log.Info("Coins after tax: " + prize.ToString(CultureInfo.InvariantCulture));
             }
-            else Log.Error($"The fee {gm.payoutCoins} has no prize that fits a wallet; no record is posted.");
-            var update = UpdatePrizeText(prize);
-            while (update.MoveNext()) yield return update.Current;
+            else
+            {
+                Log.Error($"The fee {gm.payoutCoins} has no prize that fits a wallet; no record is posted.");
+                StartCoroutine(OfferRematchFromSettledBalance(fee, rematchPossible, balanceBefore: null));
+            }
+            // a record refused at once (no services to post to) leaves the prize unshown
+            if (RecordAccepted != false)
+            {
+                var update = UpdatePrizeText(prize);
+                while (update.MoveNext()) yield return update.Current;
+            }
         }
-        else if (prizeText is not null) prizeText.Content = "0";
+        else
+        {
+            if (prizeText is not null) prizeText.Content = "0";
+            StartCoroutine(OfferRematchFromSettledBalance(fee, rematchPossible, balanceBefore: gm.coinsCount));
+        }
         if (animatedOpponentText is not null && animatedPrizeText is not null)
         {
             animatedCoins = gm.payoutCoins;
@@ -85,11 +119,52 @@ public sealed class WinnerControllerScript : Component
         yield return new WaitForSeconds(0.1f);
     }
 
-    private void PostRecordOnce(int fee, int payout)
+    private void PostRecordOnce(int fee, int payout, Action<bool> settled)
     {
         if (RecordPosted) return;
         RecordPosted = true;
-        MatchService.RecordMatch(fee, payout, _ => { });
+        MatchService.RecordMatch(fee, payout, ok =>
+        {
+            if (!IsAlive) return;
+            RecordAccepted = ok;
+            if (!ok) ShowRecordRefused();
+            settled(ok);
+        });
+    }
+
+    /// <summary>The services paid no prize: the screen shows none and says the match was not recorded.</summary>
+    private void ShowRecordRefused()
+    {
+        Log.Warning("The services refused the match record; the winner screen shows no prize.");
+        if (prizeText is not null) prizeText.Content = "0";
+        if (recordStatusText is null) return;
+        recordStatusText.Content = RecordRefusedText;
+        recordStatusText.GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// Fetches the balance the settlement left and offers the rematch only when it pays the fee. The
+    /// winner asks after its record was answered; a loser (<paramref name="balanceBefore"/> given) asks
+    /// until the fee has left its balance, and when it has not within the polls, counts it as gone.
+    /// </summary>
+    private IEnumerator OfferRematchFromSettledBalance(int fee, bool rematchPossible, int? balanceBefore)
+    {
+        CurrencyService.BalanceResult? result = null;
+        for (var poll = 0; ; poll++)
+        {
+            result = null;
+            CurrencyService.FetchBalance(r => result = r);
+            while (result is null) yield return null;
+            if (!result.Success || balanceBefore is not { } before || result.Balance != before || poll + 1 >= SettlementPolls) break;
+            yield return new WaitForSeconds(SettlementPollSeconds);
+        }
+        var balance = result.Balance;
+        if (balanceBefore is { } unchanged && balance == unchanged) balance = unchanged - fee;
+        CanPayRematch = result.Success && balance >= fee;
+        if (!result.Success) Log.Warning("The balance after the match could not be fetched; no rematch is offered.");
+        else Log.Info("Balance after the settlement: " + result.Balance.ToString(CultureInfo.InvariantCulture));
+        rematchButton?.SetActive(rematchPossible && CanPayRematch == true);
+        GameObject.GetComponent<PostMatchHandler>()?.ShowRematchAnswers();
     }
 
     public IEnumerator UpdatePrizeText(int prizeCoins)

@@ -52,7 +52,7 @@ public sealed partial class InitMenuScript
 
     private static void RefreshCoinLabels()
     {
-        CurrencyService.UpdateCoinsTextMenu();
-        CurrencyService.UpdateCoinsTextShop();
+        OnlineCore.Forwarders.UpdateCoinsTextMenu();
+        OnlineCore.Forwarders.UpdateCoinsTextShop();
     }
 }

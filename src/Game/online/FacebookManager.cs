@@ -62,6 +62,8 @@ public sealed class FacebookManager : Component
     private void TryAutomaticLogin()
     {
         if (PlayerPrefs.GetString(PreferenceKeys.LoggedType, "") != PlayFabManager.LoggedTypeEmail) return;
+        // without the services the login cannot answer; the login screen offers guest play instead
+        if (ServicesStatus.Unavailable is not null) return;
         playFabManager?.LoginWithEmailAccount();
         Log.Info("Tryingto log in with email account");
     }

@@ -34,7 +34,11 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
     /// <summary>The challenger withdrew from an accepted invitation (read by the matchmaking screen).</summary>
     public bool playerRejected;
 
-    protected override void Update() => chatClient?.Service();
+    protected override void Update()
+    {
+        chatClient?.Service();
+        WatchConnection();
+    }
 
     public void ConnectToChat()
     {
@@ -232,7 +236,7 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
         var unique = friends.Where(f => !string.IsNullOrEmpty(f.userId)).DistinctBy(f => f.userId, StringComparer.Ordinal).ToList();
         var ids = unique.Select(f => f.userId!).ToList();
         var names = unique.Select(f => f.displayName ?? "").ToList();
-        var avatars = unique.Select(_ => "").ToList();
+        var avatars = unique.Select(f => f.avatarUrl ?? "").ToList();
         Gm.friendsIDForStatus = ids;
         if (PlayerPrefs.GetString(PreferenceKeys.LoggedType) == "Facebook") return;
         (Gm.facebookFriendsMenu as FacebookFriendsMenu)?.showFriends(names, ids, avatars);

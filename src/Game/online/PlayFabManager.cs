@@ -302,8 +302,10 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
     public void OnDisconnected(DisconnectCause cause)
     {
         Log.Warning($"Disconnected from Photon with reason: {cause}");
+        var wasInRoom = Sender is not null;
         if (ReferenceEquals(TableEvents.Sender, Sender)) TableEvents.Sender = null;
         Sender = null;
+        NoteConnectionLost(cause, wasInRoom);
         if (cause == DisconnectCause.DisconnectByClientLogic) return;
         if (cause == DisconnectCause.InvalidAuthentication)
         {

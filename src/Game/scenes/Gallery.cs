@@ -115,6 +115,18 @@ public static class Gallery
             w.Post.winnerText!.GameObject.SetActive(true);
             w.Post.myGoldFrame!.SetActive(true);
         }),
+        Winner("winner-not-recorded", w =>
+        {
+            w.Post.myName!.Content = "Ama";
+            w.Post.opponentName!.Content = "Kofi";
+            w.Winner.animatedPrizeText!.Content = "1000";
+            w.Winner.animatedOpponentText!.Content = "1000";
+            w.Winner.recordStatusText!.Content = EightBall.Game.Match.WinnerControllerScript.RecordRefusedText;
+            w.Winner.recordStatusText.GameObject.SetActive(true);
+            w.Winner.rematchButton!.SetActive(false);
+            w.Post.winnerText!.GameObject.SetActive(true);
+            w.Post.myGoldFrame!.SetActive(true);
+        }),
         MatchHud("match-chat", m =>
         {
             EightBall.Game.Core.GameManager.Instance.ownedChats = "'0';'3'"; // two packs: the list scrolls

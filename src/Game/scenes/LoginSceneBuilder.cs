@@ -96,5 +96,28 @@ public static class LoginSceneBuilder
         s.resetPasswordEmail.OnSubmit.AddListener(_ => login.ResetPassword());
         s.resetCloseButton.OnClick.AddListener(login.CloseForgetPasswordDialog);
         s.invalidLoginOkButton.OnClick.AddListener(() => s.InvalidLoginRegisterDialog.SetActive(false));
+        if (ServicesStatus.Unavailable is { } why) OfferGuestPlayOnly(s, connection, why);
+    }
+
+    public const string ServicesProblemName = "ServicesProblem";
+
+    /// <summary>
+    /// Without the services only guest play works: the login screen says why, and its online entries
+    /// bring up the no-connection dialog instead of a login that cannot answer.
+    /// </summary>
+    private static void OfferGuestPlayOnly(LoginScreens s, ConnectionLostController connection, string why)
+    {
+        if (why.Length > 140) why = why[..140] + "\u2026";
+        var root = s.loginCanvas.GetComponent<Engine.UI.RectTransform>()!;
+        // the notice takes the place of the invitation to sign in, which cannot be taken up now
+        s.loginCanvas.Transform.Find("Subtitle")?.GameObject.SetActive(false);
+        var notice = Menus.UiKit.Label(root, ServicesProblemName, "The game's services could not start (" + why + "). Play as guest, or start the game again later to play online.",
+            Art.UiStyle.SmallSize, new System.Numerics.Vector2(1500, 80), new System.Numerics.Vector2(0, 25), Art.UiStyle.Error);
+        notice.GameObject.SetActive(true);
+        foreach (var online in new[] { s.emailLoginButton, s.createAccountButton })
+        {
+            online.OnClick.RemoveAllListeners();
+            online.OnClick.AddListener(connection.ShowDialog);
+        }
     }
 }

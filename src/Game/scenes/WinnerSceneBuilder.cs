@@ -41,6 +41,8 @@ public static class WinnerSceneBuilder
             out post.OpponentWinnerText, out winner.animatedOpponentText);
         UiKit.Label(panel, "PrizeCaption", "PRIZE", UiStyle.SmallSize, new Vector2(300, 40), new Vector2(0, 60), UiStyle.TextMuted);
         winner.prizeText = UiKit.Label(panel, "PrizeText", "0", UiStyle.HeadingSize, new Vector2(300, 70), new Vector2(0, 10), UiStyle.Accent, bold: true);
+        winner.recordStatusText = UiKit.Label(panel, "RecordStatusText", "", UiStyle.SmallSize, new Vector2(380, 40), new Vector2(0, -40), UiStyle.Error);
+        winner.recordStatusText.GameObject.SetActive(false);
 
         var rematch = UiKit.Button(panel, "RematchButton", "REMATCH", new Vector2(360, UiStyle.ButtonHeight), new Vector2(-400, -320));
         var share = UiKit.Button(panel, "ShareButton", "SHARE", new Vector2(360, UiStyle.ButtonHeight), new Vector2(0, -320), UiKit.ButtonKind.Secondary);

@@ -132,7 +132,7 @@ public sealed class AvatarGallery : Component
     }
 
     /// <summary>Fetches a picture without any header; only http and https addresses are fetched.</summary>
-    private static async Task<(Texture? Texture, string Error)> Download(string? url)
+    internal static async Task<(Texture? Texture, string Error)> Download(string? url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return (null, "the picture address is not an http or https address: " + url);

@@ -74,7 +74,7 @@ public sealed class BuyAvatar : Component
         BackendReply? reply = null;
         var call = AvatarCalls.Purchase(avatarId, r => reply = r);
         // The debit goes out in the same step as the purchase, whatever the purchase's outcome.
-        CurrencyService.RemoveCoinsRequest(buyAmount);
+        OnlineCore.Forwarders.RemoveCoinsRequest(buyAmount);
         yield return call;
         purchasing = false;
         if (reply!.Success)

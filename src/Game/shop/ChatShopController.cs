@@ -65,8 +65,8 @@ public sealed class ChatShopController : Component
             Gm.dialog?.SetActive(true);
             return;
         }
-        CurrencyService.RemoveCoinsRequest(price);
-        PlayerDataService.UpdateBoughtChats(index);
+        OnlineCore.Forwarders.RemoveCoinsRequest(price);
+        OnlineCore.Forwarders.UpdateBoughtChats(index);
         ShowOwned();
         if (StaticStrings.chatNames[index] == EmojiPackName)
         {

@@ -54,7 +54,7 @@ public sealed class CueShopController : Component
     {
         if (own)
         {
-            PlayerDataService.SetUsedCue(index, additionalPower, additionalAim, additionalTime);
+            OnlineCore.Forwarders.SetUsedCue(index, additionalPower, additionalAim, additionalTime);
             if (Gm.usingCueText is Text { IsAlive: true } previous) previous.Content = UseLabel;
             Gm.usingCueText = buttonText;
             SetLabel(UsingLabel);
@@ -66,8 +66,8 @@ public sealed class CueShopController : Component
             Gm.dialog?.SetActive(true);
             return;
         }
-        CurrencyService.RemoveCoinsRequest(price);
-        PlayerDataService.UpdateBoughtCues(index);
+        OnlineCore.Forwarders.RemoveCoinsRequest(price);
+        OnlineCore.Forwarders.UpdateBoughtCues(index);
         ShowOwned();
     }
 

@@ -75,6 +75,8 @@ public sealed class FacebookFriendsMenu : Component, IFriendsListScreen
                 remove.OnClick.RemoveAllListeners();
                 remove.OnClick.AddListener(() => RemoveFriend(id, name, row));
             }
+            var avatar = avatars is not null && i < avatars.Count ? avatars[i] : "";
+            if (avatar.Length != 0 && Child(row, "FriendAvatar")?.GetComponent<Image>() is { } picture) StartCoroutine(loadImage(avatar, picture));
             row.Transform.LocalScale = Vector3.One;
             friendsObjects.Add(row);
             var pair = GameManager.Instance.friendsStatuses.FirstOrDefault(p => p.Length > 1 && p[0] == id);
@@ -83,6 +85,21 @@ public sealed class FacebookFriendsMenu : Component, IFriendsListScreen
             if (pair[1] == "2") updateFriendStatus(2, id);
         }
         ScrollToTop();
+    }
+
+    /// <summary>Puts the friend's avatar picture on its row; a failed download leaves the row's own picture.</summary>
+    public System.Collections.IEnumerator loadImage(string url, Image image)
+    {
+        var download = Shop.AvatarGallery.Download(url);
+        yield return new Engine.Timing.WaitForTask(download);
+        var (texture, error) = download.Result;
+        if (texture is null)
+        {
+            Log.Error("Failed to load image: " + error);
+            yield break;
+        }
+        if (!image.IsAlive) yield break;
+        image.Sprite = new Sprite(texture, new RectInt(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), name: "FriendAvatar");
     }
 
     public void updateFriendStatus(int status, string id)

@@ -99,6 +99,14 @@ public sealed class CountrySelector : Component
         Log.Info("Selected Country: " + name + " (Code: " + code + ") saved.");
         ShowCode(code);
         rootObject?.SetActive(false);
+        ReportCountry(code);
+    }
+
+    /// <summary>The leaderboard lists players by the country the services hold, so a signed-in player's choice goes there too.</summary>
+    private static void ReportCountry(string code)
+    {
+        if (GameManager.Instance.offlineMode || !Backend.SessionManager.Instance.IsLoggedIn) return;
+        Backend.OnlineCore.Forwarders.UpdateCountryData(code);
     }
 
     public void OnCountrySelected(int index)

@@ -98,10 +98,14 @@ public static class AvatarRoutes
     {
         id = a.Id,
         name = a.Name,
-        imageUrl = $"{context.Request.Scheme}://{context.Request.Host}{PicturePath}{Uri.EscapeDataString(a.Id)}.png",
+        imageUrl = PictureUrl(context, a.Id),
         price = a.Price,
         rarity = a.Rarity,
     };
+
+    /// <summary>The public address of an avatar's picture, on the host the request came to.</summary>
+    public static string PictureUrl(HttpContext context, string avatarId) =>
+        $"{context.Request.Scheme}://{context.Request.Host}{PicturePath}{Uri.EscapeDataString(avatarId)}.png";
 
     private sealed record AvatarRow(string Id, string Name, long Price, string Rarity);
 }

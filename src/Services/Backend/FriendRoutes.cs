@@ -60,14 +60,19 @@ public static class FriendRoutes
     private static async Task<IResult> List(HttpContext context, IBackendStore store)
     {
         await using var connection = await store.OpenAsync(context.RequestAborted);
-        var friends = await connection.QueryAsync<(string UserId, string DisplayName)>(
+        var friends = await connection.QueryAsync<(string UserId, string DisplayName, string? AvatarId)>(
             """
-            SELECT u.id, u.display_name FROM friends f JOIN users u ON u.id = f.friend_id
+            SELECT u.id, u.display_name, a.id FROM friends f JOIN users u ON u.id = f.friend_id
+            LEFT JOIN avatars a ON a.id = CAST(u.avatar_id AS TEXT)
             WHERE f.user_id = @me ORDER BY f.created_at, u.id
             """,
             new { me = context.User.Id() });
         // Presence comes from the chat service; the backend does not know it.
-        return Results.Json(friends.Select(f => new { userId = f.UserId, displayName = f.DisplayName, onlineStatus = "unknown" }));
+        return Results.Json(friends.Select(f => new
+        {
+            userId = f.UserId, displayName = f.DisplayName, onlineStatus = "unknown",
+            avatarUrl = f.AvatarId is null ? "" : AvatarRoutes.PictureUrl(context, f.AvatarId),
+        }));
     }
 
     private static async Task<string> FriendIdAsync(HttpContext context)

@@ -48,7 +48,9 @@ public static class HostProcess
                 process.Kill(entireProcessTree: true);
                 throw new TimeoutException("The host did not exit.");
             }
-            return new Result(process.ExitCode, stdout.Result + stderr.Result);
+            var output = stdout.Result + stderr.Result;
+            StopServicesStartedIn(output);
+            return new Result(process.ExitCode, output);
         }
         finally
         {
@@ -56,7 +58,24 @@ public static class HostProcess
         }
     }
 
-    /// <summary>The host built beside this test, in the same configuration.</summary>
+    /// <summary>
+    /// A window started the services as their own program and said so with its process id: the test
+    /// ends that program (which would otherwise wait for its idle time) before removing its folders.
+    /// </summary>
+    public static void StopServicesStartedIn(string output)
+    {
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(output, @"as their own program \(process (\d+)"))
+        {
+            try
+            {
+                using var services = Process.GetProcessById(int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+                services.Kill();
+                services.WaitForExit(TimeSpan.FromSeconds(10));
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or System.ComponentModel.Win32Exception) { }
+        }
+    }
+
     /// <summary>A loopback address on a port free at this moment, for one host's local services.</summary>
     public static string PrivateServicesAddress()
     {
@@ -67,6 +86,7 @@ public static class HostProcess
         return $"http://127.0.0.1:{port}";
     }
 
+    /// <summary>The host built beside this test, in the same configuration.</summary>
     public static string HostDll()
     {
         var here = new DirectoryInfo(AppContext.BaseDirectory);

@@ -67,6 +67,7 @@ public sealed class SignalSaveTests : IClassFixture<VirtualDisplay>, IDisposable
         finally
         {
             if (!host.HasExited) host.Kill();
+            HostProcess.StopServicesStartedIn(string.Join("\n", output));
         }
         var store = new PreferencesStore(Path.Combine(root, "XDG_CONFIG_HOME", "EightBall"));
         Assert.True(store.HasKey("musicVolume") && store.HasKey("mixerVolume"), "the volumes were lost:\n" + string.Join("\n", output));

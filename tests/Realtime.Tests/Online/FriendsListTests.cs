@@ -74,6 +74,60 @@ public sealed class FriendsListTests : OnlineServicesTest
         Assert.Equal(["Panda", "Titan"], Shown(menu).Order());
     }
 
+    [Fact]
+    public async Task Each_friends_avatar_picture_comes_from_the_services_and_a_failed_download_keeps_the_rows_own_picture()
+    {
+        var me = await Service.RegisterAsync("ace");
+        var dressed = await Service.RegisterAsync("Shark");
+        var plain = await Service.RegisterAsync("Plain");
+        using (var choose = new HttpRequestMessage(HttpMethod.Patch, "/users/me/active-avatar")
+               {
+                   Content = new StringContent("""{"avatarId":"3"}""", System.Text.Encoding.UTF8, "application/json"),
+               })
+        {
+            choose.Headers.Authorization = new("Bearer", dressed.Token);
+            (await Service.Http.SendAsync(choose)).EnsureSuccessStatusCode();
+        }
+        foreach (var friend in new[] { dressed, plain })
+        {
+            await Service.BefriendAsync(me, friend);
+            await Service.BefriendAsync(friend, me);
+        }
+        using var device = new OnlineDevice(me, 3);
+        FacebookFriendsMenu menu = null!;
+        var errors = new List<string>();
+        using var sink = EightBall.Engine.Logging.Log.AddSink(e => { if (e.Level == EightBall.Engine.Logging.LogLevel.Error) lock (errors) errors.Add(e.Message); });
+        device.Do(() =>
+        {
+            SessionManager.HostRuntime = device.Runtime;
+            SessionManager.Instance.SaveSession(me.Token, me.UserId, "ace@example.com", me.Name);
+            var main = new GameObject("MainMenu");
+            device.Runtime.Scenes.ActiveScene.Add(main);
+            menu = FriendsScreenBuilder.Build(device.Runtime.Scenes.ActiveScene, main).menu;
+            device.Gm.facebookFriendsMenu = menu;
+        });
+        device.Step();
+        EightBall.Engine.Rendering.Sprite? Picture(string id) => menu.friendsObjects
+            .Single(r => r.GetComponent<PlayFabFriendScript>()!.playfabID == id).Transform.Find("FriendAvatar")!.GameObject.GetComponent<EightBall.Engine.UI.Image>()!.Sprite;
+
+        device.Do(device.Core.GetPlayfabFriends);
+        await RunUntil(device, () => menu.friendsObjects.Count == 2);
+        var template = Picture(plain.UserId);
+        await RunUntil(device, () => Picture(dressed.UserId) != template);
+        var shark = Picture(dressed.UserId)!;
+        using var served = await Service.Http.GetAsync("/avatars/images/3.png");
+        var expected = EightBall.Engine.Rendering.Texture.FromImageBytes(await served.Content.ReadAsByteArrayAsync(), "expected")!;
+        Assert.Equal((expected.Width, expected.Height), (shark.Texture.Width, shark.Texture.Height));
+        Assert.Same(template, Picture(plain.UserId));
+
+        // a picture that cannot be fetched: one line, and the row keeps the picture it was built with
+        device.Do(() => menu.showFriends(["Ghost"], ["ghost-1"], ["http://127.0.0.1:1/avatars/images/9.png"]));
+        await RunUntil(device, () => { lock (errors) return errors.Any(l => l.StartsWith("Failed to load image: ", StringComparison.Ordinal)); });
+        await RunFor(device, 30);
+        lock (errors) Assert.Single(errors, l => l.StartsWith("Failed to load image: ", StringComparison.Ordinal));
+        Assert.Same(template, Picture("ghost-1"));
+    }
+
     private static async Task RunUntil(OnlineDevice d, Func<bool> done)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(20);

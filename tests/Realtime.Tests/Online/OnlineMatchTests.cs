@@ -13,10 +13,13 @@ public sealed class OnlineMatchTests : OnlineServicesTest
 {
     private const float Tolerance = 0.01f;
     /// <summary>Both devices connect, meet in a room of table 3, declare ready and show their tables.</summary>
-    internal static async Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(RoomService service, bool joinerReadyFirst, int rackSeed = 5)
+    internal static Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(RoomService service, bool joinerReadyFirst, int rackSeed = 5) =>
+        MeetAtTable(service.RegisterAsync, joinerReadyFirst, rackSeed);
+
+    internal static async Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(Func<string, Task<Session>> register, bool joinerReadyFirst, int rackSeed = 5)
     {
-        var a = new OnlineDevice(await service.RegisterAsync("ann"), 3);
-        var b = new OnlineDevice(await service.RegisterAsync("ben"), 3);
+        var a = new OnlineDevice(await register("ann"), 3);
+        var b = new OnlineDevice(await register("ben"), 3);
         var pair = new DevicePair(a, b);
         await pair.RunUntil(() => a.Core.isInLobby && b.Core.isInLobby);
         a.Do(a.Core.JoinRoomAndStartGame);

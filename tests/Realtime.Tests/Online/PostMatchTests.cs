@@ -107,6 +107,9 @@ public sealed class PostMatchTests : OnlineServicesTest
             Assert.Equal(Prize, Winner(a).prize);
             Assert.Equal("23", Winner(a).prizeText!.Content);
             Assert.Equal("0", Winner(b).prizeText!.Content);
+            // the rematch is offered once the balance after the settlement has come
+            await pair.RunUntil(() => Winner(a).CanPayRematch is not null);
+            Assert.True(Winner(a).RecordAccepted);
             Assert.True(Winner(a).rematchButton!.ActiveSelf);
         }
     }
