@@ -12,10 +12,11 @@ public sealed class OnlineMatchTests : OnlineServicesTest
 {
     private const float Tolerance = 0.01f;
     /// <summary>Both devices connect, meet in a room of table 3, declare ready and show their tables.</summary>
-    internal static async Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(RoomService service, bool joinerReadyFirst, int rackSeed = 5)
+    internal static async Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(RoomService service, bool joinerReadyFirst, int rackSeed = 5,
+        string? country = null)
     {
-        var a = new OnlineDevice(await service.RegisterAsync("ann"), 3);
-        var b = new OnlineDevice(await service.RegisterAsync("ben"), 3);
+        var a = new OnlineDevice(await service.RegisterAsync("ann", country), 3);
+        var b = new OnlineDevice(await service.RegisterAsync("ben", country), 3);
         var pair = new DevicePair(a, b);
         await pair.RunUntil(() => a.Core.isInLobby && b.Core.isInLobby);
         a.Do(a.Core.JoinRoomAndStartGame);
