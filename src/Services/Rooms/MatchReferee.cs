@@ -88,9 +88,9 @@ public sealed class MatchReferee(IRoomRegistry registry, IMatchMeetings meetings
         {
             log.LogWarning("Rack in room {Room} refused, the match does not start: {Who} {Reason}.", view.RoomName,
                 start.Refused is null ? "the table" : "a player", start.Reason);
-            // The one who cannot pay goes; the other is left in the room as after any leave before a match.
-            var remove = start.Refused is { } poor ? view.Seated.Where(s => s.UserId == poor).Select(s => s.ConnectionId).ToArray() : [];
-            return new RefereeVerdict(false, remove);
+            // Both leave the room, each told it was taken out: neither sees the other walk away, so
+            // neither game takes this for a walk-over.
+            return new RefereeVerdict(false, view.Seated.Select(s => s.ConnectionId).ToArray());
         }
         registry.SetMatch(view.RoomName, new RoomMatch(start.MeetingId, players[0], players[1]));
         return RefereeVerdict.Pass;

@@ -155,14 +155,18 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee 
         return to.SendAsync(RealtimeProtocol.OnEvent, message);
     }
 
-    /// <summary>A player the room cannot keep (its fee could not be paid) leaves it as if it had asked to.</summary>
+    /// <summary>
+    /// A player the room cannot keep (its match could not start) leaves it, told so by a leave it did
+    /// not ask for. The others in the room are taken out alike, so no leave is announced among them.
+    /// </summary>
     private async Task TakeOut(string connectionId)
     {
         var departure = registry.Leave(connectionId, becomeInactive: false);
         if (departure is null) return;
         await Groups.RemoveFromGroupAsync(connectionId, GroupOf(departure.RoomName));
-        await Announce(departure);
+        if (departure.Listing is not null) await Clients.Group(LobbyGroup).SendAsync(RealtimeProtocol.OnRoomList, new[] { departure.Listing });
         await Clients.Client(connectionId).SendAsync(RealtimeProtocol.OnLeft);
+        log.LogInformation("{User} was taken out of room {Room}.", departure.Left.UserId, departure.RoomName);
     }
 
     private Task Refuse(string message) =>

@@ -193,17 +193,18 @@ public sealed class MatchMeetingTests : IAsyncLifetime
         Assert.True((await RecordAsync(ann, ann, ben, 1, 1)).IsSuccessStatusCode);
     }
 
-    public static TheoryData<string> UnvouchedResults => new()
+    public static TheoryData<string, byte> UnvouchedResults => new()
     {
-        "a win right after the rack",
-        "a win from the player who did not shoot",
-        "a win before the shot's final state",
-        "a win with the 8-ball still on the table",
+        { "a win right after the rack", MatchEvidence.MatchWon },
+        { "a win from the player who did not shoot", MatchEvidence.MatchWon },
+        { "a win before the shot's final state", MatchEvidence.MatchWon },
+        { "a loss before the shot's final state", MatchEvidence.MatchLost },
+        { "a win with the 8-ball still on the table", MatchEvidence.MatchWon },
     };
 
     [Theory]
     [MemberData(nameof(UnvouchedResults))]
-    public async Task A_result_the_room_service_cannot_vouch_for_reaches_nobody_and_settles_nothing(string attempt)
+    public async Task A_result_the_room_service_cannot_vouch_for_reaches_nobody_and_settles_nothing(string attempt, byte result)
     {
         var ann = await PlayerAsync("ann");
         var ben = await PlayerAsync("ben");
@@ -216,6 +217,7 @@ public sealed class MatchMeetingTests : IAsyncLifetime
                 await RaiseAsync(ann, ben, MatchEvidence.ShotFinalState, FinalState(eightPotted: true));
                 break;
             case "a win before the shot's final state":
+            case "a loss before the shot's final state":
                 await RaiseAsync(ben, ann, MatchEvidence.ShotFired, Vectors(new float[6]));
                 break;
             case "a win with the 8-ball still on the table":
@@ -223,9 +225,10 @@ public sealed class MatchMeetingTests : IAsyncLifetime
                 await RaiseAsync(ben, ann, MatchEvidence.ShotFinalState, FinalState(eightPotted: false));
                 break;
         }
-        await RaiseAsync(ben, ann, MatchEvidence.MatchWon);
-        Assert.Equal(0, Received(ann, MatchEvidence.MatchWon));
+        await RaiseAsync(ben, ann, result);
+        Assert.Equal(0, Received(ann, result));
         await AssertRefused(await RecordAsync(ben, ben, ann, 1, 1));
+        await AssertRefused(await RecordAsync(ann, ann, ben, 1, 1));
         Assert.Equal((999, 999), (await BalanceAsync(ann), await BalanceAsync(ben)));
 
         // The match goes on and its true end counts.
@@ -291,12 +294,17 @@ public sealed class MatchMeetingTests : IAsyncLifetime
         Assert.True((await RecordAsync(ann, ann, ben, 14, 23)).IsSuccessStatusCode);
         Assert.Equal((50 - 14 + 23, 13), (await BalanceAsync(ann), await BalanceAsync(ben)));
 
-        // A fresh account with no coins is seated and racked: the rack goes nowhere, it is taken out of the room.
+        // A fresh account with no coins is seated and racked: the rack goes nowhere and both are taken
+        // out of the room, each by a leave it did not ask for, neither hearing the other walk away.
         var broke = await PlayerAsync("broke", "BW", coins: 0);
         var cara = await PlayerAsync("cara", "BW", coins: 50);
         await SeatAsync(cara, broke);
         Assert.True(cara.Client.RaiseEvent(MatchTables.RackEventCode, Rack));
-        await Pump.Until(() => !broke.Client.InRoom && cara.Calls.Left.Count == 1, cara.Client, broke.Client);
+        await Pump.Until(() => !broke.Client.InRoom && !cara.Client.InRoom, cara.Client, broke.Client);
+        Assert.False(broke.Client.LastLeaveAsked);
+        Assert.False(cara.Client.LastLeaveAsked);
+        Assert.Empty(cara.Calls.Left);
+        Assert.Empty(broke.Calls.Left);
         Assert.Equal(0, Received(broke, MatchTables.RackEventCode));
         Assert.Equal((50, 0), (await BalanceAsync(cara), await BalanceAsync(broke)));
         await AssertRefused(await RecordAsync(cara, cara, broke, 14, 23));
