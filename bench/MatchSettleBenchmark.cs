@@ -15,7 +15,7 @@ namespace EightBall.Bench;
 /// <summary>
 /// Matches and purchases on the services already running for the REST benchmark: 50 players in 25
 /// rooms of table 3, each pair through the room hub as the games do (the master's rack, the ending
-/// shot's final state and result, a rematch agreed) with the winner's record after each match, and
+/// shot's final state and result, the turn handed over when the other player is to win, a rematch agreed) with the winner's record after each match, and
 /// every player buying a cue after each match (the shop's debit, then its purchase record). Then
 /// every balance is checked against its ledger and every meeting's payout against the fees it held.
 /// </summary>
@@ -113,6 +113,14 @@ public static class MatchSettleBenchmark
                 // The two take turns to win, so both keep their coins for the fees.
                 var (winner, loser) = match % 2 == 0 ? (master, other) : (other, master);
                 var results = loser.Received(MatchEvidence.MatchWon);
+                // The master breaks; when the other is to win, the master hands it the turn first.
+                if (winner == other)
+                {
+                    var handed = other.Received(MatchEvidence.TurnHandedOver);
+                    master.Client.RaiseEvent(MatchEvidence.ShotFired, new WireValue(WireKind.Vectors, Floats: new float[6]));
+                    master.Client.RaiseEvent(MatchEvidence.TurnHandedOver, new WireValue(WireKind.Vector, Floats: new float[3]));
+                    await Until(() => other.Received(MatchEvidence.TurnHandedOver) > handed);
+                }
                 winner.Client.RaiseEvent(MatchEvidence.ShotFired, new WireValue(WireKind.Vectors, Floats: new float[6]));
                 winner.Client.RaiseEvent(MatchEvidence.ShotFinalState, new WireValue(WireKind.Vectors, Floats: finalState));
                 winner.Client.RaiseEvent(MatchEvidence.MatchWon, null);

@@ -2,13 +2,14 @@ namespace EightBall.Realtime;
 
 /// <summary>
 /// What the room service reads of a match it relays, and no more: the codes of the shot, its final
-/// state, the result and the rematch, and where the final state has the 8-ball. The numbers are the
+/// state, the turn handed over, the result and the rematch, and where the final state has the 8-ball. The numbers are the
 /// game's own (its table events and its table's size); the game's tests hold them to it.
 /// </summary>
 public static class MatchEvidence
 {
     public const byte ShotFired = 0;
     public const byte ShotFinalState = 6;
+    public const byte TurnHandedOver = 9;
     public const byte MatchWon = 19;
     public const byte MatchLost = 20;
     public const byte RematchRequested = 1;
@@ -31,7 +32,7 @@ public static class MatchEvidence
     private const float CatchTolerance = 0.05f;
 
     public static bool IsWatched(byte code) =>
-        code is ShotFired or ShotFinalState or MatchWon or MatchLost or RematchRequested or RematchAccepted or RematchDeclined or MatchTables.RackEventCode;
+        code is ShotFired or ShotFinalState or TurnHandedOver or MatchWon or MatchLost or RematchRequested or RematchAccepted or RematchDeclined or MatchTables.RackEventCode;
 
     /// <summary>
     /// Whether a final state has the 8-ball out of play: out of the balls' plane (in the chute), past

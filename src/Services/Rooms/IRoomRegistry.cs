@@ -67,13 +67,16 @@ public sealed record SeatedPlayer(string UserId, string ConnectionId);
 public sealed record MatchView(string RoomName, string SenderId, bool SenderIsMaster, SeatedPlayer[] Seated, WireValue? Table, RoomMatch? Match);
 
 /// <summary>
-/// The match of a room as far as the room service follows it: its meeting and players, the result
-/// once vouched, the last shot's shooter and whether its final state came (with the 8-ball out of
-/// play), and a rematch asked by one player and agreed by the other.
+/// The match of a room as far as the room service follows it: its meeting and players (A the master,
+/// who breaks), whose turn it is, the result once vouched, the last shot's shooter and whether its
+/// final state came (with the 8-ball out of play), and a rematch asked by one player and agreed by the other.
 /// </summary>
 public sealed record RoomMatch(long MeetingId, string PlayerA, string PlayerB, bool Decided = false, string? Shooter = null,
-    bool FinalStateSeen = false, bool EightOff = false, string? RematchAskedBy = null, bool RematchAgreed = false)
+    bool FinalStateSeen = false, bool EightOff = false, string? RematchAskedBy = null, bool RematchAgreed = false, string? TurnOf = null)
 {
+    /// <summary>The player whose turn it is: the breaker until a turn is handed over.</summary>
+    public string Turn => TurnOf ?? PlayerA;
+
     public bool IsPlayer(string userId) => userId == PlayerA || userId == PlayerB;
 
     public string OtherThan(string userId) => userId == PlayerA ? PlayerB : PlayerA;

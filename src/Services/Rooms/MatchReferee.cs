@@ -12,7 +12,8 @@ public sealed record RefereeVerdict(bool Relay, string[] Remove)
 
 /// <summary>
 /// Follows the matches the room service relays, reading of each event only its code (and of a final
-/// state the 8-ball's position). The master's rack with two players seated starts a meeting and takes
+/// state the 8-ball's position). The breaker has the first turn; a turn passes when its player hands
+/// it over, and only a shot in one's own turn counts. The master's rack with two players seated starts a meeting and takes
 /// both fees, once per match: again only after a rematch one asked and the other agreed. A result
 /// counts only from the player whose shot ended the match, after that shot's final state (a win only
 /// with the 8-ball out of play there); the first result stands and a result the service cannot vouch
@@ -30,8 +31,13 @@ public sealed class MatchReferee(IRoomRegistry registry, IMatchMeetings meetings
             case MatchTables.RackEventCode:
                 return await OnRackAsync(view);
             case MatchEvidence.ShotFired:
-                if (match is { Decided: false } && match.IsPlayer(view.SenderId))
+                // Only a shot in the sender's own turn can end the match.
+                if (match is { Decided: false } && match.Turn == view.SenderId)
                     registry.SetMatch(view.RoomName, match with { Shooter = view.SenderId, FinalStateSeen = false, EightOff = false });
+                return RefereeVerdict.Pass;
+            case MatchEvidence.TurnHandedOver:
+                if (match is { Decided: false } && match.Turn == view.SenderId)
+                    registry.SetMatch(view.RoomName, match with { TurnOf = match.OtherThan(view.SenderId), Shooter = null, FinalStateSeen = false, EightOff = false });
                 return RefereeVerdict.Pass;
             case MatchEvidence.ShotFinalState:
                 if (match is { Decided: false } && match.Shooter == view.SenderId)

@@ -12,9 +12,9 @@ public class MatchEvidenceTests
     public void The_codes_and_the_table_the_room_service_reads_are_the_games_own()
     {
         Assert.Equal(
-            [TableEventCodes.ShotFired, TableEventCodes.ShotFinalState, TableEventCodes.MatchWon, TableEventCodes.MatchLost, TableEventCodes.RackPositions,
+            [TableEventCodes.ShotFired, TableEventCodes.ShotFinalState, TableEventCodes.TurnHandedOver, TableEventCodes.MatchWon, TableEventCodes.MatchLost, TableEventCodes.RackPositions,
              CustomPhotonEventCodes.RematchRequested, CustomPhotonEventCodes.RematchAccepted, CustomPhotonEventCodes.RematchDeclined],
-            new[] { MatchEvidence.ShotFired, MatchEvidence.ShotFinalState, MatchEvidence.MatchWon, MatchEvidence.MatchLost, MatchTables.RackEventCode,
+            new[] { MatchEvidence.ShotFired, MatchEvidence.ShotFinalState, MatchEvidence.TurnHandedOver, MatchEvidence.MatchWon, MatchEvidence.MatchLost, MatchTables.RackEventCode,
                 MatchEvidence.RematchRequested, MatchEvidence.RematchAccepted, MatchEvidence.RematchDeclined });
         Assert.Equal((TableGeometry.Left, TableGeometry.Right, TableGeometry.Bottom, TableGeometry.Top),
             (MatchEvidence.ClothLeft, MatchEvidence.ClothRight, MatchEvidence.ClothBottom, MatchEvidence.ClothTop));

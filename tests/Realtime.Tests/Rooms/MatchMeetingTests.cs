@@ -95,6 +95,14 @@ public sealed class MatchMeetingTests : IAsyncLifetime
         await RaiseAsync(shooter, other, result);
     }
 
+    /// <summary>The breaker's shot that ends its turn: fired, its final state, the turn handed over.</summary>
+    private static async Task HandOverAsync(Player from, Player to)
+    {
+        await RaiseAsync(from, to, MatchEvidence.ShotFired, Vectors(new float[6]));
+        await RaiseAsync(from, to, MatchEvidence.ShotFinalState, FinalState(eightPotted: false));
+        await RaiseAsync(from, to, MatchEvidence.TurnHandedOver, new WireValue(WireKind.Vector, Floats: new float[3]));
+    }
+
     private async Task<long> BalanceAsync(Player p)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "/wallets/balance");
@@ -159,11 +167,13 @@ public sealed class MatchMeetingTests : IAsyncLifetime
         await RaiseAsync(ann, ben, MatchTables.RackEventCode, Rack);
         Assert.Equal((1000, 999), (await BalanceAsync(ann), await BalanceAsync(ben)));
 
-        // Asked by one and accepted by the other: the next rack is a new match.
+        // Asked by one and accepted by the other: the next rack is a new match. Ann breaks, misses
+        // and hands the turn over; Ben's shot ends it.
         await RaiseAsync(ben, ann, MatchEvidence.RematchAccepted);
         await RaiseAsync(ann, ben, MatchTables.RackEventCode, Rack);
         Assert.Equal(2, Received(ben, MatchTables.RackEventCode));
         Assert.Equal((999, 998), (await BalanceAsync(ann), await BalanceAsync(ben)));
+        await HandOverAsync(ann, ben);
         await EndingShotAsync(ben, ann, MatchEvidence.MatchWon);
         Assert.True((await RecordAsync(ben, ben, ann, 1, 1)).IsSuccessStatusCode);
         Assert.Equal((999, 999), (await BalanceAsync(ann), await BalanceAsync(ben)));
@@ -197,6 +207,8 @@ public sealed class MatchMeetingTests : IAsyncLifetime
     {
         { "a win right after the rack", MatchEvidence.MatchWon },
         { "a win from the player who did not shoot", MatchEvidence.MatchWon },
+        { "a win from a shot out of turn", MatchEvidence.MatchWon },
+        { "a win after the turn was handed over", MatchEvidence.MatchWon },
         { "a win before the shot's final state", MatchEvidence.MatchWon },
         { "a loss before the shot's final state", MatchEvidence.MatchLost },
         { "a win with the 8-ball still on the table", MatchEvidence.MatchWon },
@@ -210,31 +222,49 @@ public sealed class MatchMeetingTests : IAsyncLifetime
         var ben = await PlayerAsync("ben");
         await SeatAsync(ann, ben);
         await RaiseAsync(ann, ben, MatchTables.RackEventCode, Rack);
+        // Who claims the result, and whose turn it is afterwards.
+        var (claimant, turn) = (ben, ann);
         switch (attempt)
         {
             case "a win from the player who did not shoot":
                 await RaiseAsync(ann, ben, MatchEvidence.ShotFired, Vectors(new float[6]));
                 await RaiseAsync(ann, ben, MatchEvidence.ShotFinalState, FinalState(eightPotted: true));
                 break;
+            case "a win from a shot out of turn":
+                await RaiseAsync(ben, ann, MatchEvidence.ShotFired, Vectors(new float[6]));
+                await RaiseAsync(ben, ann, MatchEvidence.ShotFinalState, FinalState(eightPotted: true));
+                break;
+            case "a win after the turn was handed over":
+                await RaiseAsync(ann, ben, MatchEvidence.ShotFired, Vectors(new float[6]));
+                await RaiseAsync(ann, ben, MatchEvidence.ShotFinalState, FinalState(eightPotted: true));
+                await RaiseAsync(ann, ben, MatchEvidence.TurnHandedOver, new WireValue(WireKind.Vector, Floats: new float[3]));
+                (claimant, turn) = (ann, ben);
+                break;
             case "a win before the shot's final state":
             case "a loss before the shot's final state":
+                await HandOverAsync(ann, ben);
                 await RaiseAsync(ben, ann, MatchEvidence.ShotFired, Vectors(new float[6]));
+                turn = ben;
                 break;
             case "a win with the 8-ball still on the table":
+                await HandOverAsync(ann, ben);
                 await RaiseAsync(ben, ann, MatchEvidence.ShotFired, Vectors(new float[6]));
                 await RaiseAsync(ben, ann, MatchEvidence.ShotFinalState, FinalState(eightPotted: false));
+                turn = ben;
                 break;
         }
-        await RaiseAsync(ben, ann, result);
-        Assert.Equal(0, Received(ann, result));
+        var other = claimant == ann ? ben : ann;
+        await RaiseAsync(claimant, other, result);
+        Assert.Equal(0, Received(other, result));
         await AssertRefused(await RecordAsync(ben, ben, ann, 1, 1));
         await AssertRefused(await RecordAsync(ann, ann, ben, 1, 1));
         Assert.Equal((999, 999), (await BalanceAsync(ann), await BalanceAsync(ben)));
 
-        // The match goes on and its true end counts.
-        await EndingShotAsync(ann, ben, MatchEvidence.MatchWon);
-        Assert.Equal(1, Received(ben, MatchEvidence.MatchWon));
-        Assert.True((await RecordAsync(ann, ann, ben, 1, 1)).IsSuccessStatusCode, attempt);
+        // The match goes on and its true end counts: the next shot of the player whose turn it is.
+        var watcher = turn == ann ? ben : ann;
+        await EndingShotAsync(turn, watcher, MatchEvidence.MatchWon);
+        Assert.Equal(1, Received(watcher, MatchEvidence.MatchWon));
+        Assert.True((await RecordAsync(turn, turn, watcher, 1, 1)).IsSuccessStatusCode, attempt);
     }
 
     [Fact]
@@ -267,6 +297,7 @@ public sealed class MatchMeetingTests : IAsyncLifetime
         await RaiseAsync(kenyan, motswana, MatchTables.RackEventCode, Rack);
         Assert.True(MatchTables.TryConvertedFee(1, 129.3f, out var kenyaFee));
         Assert.Equal((1000 - kenyaFee, 1000 - 14), (await BalanceAsync(kenyan), await BalanceAsync(motswana)));
+        await HandOverAsync(kenyan, motswana);
         await EndingShotAsync(motswana, kenyan, MatchEvidence.MatchWon);
 
         // The Sierra Leone rate: 22,500 for the one-dollar table.
