@@ -13,7 +13,8 @@ namespace EightBall.Bench;
 /// valid tokens for 10 s (authentication and a database read per call), then call the health probe,
 /// which does no work, for 10 s. The ratio is what a session-checked read costs against a bare call.
 /// The two runs alternate in one-second slices, so that a machine whose load changes under the
-/// benchmark weighs on both alike.
+/// benchmark weighs on both alike. Then the same services carry matches and purchases (see
+/// <see cref="MatchSettleBenchmark"/>).
 /// </summary>
 public static class RestBenchmark
 {
@@ -29,7 +30,8 @@ public static class RestBenchmark
         try
         {
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients * 2 }) { BaseAddress = new Uri(app.Address()) };
-            var tokens = await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => RegisterAsync(http, $"bench{i}@example.com")));
+            var accounts = await Task.WhenAll(Enumerable.Range(0, Clients).Select(i => RegisterAsync(http, $"bench{i}@example.com")));
+            var tokens = accounts.Select(a => a.Token).ToArray();
 
             await RunClientsAsync(http, "/wallets/balance", tokens, WarmUp, null);
             await RunClientsAsync(http, BackendSetup.HealthPath, tokens, WarmUp, null);
@@ -45,6 +47,7 @@ public static class RestBenchmark
             var ratio = balance.PerSecond / bare.PerSecond;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rest: {balance.PerSecond:F0} req/s balance (p99 {balance.P99Ms:F1} ms), {bare.PerSecond:F0} req/s bare, ratio {ratio:F2}"));
+            Console.WriteLine(await MatchSettleBenchmark.RunAsync(app, http, tokens, accounts.Select(a => a.UserId).ToArray()));
         }
         finally
         {
@@ -55,13 +58,13 @@ public static class RestBenchmark
         }
     }
 
-    private static async Task<string> RegisterAsync(HttpClient http, string email)
+    private static async Task<(string Token, string UserId)> RegisterAsync(HttpClient http, string email)
     {
         (await http.PostAsJsonAsync("/auth/register", new { email, password = "bench-password", displayName = "Bench", phoneNumber = "" })).EnsureSuccessStatusCode();
         var login = await http.PostAsJsonAsync("/auth/login", new { email, password = "bench-password" });
         login.EnsureSuccessStatusCode();
         using var doc = JsonDocument.Parse(await login.Content.ReadAsStringAsync());
-        return doc.RootElement.GetProperty("token").GetString()!;
+        return (doc.RootElement.GetProperty("token").GetString()!, doc.RootElement.GetProperty("user").GetProperty("id").GetString()!);
     }
 
     /// <summary>The slices of one endpoint: their calls' latencies and the time they took.</summary>

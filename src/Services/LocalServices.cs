@@ -21,7 +21,10 @@ public static class LocalServices
     /// configuration's). Inside another program (<paramref name="embedded"/>) they leave the process's
     /// signals to that program: a SIGTERM then ends the game, which saves and stops them on its way out.
     /// </summary>
-    public static WebApplication Build(string[] args, string? dataFolder, bool embedded = false)
+    public static WebApplication Build(string[] args, string? dataFolder, bool embedded = false) => Build(args, dataFolder, embedded, configure: null);
+
+    /// <summary>As above, with <paramref name="configure"/> given the last word on the services (a test's clock).</summary>
+    public static WebApplication Build(string[] args, string? dataFolder, bool embedded, Action<IServiceCollection>? configure)
     {
         var builder = WebApplication.CreateBuilder(args);
         if (embedded) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
@@ -34,6 +37,7 @@ public static class LocalServices
         builder.Services.AddRooms(builder.Configuration);
         builder.Services.AddChat();
         IdleStop.AddTo(builder);
+        configure?.Invoke(builder.Services);
 
         var app = builder.Build();
         IdleStop.UseIn(app);
@@ -45,9 +49,12 @@ public static class LocalServices
     }
 
     /// <summary>Starts the services on a free loopback port with their data in <paramref name="dataFolder"/>; read the address with <see cref="Address"/>.</summary>
-    public static async Task<WebApplication> StartOnLoopbackAsync(string dataFolder, params string[] extraArgs)
+    public static Task<WebApplication> StartOnLoopbackAsync(string dataFolder, params string[] extraArgs) =>
+        StartOnLoopbackAsync(dataFolder, configure: null, extraArgs);
+
+    public static async Task<WebApplication> StartOnLoopbackAsync(string dataFolder, Action<IServiceCollection>? configure, params string[] extraArgs)
     {
-        var app = Build(["--urls", LoopbackAnyPort, .. extraArgs], dataFolder);
+        var app = Build(["--urls", LoopbackAnyPort, .. extraArgs], dataFolder, embedded: false, configure);
         await app.StartAsync();
         return app;
     }

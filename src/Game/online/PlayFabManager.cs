@@ -287,15 +287,51 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
         }
     }
 
+    /// <summary>What a player taken out of the room before its match started reads at the table.</summary>
+    public const string MatchNotStartedText = "The match could not start: a player cannot pay the table's fee";
+
+    /// <summary>How long that text stays before the menu comes back.</summary>
+    public const float MatchNotStartedSeconds = 3f;
+
     public void OnLeftRoom()
     {
         Log.Info("OnLeftRoom called");
+        if (!Client.LastLeaveAsked) OnTakenOutOfRoom();
         roomOwner = false;
         Gm.roomOwner = false;
         Gm.ResetAllData();
         foundPlayer = false;
         if (ReferenceEquals(TableEvents.Sender, Sender)) TableEvents.Sender = null;
         Sender = null;
+    }
+
+    /// <summary>
+    /// The room service took this player out of the room: its rack was refused (a fee could not be
+    /// paid), so the match never started. The versus screen closes as when the opponent is gone; at
+    /// the table the reason shows a moment, then the menu comes back.
+    /// </summary>
+    private void OnTakenOutOfRoom()
+    {
+        var gm = Gm;
+        Log.Warning("The room service took this player out of the room: the match did not start.");
+        imReady = false;
+        opponentReady = false;
+        if (gm.MatchPlayersCanvas is { ActiveInHierarchy: true } && Screen is { } screen)
+        {
+            screen.PlayerDisconnected();
+            return;
+        }
+        if (gm.cueController is not { IsAlive: true } cue) return;
+        cue.HideAllControllers();
+        gm.stopTimer = true;
+        gm.gameControllerScript?.showMessage(MatchNotStartedText);
+        StartCoroutine(BackToMenuAfterMessage());
+    }
+
+    private IEnumerator BackToMenuAfterMessage()
+    {
+        yield return new WaitForSeconds(MatchNotStartedSeconds);
+        Runtime.Scenes.LoadScene(Match.WinnerControllerScript.MenuSceneName);
     }
 
     /// <summary>A disconnect this client asked for stays; any other is followed by the client's one reconnect, which waits a growing, capped delay.</summary>

@@ -84,6 +84,7 @@ public sealed partial class CueController
         }
         ShowBanner(loss: true);
         if (logLostLine) Log.Debug(LostLog);
+        SendDecidingFinalState();
         TableEvents.RaiseEvent(TableEventCodes.MatchLost, null);
     }
 
@@ -98,7 +99,19 @@ public sealed partial class CueController
             return;
         }
         ShowBanner(loss: false);
+        SendDecidingFinalState();
         TableEvents.RaiseEvent(TableEventCodes.MatchWon, null);
+    }
+
+    /// <summary>
+    /// The room service takes a result only after the deciding shot's final state, so it goes out
+    /// first. The shot is judged: a later rest report from the other device judges nothing again.
+    /// </summary>
+    private void SendDecidingFinalState()
+    {
+        if (Runtime.FindObjectOfType<SpawnBallsScript>() is { } spawner)
+            TableEvents.RaiseEvent(TableEventCodes.ShotFinalState, new VectorArrayContent(spawner.BuildBallStates()));
+        dataSent = false;
     }
 
     /// <summary>Without its result line the dialog would show an empty result, so it stays closed.</summary>

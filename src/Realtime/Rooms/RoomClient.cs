@@ -39,6 +39,9 @@ public sealed class RoomClient : IAsyncDisposable
     public bool IsConnectedAndReady => IsConnected && !pendingOperation;
     public bool InLobby { get; private set; }
     public bool InRoom => CurrentRoom is not null;
+
+    /// <summary>Whether the last leave was this client's own; false when the service took it out of the room.</summary>
+    public bool LastLeaveAsked { get; private set; } = true;
     public Room? CurrentRoom { get; private set; }
     public string NickName { get; set; } = "";
 
@@ -379,6 +382,7 @@ public sealed class RoomClient : IAsyncDisposable
     private void Left()
     {
         if (CurrentRoom is null && !leaving) return;
+        LastLeaveAsked = leaving;
         CurrentRoom = null;
         leaving = false;
         State = ClientState.ConnectedToMaster;

@@ -8,9 +8,9 @@ namespace EightBall.Services.Backend;
 
 /// <summary>
 /// "/matchmaking/": the record of a finished match and the leaderboard. The winner posts the record;
-/// it settles the match in one transaction (both entry fees debited, the prize credited, both players'
-/// statistics) only against a meeting of the two players at that table that the room service saw, for
-/// that table's fee and its prize, and each meeting settles once, so a forged or repeated record is refused and moves nothing.
+/// it pays the prize out of the fees its meeting holds since the rack, only for the result the room
+/// service saw and for the fee and prize of the winner's own table card, once; a record that says
+/// otherwise is refused and moves nothing.
 /// </summary>
 public static class MatchmakingRoutes
 {
@@ -29,7 +29,7 @@ public static class MatchmakingRoutes
         group.MapGet("/leaderboard", Leaderboard);
     }
 
-    private static async Task<IResult> Record(HttpContext context, IBackendStore store, IServiceProvider services)
+    private static async Task<IResult> Record(HttpContext context, IServiceProvider services)
     {
         var me = context.User.Id();
         var body = await JsonBody.ReadAsync(context.Request);
@@ -47,62 +47,10 @@ public static class MatchmakingRoutes
             throw ApiException.BadRequest("The winner and the loser must be the two players of the match");
         if (winner != me) throw ApiException.BadRequest("A match is recorded by its winner");
         if (!MatchTables.TryNumberOf(tableName, out var table)) throw ApiException.BadRequest("There is no table of that name");
-        if (!await IsFeeOfTableAsync(store, table, entry)) throw ApiException.BadRequest("The entry fee is not the fee of that table");
-        if (prize != MatchTables.PrizeOf(entry)) throw ApiException.BadRequest("The prize is not the winner's share of the pot");
         if (services.GetService<IMatchMeetings>() is not { } meetings)
             throw ApiException.BadRequest("No room service can confirm the match");
-        if (!meetings.TryTakeMeeting(winner, loser, table))
-            throw ApiException.BadRequest("No unsettled match of these players at this table");
-
-        try
-        {
-            var id = await SettleAsync(store, me, players, winner, loser, tableName, entry, prize, duration, country);
-            return Results.Json(new { message = "Match recorded", id = id.ToString(CultureInfo.InvariantCulture) });
-        }
-        catch
-        {
-            meetings.ReturnMeeting(winner, loser, table);
-            throw;
-        }
-    }
-
-    /// <summary>
-    /// Whether a record's fee is the table's own: its dollar fee, or that fee in a currency the
-    /// backend has a dollar rate for, converted as the table card converts it.
-    /// </summary>
-    private static async Task<bool> IsFeeOfTableAsync(IBackendStore store, int table, long entry)
-    {
-        if (!MatchTables.TryFeeOf(table, out var fee)) return false;
-        if (entry == fee) return true;
-        await using var connection = await store.OpenAsync();
-        var rates = await connection.QueryAsync<double>("SELECT rate FROM currency_pairs WHERE base_currency = 'USD'");
-        return rates.Any(rate => MatchTables.TryConvertedFee(fee, (float)rate, out var converted) && converted == entry);
-    }
-
-    private static async Task<long> SettleAsync(IBackendStore store, string me, string[] players, string winner, string loser, string tableName,
-        long entry, long prize, double duration, string? country)
-    {
-        await using var connection = await store.OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
-        var id = await connection.ExecuteScalarAsync<long>(
-            """
-            INSERT INTO matches (reported_by, player1_id, player2_id, winner_id, loser_id, table_name, entry_coins, win_amount,
-                duration, country_code, created_at)
-            VALUES (@me, @p1, @p2, @winner, @loser, @tableName, @entry, @prize, @duration, @country, @now)
-            RETURNING id
-            """,
-            new { me, p1 = players[0], p2 = players[1], winner, loser, tableName, entry, prize, duration, country, now = Clock.Now() },
-            transaction);
-        var matchId = "match-" + id.ToString(CultureInfo.InvariantCulture);
-        await WalletRoutes.MoveInAsync(connection, transaction, loser, -entry, "match-fee", matchId);
-        await WalletRoutes.MoveInAsync(connection, transaction, winner, -entry, "match-fee", matchId);
-        await WalletRoutes.MoveInAsync(connection, transaction, winner, prize, "match-prize", matchId);
-        await connection.ExecuteAsync(
-            "UPDATE users SET games_won = games_won + 1, games_played = games_played + 1 WHERE id = @winner", new { winner }, transaction);
-        await connection.ExecuteAsync(
-            "UPDATE users SET games_lost = games_lost + 1, games_played = games_played + 1 WHERE id = @loser", new { loser }, transaction);
-        await transaction.CommitAsync();
-        return id;
+        var id = await meetings.SettleAsync(new MatchRecord(me, players, winner, loser, tableName, table, entry, prize, duration, country));
+        return Results.Json(new { message = "Match recorded", id = id.ToString(CultureInfo.InvariantCulture) });
     }
 
     private static async Task<IResult> Leaderboard(HttpContext context, IBackendStore store)

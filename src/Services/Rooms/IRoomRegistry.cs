@@ -31,8 +31,14 @@ public interface IRoomRegistry
     /// <summary>The room and the stamped sender of an event raised by this connection; absent outside a room.</summary>
     EventSource? SourceOf(string connectionId);
 
-    /// <summary>A rack was sent from this connection's room: with two players in it, they met at its table for one match.</summary>
-    void NoteRack(string connectionId);
+    /// <summary>The match side of this connection's room, with who sends and who sits there; absent outside a room.</summary>
+    MatchView? MatchOf(string connectionId);
+
+    /// <summary>Stores the match side of a room; a room that is gone keeps nothing.</summary>
+    void SetMatch(string roomName, RoomMatch? match);
+
+    /// <summary>The meetings whose rooms are still there.</summary>
+    IReadOnlyCollection<long> MeetingsInPlay();
 
     RoomListEntry[] LobbyList();
 
@@ -48,6 +54,32 @@ public sealed record RoomDeparture(string RoomName, PlayerInfo Left, int? NewMas
 /// <summary>A player's nickname or properties changed; the room is absent when the player is in none.</summary>
 public sealed record PlayerUpdate(string? RoomName, int ActorNumber, Dictionary<string, WireValue> Properties);
 
-public sealed record RoomPropertiesUpdate(string RoomName, Dictionary<string, WireValue> Properties, RoomListEntry? Listing);
+/// <summary>Properties a member changed, or (with <see cref="Refused"/>) why none or only some of them were.</summary>
+public sealed record RoomPropertiesUpdate(string RoomName, Dictionary<string, WireValue> Properties, RoomListEntry? Listing, string? Refused = null);
+
+/// <summary>A seated player of a room: the user and its connection.</summary>
+public sealed record SeatedPlayer(string UserId, string ConnectionId);
+
+/// <summary>
+/// A room as the match referee reads it: the sender of an event, whether it is the master, the
+/// players seated (active ones, the master first), the table property and the match in play.
+/// </summary>
+public sealed record MatchView(string RoomName, string SenderId, bool SenderIsMaster, SeatedPlayer[] Seated, WireValue? Table, RoomMatch? Match);
+
+/// <summary>
+/// The match of a room as far as the room service follows it: its meeting and players (A the master,
+/// who breaks), whose turn it is, the result once vouched, the last shot's shooter and whether its
+/// final state came (with the 8-ball out of play), and a rematch asked by one player and agreed by the other.
+/// </summary>
+public sealed record RoomMatch(long MeetingId, string PlayerA, string PlayerB, bool Decided = false, string? Shooter = null,
+    bool FinalStateSeen = false, bool EightOff = false, string? RematchAskedBy = null, bool RematchAgreed = false, string? TurnOf = null)
+{
+    /// <summary>The player whose turn it is: the breaker until a turn is handed over.</summary>
+    public string Turn => TurnOf ?? PlayerA;
+
+    public bool IsPlayer(string userId) => userId == PlayerA || userId == PlayerB;
+
+    public string OtherThan(string userId) => userId == PlayerA ? PlayerB : PlayerA;
+}
 
 public sealed record EventSource(string RoomName, int ActorNumber, string UserId);

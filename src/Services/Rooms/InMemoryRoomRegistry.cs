@@ -7,16 +7,13 @@ namespace EightBall.Services.Rooms;
 /// The room state of one service instance, behind one lock. Random joins take the oldest room that
 /// fits (the fullest first), so two players asking for the same table meet.
 /// </summary>
-public sealed class InMemoryRoomRegistry : IRoomRegistry, IMatchMeetings
+public sealed class InMemoryRoomRegistry : IRoomRegistry
 {
     public const string UserIdProperty = "UserId";
 
     private readonly object gate = new();
     private readonly Dictionary<string, Member> members = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
-
-    // At most one unsettled meeting per pair and table: sending more racks earns no more settlements.
-    private readonly HashSet<(string, string, int)> meetings = [];
     private long roomOrder;
 
     private sealed class Member(string connectionId, string userId)
@@ -50,6 +47,7 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry, IMatchMeetings
         public List<Seat> Seats { get; } = [];
         public int NextActor { get; set; } = 1;
         public int MasterActor { get; set; }
+        public RoomMatch? Match { get; set; }
         public IEnumerable<Seat> Active => Seats.Where(s => !s.Inactive);
         public bool IsFull => MaxPlayers > 0 && Seats.Count >= MaxPlayers;
     }
@@ -209,12 +207,22 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry, IMatchMeetings
         lock (gate)
         {
             if (!members.TryGetValue(connectionId, out var m) || m.Room is not { } room) return null;
+            if (m.Actor != room.MasterActor) return new RoomPropertiesUpdate(room.Name, [], null, "only the room's master sets its properties");
+            string? refused = null;
+            if (properties.TryGetValue(Realtime.MatchTables.TablePropertyKey, out var table))
+            {
+                // The table is the room's for good: its fee is what a meeting there costs.
+                properties = new Dictionary<string, WireValue>(properties, StringComparer.Ordinal);
+                properties.Remove(Realtime.MatchTables.TablePropertyKey);
+                if (!room.Properties.TryGetValue(Realtime.MatchTables.TablePropertyKey, out var fixedTable) || !SameValue(fixedTable, table))
+                    refused = "the table is fixed when the room is made";
+            }
             var merged = new Dictionary<string, WireValue>(room.Properties, StringComparer.Ordinal);
             foreach (var (k, v) in properties) merged[k] = v;
             if (merged.Count > RealtimeProtocol.MaxProperties) return null;
             foreach (var (k, v) in properties) room.Properties[k] = v;
             var listed = properties.Keys.Any(room.LobbyKeys.Contains);
-            return new RoomPropertiesUpdate(room.Name, Copy(properties), listed ? Listing(room) : null);
+            return new RoomPropertiesUpdate(room.Name, Copy(properties), listed ? Listing(room) : null, refused);
         }
     }
 
@@ -224,30 +232,28 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry, IMatchMeetings
             return members.TryGetValue(connectionId, out var m) && m.Room is { } room ? new EventSource(room.Name, m.Actor, m.UserId) : null;
     }
 
-    public void NoteRack(string connectionId)
+    public MatchView? MatchOf(string connectionId)
     {
         lock (gate)
         {
-            if (!members.TryGetValue(connectionId, out var m) || m.Room is not { } room) return;
-            var players = room.Active.Select(seat => seat.Member.UserId).Distinct(StringComparer.Ordinal).ToArray();
-            if (players.Length != 2) return;
-            if (!room.Properties.TryGetValue(Realtime.MatchTables.TablePropertyKey, out var table) || table.Kind != WireKind.Int) return;
-            meetings.Add(Key(players[0], players[1], table.Int));
+            if (!members.TryGetValue(connectionId, out var m) || m.Room is not { } room) return null;
+            var seated = room.Active.OrderBy(s => s.Actor == room.MasterActor ? 0 : 1).ThenBy(s => s.Actor)
+                .Select(s => new SeatedPlayer(s.Member.UserId, s.Member.ConnectionId)).ToArray();
+            room.Properties.TryGetValue(Realtime.MatchTables.TablePropertyKey, out var table);
+            return new MatchView(room.Name, m.UserId, m.Actor == room.MasterActor, seated, table, room.Match);
         }
     }
 
-    public bool TryTakeMeeting(string playerA, string playerB, int tableNumber)
+    public void SetMatch(string roomName, RoomMatch? match)
     {
-        lock (gate) return meetings.Remove(Key(playerA, playerB, tableNumber));
+        lock (gate)
+            if (rooms.TryGetValue(roomName, out var room)) room.Match = match;
     }
 
-    public void ReturnMeeting(string playerA, string playerB, int tableNumber)
+    public IReadOnlyCollection<long> MeetingsInPlay()
     {
-        lock (gate) meetings.Add(Key(playerA, playerB, tableNumber));
+        lock (gate) return rooms.Values.Where(r => r.Match is not null).Select(r => r.Match!.MeetingId).ToHashSet();
     }
-
-    private static (string, string, int) Key(string a, string b, int table) =>
-        string.CompareOrdinal(a, b) <= 0 ? (a, b, table) : (b, a, table);
 
     public RoomListEntry[] LobbyList()
     {

@@ -13,7 +13,7 @@ namespace EightBall.Services.Rooms;
 /// room's other notices.
 /// </summary>
 [Authorize]
-public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomHub> log) : Hub
+public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee referee, ILogger<RoomHub> log) : Hub
 {
     public const string LobbyGroup = "lobby";
 
@@ -35,6 +35,7 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
     {
         using (await gate.EnterAsync())
         {
+            await referee.OnLeavingAsync(Context.ConnectionId);
             var departure = registry.Disconnect(Context.ConnectionId);
             if (departure is not null) await Announce(departure);
         }
@@ -93,6 +94,7 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
     {
         using (await gate.EnterAsync())
         {
+            await referee.OnLeavingAsync(Context.ConnectionId);
             var departure = registry.Leave(Context.ConnectionId, becomeInactive);
             if (departure is not null)
             {
@@ -111,26 +113,60 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
         {
             var update = registry.SetRoomProperties(Context.ConnectionId, props);
             if (update is null) return;
+            if (update.Refused is not null)
+                log.LogWarning("Room properties from {User} in room {Room} refused: {Reason}.", Context.UserIdentifier, update.RoomName, update.Refused);
+            if (update.Properties.Count == 0) return;
             await Clients.Group(GroupOf(update.RoomName)).SendAsync(RealtimeProtocol.OnRoomProperties, update.Properties);
             if (update.Listing is not null) await Clients.Group(LobbyGroup).SendAsync(RealtimeProtocol.OnRoomList, new[] { update.Listing });
         }
     }
 
-    /// <summary>Relays an event to the others in the room (or to all of it); outside a room, or malformed, it is dropped.</summary>
-    public Task RaiseEvent(byte code, WireValue? content, bool toAll)
+    /// <summary>
+    /// Relays an event to the others in the room (or to all of it); outside a room, or malformed, it is
+    /// dropped. The events a match is judged by wait for the referee, in the room gate's order.
+    /// </summary>
+    public async Task RaiseEvent(byte code, WireValue? content, bool toAll)
     {
         if (content is not null && !content.IsWellFormed(out var reason))
         {
             log.LogWarning("Event {Code} from {User} dropped: {Reason}.", code, Context.UserIdentifier, reason);
-            return Task.CompletedTask;
+            return;
         }
         var source = registry.SourceOf(Context.ConnectionId);
-        if (source is null) return Task.CompletedTask;
-        if (code == MatchTables.RackEventCode) registry.NoteRack(Context.ConnectionId);
+        if (source is null) return;
+        if (!MatchEvidence.IsWatched(code))
+        {
+            await Relay(source, code, content, toAll);
+            return;
+        }
+        using (await gate.EnterAsync())
+        {
+            var verdict = await referee.OnEventAsync(Context.ConnectionId, code, content);
+            if (verdict.Relay) await Relay(source, code, content, toAll);
+            foreach (var connection in verdict.Remove) await TakeOut(connection);
+        }
+    }
+
+    private Task Relay(EventSource source, byte code, WireValue? content, bool toAll)
+    {
         var message = new RoomEventMessage(code, content, source.ActorNumber, source.UserId);
         var group = GroupOf(source.RoomName);
         var to = toAll ? Clients.Group(group) : Clients.OthersInGroup(group);
         return to.SendAsync(RealtimeProtocol.OnEvent, message);
+    }
+
+    /// <summary>
+    /// A player the room cannot keep (its match could not start) leaves it, told so by a leave it did
+    /// not ask for. The others in the room are taken out alike, so no leave is announced among them.
+    /// </summary>
+    private async Task TakeOut(string connectionId)
+    {
+        var departure = registry.Leave(connectionId, becomeInactive: false);
+        if (departure is null) return;
+        await Groups.RemoveFromGroupAsync(connectionId, GroupOf(departure.RoomName));
+        if (departure.Listing is not null) await Clients.Group(LobbyGroup).SendAsync(RealtimeProtocol.OnRoomList, new[] { departure.Listing });
+        await Clients.Client(connectionId).SendAsync(RealtimeProtocol.OnLeft);
+        log.LogInformation("{User} was taken out of room {Room}.", departure.Left.UserId, departure.RoomName);
     }
 
     private Task Refuse(string message) =>

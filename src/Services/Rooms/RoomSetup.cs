@@ -1,5 +1,6 @@
 using EightBall.Realtime;
 using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace EightBall.Services.Rooms;
 
@@ -19,7 +20,10 @@ public static class RoomSetup
         var keepAlive = configuration.GetValue("Rooms:KeepAliveSeconds", DefaultKeepAliveSeconds);
         services.AddSingleton<InMemoryRoomRegistry>();
         services.AddSingleton<IRoomRegistry>(sp => sp.GetRequiredService<InMemoryRoomRegistry>());
-        services.AddSingleton<IMatchMeetings>(sp => sp.GetRequiredService<InMemoryRoomRegistry>());
+        services.TryAddSingleton(TimeProvider.System);
+        services.AddSingleton<IMatchMeetings, MatchMeetings>();
+        services.AddSingleton<MatchReferee>();
+        services.AddHostedService<MeetingSweeper>();
         services.AddSingleton<RoomGate>();
         services.AddSignalR(o =>
         {

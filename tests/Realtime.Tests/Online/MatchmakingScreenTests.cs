@@ -44,10 +44,10 @@ public sealed class MatchmakingScreenTests : OnlineServicesTest
         s.Device.Core.JoinRoomAndStartGame();
     });
 
-    private async Task<(Side A, Side B, DevicePair Pair)> TwoSearching(bool meet)
+    private async Task<(Side A, Side B, DevicePair Pair)> TwoSearching(bool meet, long benCoins = Rooms.RoomService.StartingCoins)
     {
         var a = WithScreen(new OnlineDevice(await Service.RegisterAsync("ann"), 3));
-        var b = WithScreen(new OnlineDevice(await Service.RegisterAsync("ben"), 3));
+        var b = WithScreen(new OnlineDevice(await Service.RegisterAsync("ben", coins: benCoins), 3));
         var pair = new DevicePair(a.Device, b.Device);
         await pair.RunUntil(() => a.Device.Core.isInLobby && b.Device.Core.isInLobby);
         Search(a);
@@ -85,6 +85,42 @@ public sealed class MatchmakingScreenTests : OnlineServicesTest
             Assert.Contains(OnlineEventCodes.PlayerReady, b.Device.Codes.Codes);
             Assert.Equal((11, 7), (a.Device.Gm.opponentCueIndex, a.Device.Gm.opponentCueTime));
         }
+    }
+
+    [Fact]
+    public async Task When_the_services_refuse_the_rack_for_a_fee_that_cannot_be_paid_the_table_says_so_and_both_are_back_in_the_menu()
+    {
+        var (a, b, pair) = await TwoSearching(meet: true, benCoins: 0);
+        using (a.Device) using (b.Device)
+        {
+            foreach (var d in new[] { a.Device, b.Device })
+                d.Do(() => d.Runtime.Scenes.Register(WinnerControllerScript.MenuSceneName, scene => scene.CreateObject("MenuMarker")));
+            // The owner's table comes up and racks; the services cannot take the joiner's fee. The rack
+            // never arrives, so the devices step on their own rather than wait for it as a round would.
+            await StepUntil(a.Device, b.Device, () => !a.Device.Client.InRoom && !b.Device.Client.InRoom);
+            Assert.NotNull(a.Device.Cue);
+            Assert.Contains(PlayFabManager.MatchNotStartedText, a.Device.Gm.gameControllerScript!.Messages);
+            Assert.False(a.Device.Gm.iWon || a.Device.Gm.iLost);
+            await StepUntil(a.Device, b.Device, () => OnMenu(a.Device) && !b.Screens.canvas.ActiveSelf);
+            Assert.Null(b.Device.Cue);
+            Assert.False(b.Device.Core.imReady);
+        }
+    }
+
+    private static async Task StepUntil(OnlineDevice a, OnlineDevice b, Func<bool> done)
+    {
+        for (var frames = 0; frames < 60 * 60 && !done(); frames++)
+        {
+            a.Step();
+            b.Step();
+            await Task.Delay(1);
+        }
+        Assert.True(done(), "The condition did not hold within a minute of frames.");
+    }
+
+    private static bool OnMenu(OnlineDevice d)
+    {
+        using (d.Enter()) return d.Runtime.AllObjects().Any(o => o.Name == "MenuMarker");
     }
 
     [Fact]

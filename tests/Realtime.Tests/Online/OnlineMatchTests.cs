@@ -13,8 +13,9 @@ public sealed class OnlineMatchTests : OnlineServicesTest
 {
     private const float Tolerance = 0.01f;
     /// <summary>Both devices connect, meet in a room of table 3, declare ready and show their tables.</summary>
-    internal static Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(RoomService service, bool joinerReadyFirst, int rackSeed = 5) =>
-        MeetAtTable(service.RegisterAsync, joinerReadyFirst, rackSeed);
+    internal static Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(RoomService service, bool joinerReadyFirst, int rackSeed = 5,
+        string? country = null) =>
+        MeetAtTable(name => service.RegisterAsync(name, country), joinerReadyFirst, rackSeed);
 
     internal static async Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(Func<string, Task<Session>> register, bool joinerReadyFirst, int rackSeed = 5)
     {

@@ -16,11 +16,24 @@ public sealed class PostMatchTests : OnlineServicesTest
 
     private static readonly int Prize = (int)Realtime.MatchTables.PrizeOf(Fee);
 
+    /// <summary>A fresh account's coins and the 500 each is given before its match ends.</summary>
+    private const long Start = RoomService.StartingCoins + 500;
+
     private async Task<(OnlineDevice Winner, OnlineDevice Loser, DevicePair Pair)> EndMatch(RoomService service)
     {
-        var (a, b, pair) = await OnlineMatchTests.MeetAtTable(service, joinerReadyFirst: false);
-        await AddCoinsAsync(a.Session, 500);
-        await AddCoinsAsync(b.Session, 500);
+        var (a, b, pair) = await OnlineMatchTests.MeetAtTable(service, joinerReadyFirst: false, country: "BW");
+        await service.CreditAsync(a.Session.UserId, 500);
+        await service.CreditAsync(b.Session.UserId, 500);
+        // The owner's shot ends the match: its final state with the 8-ball in a pocket, then its win, as the room service must see them.
+        var states = new float[3 * 3 * 16];
+        (states[72], states[73], states[74]) = (5.87f, 2.28f, -0.24f);
+        a.Do(() =>
+        {
+            a.Client.RaiseEvent(TableEventCodes.ShotFired, new Realtime.Rooms.WireValue(Realtime.Rooms.WireKind.Vectors, Floats: new float[6]));
+            a.Client.RaiseEvent(TableEventCodes.ShotFinalState, new Realtime.Rooms.WireValue(Realtime.Rooms.WireKind.Vectors, Floats: states));
+            a.Client.RaiseEvent(TableEventCodes.MatchWon, null);
+        });
+        await pair.RunUntil(() => b.Codes.Codes.Contains(TableEventCodes.MatchWon));
         // The winner's backend session, so its record reaches the real services.
         a.Do(() =>
         {
@@ -72,34 +85,24 @@ public sealed class PostMatchTests : OnlineServicesTest
         return doc.RootElement.GetProperty("balance").GetInt64();
     }
 
-    private async Task AddCoinsAsync(Session session, long amount)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, "/wallets/add-balance")
-        {
-            Content = new StringContent($$"""{"amount":{{amount}}}""", System.Text.Encoding.UTF8, "application/json"),
-        };
-        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", session.Token);
-        (await Service.Http.SendAsync(request)).EnsureSuccessStatusCode();
-    }
-
     [Fact]
     public async Task Only_the_winner_posts_the_record_and_the_services_settle_the_match_once()
     {
         var (a, b, pair) = await EndMatch(Service);
         using (a) using (b)
         {
-            // Both paid in before the match ended; the winner's record settles it against the meeting the room service saw.
+            // Both fees were held since the rack; the winner's record settles it against the meeting the room service saw.
             var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-            while (await BalanceAsync(a) != 500 - Fee + Prize && DateTime.UtcNow < until) await pair.Round();
-            Assert.Equal(500 - Fee + Prize, await BalanceAsync(a));
-            Assert.Equal(500 - Fee, await BalanceAsync(b));
+            while (await BalanceAsync(a) != Start - Fee + Prize && DateTime.UtcNow < until) await pair.Round();
+            Assert.Equal(Start - Fee + Prize, await BalanceAsync(a));
+            Assert.Equal(Start - Fee, await BalanceAsync(b));
             // The same record once more (a second device ending at the same time, a replay): refused, no balance moves.
             bool? again = null;
             a.Do(() => EightBall.Game.Backend.MatchService.RecordMatch(Fee, Prize, ok => again = ok));
             await pair.RunUntil(() => again is not null);
             Assert.False(again);
-            Assert.Equal(500 - Fee + Prize, await BalanceAsync(a));
-            Assert.Equal(500 - Fee, await BalanceAsync(b));
+            Assert.Equal(Start - Fee + Prize, await BalanceAsync(a));
+            Assert.Equal(Start - Fee, await BalanceAsync(b));
 
             Assert.True(Winner(a).RecordPosted);
             Assert.False(Winner(b).RecordPosted);

@@ -37,23 +37,83 @@ public sealed class RoomService : IAsyncDisposable
     /// <summary>Plain HTTP to the same services, for the backend's routes.</summary>
     public HttpClient Http => http;
 
-    public static async Task<RoomService> StartAsync()
+    /// <summary>The services themselves, for their own stores.</summary>
+    public IServiceProvider Services => app.Services;
+
+    public static Task<RoomService> StartAsync() => StartAsync(null, null);
+
+    /// <summary>The services on the data of <paramref name="dataFolder"/> (a fresh temp folder when null), with <paramref name="clock"/> as their time when given.</summary>
+    public static async Task<RoomService> StartAsync(string? dataFolder, TimeProvider? clock, bool keepData = false)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "eightball-rooms-tests-" + Guid.NewGuid().ToString("N"));
-        var database = EightBall.Services.Tests.Support.TestEngines.OnPostgres ? await EightBall.Services.Tests.Support.TestEngines.NewDatabaseAsync() : null;
+        var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "eightball-rooms-tests-" + Guid.NewGuid().ToString("N"));
+        // On PostgreSQL a data folder stands for its database, so services started again on the same folder find their data.
+        string? database = null;
+        if (EightBall.Services.Tests.Support.TestEngines.OnPostgres && !Databases.TryGetValue(folder, out database))
+            Databases[folder] = database = await EightBall.Services.Tests.Support.TestEngines.NewDatabaseAsync();
         string[] engine = database is null ? [] : ["--Backend:Store=" + database];
-        var app = await LocalServices.StartOnLoopbackAsync(folder,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? configure = clock is null ? null
+            : services => Microsoft.Extensions.DependencyInjection.ServiceCollectionServiceExtensions.AddSingleton(services, clock);
+        var app = await LocalServices.StartOnLoopbackAsync(folder, configure,
         [
             "--Rooms:ClientTimeoutSeconds=" + ClientTimeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--Rooms:KeepAliveSeconds=0.5",
             "--Backend:LoginAttemptsPerMinute=1000",
             .. engine,
         ]);
-        return new RoomService(app, folder, database);
+        return new RoomService(app, folder, database) { keepData = keepData };
     }
 
-    /// <summary>A fresh account: its session token and its user id.</summary>
-    public async Task<Session> RegisterAsync(string name)
+    private bool keepData;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Databases = new(StringComparer.Ordinal);
+
+    public string DataFolder => folder;
+
+    /// <summary>The coins a fresh game account starts with.</summary>
+    public const long StartingCoins = 50;
+
+    /// <summary>
+    /// A fresh account with the coins a new game account starts with (<paramref name="coins"/>) and,
+    /// when given, the country the services hold for it: its session token and its user id.
+    /// </summary>
+    public async Task<Session> RegisterAsync(string name, string? country = null, long coins = StartingCoins)
+    {
+        var session = await RegisterBareAsync(name);
+        if (coins > 0) await CreditAsync(session.UserId, coins);
+        if (country is not null)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Patch, "/users/me/country") { Content = JsonContent.Create(new { country }) };
+            request.Headers.Authorization = new("Bearer", session.Token);
+            (await http.SendAsync(request)).EnsureSuccessStatusCode();
+        }
+        return session;
+    }
+
+    /// <summary>Coins credited as the payments side would: the balance and a ledger line in one transaction.</summary>
+    public async Task CreditAsync(string userId, long amount)
+    {
+        var store = (EightBall.Services.Backend.Store.IBackendStore)app.Services.GetService(typeof(EightBall.Services.Backend.Store.IBackendStore))!;
+        await using var connection = await store.OpenAsync();
+        await using var transaction = await connection.BeginTransactionAsync();
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = """
+            UPDATE users SET balance = balance + @amount WHERE id = @id;
+            INSERT INTO wallet_moves (user_id, amount, kind, match_id, balance_after, created_at)
+            SELECT id, @amount, 'test-credit', '', balance, '' FROM users WHERE id = @id;
+            """;
+        foreach (var (key, value) in new (string, object)[] { ("amount", amount), ("id", userId) })
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = key;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        await command.ExecuteNonQueryAsync();
+        await transaction.CommitAsync();
+    }
+
+    private async Task<Session> RegisterBareAsync(string name)
     {
         var email = name + "-" + Guid.NewGuid().ToString("N")[..8] + "@example.com";
         const string password = "secret-pass";
@@ -81,6 +141,9 @@ public sealed class RoomService : IAsyncDisposable
         return client;
     }
 
+    /// <summary>Stops the services while the clients are still connected, as a crash or a restart would.</summary>
+    public Task StopServicesAsync() => app.StopAsync();
+
     public async ValueTask DisposeAsync()
     {
         foreach (var c in clients) await c.DisposeAsync();
@@ -88,7 +151,12 @@ public sealed class RoomService : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        if (database is not null) await EightBall.Services.Tests.Support.TestEngines.DropDatabaseAsync(database);
+        if (keepData) return;
+        if (database is not null)
+        {
+            Databases.TryRemove(folder, out _);
+            await EightBall.Services.Tests.Support.TestEngines.DropDatabaseAsync(database);
+        }
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -78,7 +78,7 @@ public class GameAgainstServicesTests
             return recorded;
         }
         Assert.False(Record());
-        services.App.Services.GetRequiredService<IMatchMeetings>().ReturnMeeting(me, rivalId, 3);
+        await SeenMatches.WonAsync(services, me, rivalId, 3);
         Assert.True(Record());
         Assert.False(Record());
         LeaderboardEntry[]? rows = null;

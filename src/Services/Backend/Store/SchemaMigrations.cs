@@ -86,6 +86,29 @@ internal static partial class SchemaMigrations
             PRIMARY KEY (user_id, avatar_id)
         );
         """,
+        """
+        CREATE TABLE meetings (
+            id INTEGER PRIMARY KEY,
+            room_name TEXT NOT NULL,
+            table_number INTEGER NOT NULL,
+            player_a TEXT NOT NULL REFERENCES users(id),
+            player_b TEXT NOT NULL REFERENCES users(id),
+            fee_a BIGINT NOT NULL,
+            fee_b BIGINT NOT NULL,
+            prize_a BIGINT NOT NULL,
+            prize_b BIGINT NOT NULL,
+            state TEXT NOT NULL,
+            winner_id TEXT,
+            loser_id TEXT,
+            result_kind TEXT,
+            started_at TEXT NOT NULL,
+            started_ms BIGINT NOT NULL,
+            left_at_ms BIGINT,
+            closed_at TEXT
+        );
+        CREATE INDEX meetings_players ON meetings(player_a, player_b, table_number);
+        CREATE INDEX meetings_open ON meetings(state, left_at_ms);
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;
