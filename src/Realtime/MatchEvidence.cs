@@ -24,8 +24,10 @@ public static class MatchEvidence
     public const float BallZ = -0.24f;
     public const float BallRadius = 0.1644f;
     public const float PocketRadius = 0.2f;
-    public const float CornerPocketSetBack = 0.1f;
-    public const float SidePocketSetBack = 0.3f;
+    // Each pocket's catch sits behind its mouth, past the jaws: the corner's slate runs on between its
+    // jaws (0.33 from the corner of the cushion lines, less the mouth's half-gap), a side pocket drops at once (0.12).
+    public static readonly float CornerPocketSetBack = 0.33f - 0.46f / MathF.Sqrt(2f) + PocketRadius + BallRadius;
+    public static readonly float SidePocketSetBack = 0.12f + PocketRadius + BallRadius;
 
     // A resting ball is never this far out of the balls' plane, nor this close to a pocket without being in it.
     private const float PlaneTolerance = 0.05f;
