@@ -99,6 +99,11 @@ public class BadInputTests(BadInputTests.Fixture services) : IClassFixture<BadIn
         { "PATCH", "/users/me/phone", """{"phoneNumber":"\xed\xa0\x80"}""", 400 },
         { "POST", "/users/friends/add", """{"friendUserId":"\udfff"}""", 400 },
         { "POST", "/matchmaking/record", """{"playerIds":["SELF","\ud800"],"winnerId":"SELF","loserId":"x","tableName":"EGG","entryCoins":1,"winAmount":1}""", 400 },
+        // A NUL in the path, which the server refuses before any route sees it.
+        { "GET", "/users/friends/check/a%00b", "", 400 },
+        { "GET", "/health%00", "", 400 },
+        { "POST", "/auth/login%00", """{"email":"ann@example.com","password":"x"}""", 400 },
+        { "PATCH", "/users/me/%00display-name", """{"displayName":"Eve"}""", 400 },
         // Names and addresses that show nothing.
         { "POST", "/auth/register", """{"email":"new@example.com","password":"secret1","displayName":"\u200b\ufeff"}""", 400 },
         { "POST", "/auth/register", """{"email":"new@example.com","password":"secret1","displayName":"\u3164 \u2060"}""", 400 },
