@@ -37,6 +37,8 @@ public static class LocalServices
         builder.Services.AddBackend(builder.Configuration);
         builder.Services.AddRooms(builder.Configuration);
         builder.Services.AddChat();
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton<HubRateLimits>();
 
         var app = builder.Build();
         app.UseBackend();

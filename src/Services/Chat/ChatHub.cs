@@ -14,7 +14,7 @@ namespace EightBall.Services.Chat;
 /// connection's end, the friends hear the user go offline.
 /// </summary>
 [Authorize(AuthenticationSchemes = SessionAuthenticationHandler.SchemeName)]
-public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<ChatHub> log) : Hub
+public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<ChatHub> log, HubRateLimits limits) : Hub
 {
     public const int Offline = 0;
 
@@ -39,6 +39,8 @@ public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
         if (string.IsNullOrEmpty(Context.UserIdentifier)) return;
+        limits.PrivateMessages.Forget(Context.ConnectionId, Me);
+        limits.MalformedLines.Forget(Context.ConnectionId, Me);
         if (presence.Disconnected(Me)) await TellFriends(Offline);
     }
 
@@ -52,9 +54,10 @@ public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<
     /// <summary>A private text to one user id; the receiver sees the sender's checked id.</summary>
     public Task SendPrivateMessage(string? target, string? message)
     {
+        if (!limits.PrivateMessages.TryTake(Context.ConnectionId, Me)) return Task.CompletedTask;
         if (string.IsNullOrEmpty(target) || target.Length > 64 || message is null || message.Length > RealtimeProtocol.MaxText)
         {
-            log.LogWarning("Private message from {User} dropped: malformed.", Me);
+            if (limits.MalformedLines.TryTake(Context.ConnectionId, Me)) log.LogWarning("Private message from {User} dropped: malformed.", Me);
             return Task.CompletedTask;
         }
         return Clients.Group(UserGroup(target)).SendAsync(RealtimeProtocol.OnChatPrivateMessage, Me, message);

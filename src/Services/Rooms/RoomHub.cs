@@ -13,7 +13,7 @@ namespace EightBall.Services.Rooms;
 /// room's other notices.
 /// </summary>
 [Authorize]
-public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomHub> log) : Hub
+public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomHub> log, HubRateLimits limits) : Hub
 {
     public const string LobbyGroup = "lobby";
 
@@ -33,6 +33,8 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
+        limits.RoomEvents.Forget(Context.ConnectionId, Context.UserIdentifier);
+        limits.MalformedLines.Forget(Context.ConnectionId, Context.UserIdentifier);
         using (await gate.EnterAsync())
         {
             var departure = registry.Disconnect(Context.ConnectionId);
@@ -44,6 +46,13 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
     public async Task SetPlayer(string nickName, Dictionary<string, WireValue>? properties)
     {
         if (!WellFormed(properties, out var props) || (nickName?.Length ?? 0) > RealtimeProtocol.MaxText) return;
+        if (!string.IsNullOrEmpty(nickName) && !Backend.VisibleText.HasVisible(nickName))
+        {
+            // The others would see a blank name: the player goes without one, its properties still count.
+            if (limits.MalformedLines.TryTake(Context.ConnectionId, Context.UserIdentifier))
+                log.LogWarning("Nickname from {User} refused: it has no visible character.", Context.UserIdentifier);
+            nickName = "";
+        }
         using (await gate.EnterAsync()) await AnnouncePlayer(registry.SetPlayer(Context.ConnectionId, nickName ?? "", props));
     }
 
@@ -81,11 +90,21 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
             await Refuse("Malformed room options");
             return;
         }
+        if (!PrivateRoomPolicy.Admits(name, Context.UserIdentifier))
+        {
+            await RefuseReserved(name);
+            return;
+        }
         using (await gate.EnterAsync()) await Enter(registry.Create(Context.ConnectionId, name, options));
     }
 
     public async Task JoinRoom(string name)
     {
+        if (!PrivateRoomPolicy.Admits(name, Context.UserIdentifier))
+        {
+            await RefuseReserved(name);
+            return;
+        }
         using (await gate.EnterAsync()) await Enter(registry.Join(Context.ConnectionId, name ?? ""));
     }
 
@@ -119,9 +138,10 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
     /// <summary>Relays an event to the others in the room (or to all of it); outside a room, or malformed, it is dropped.</summary>
     public Task RaiseEvent(byte code, WireValue? content, bool toAll)
     {
+        if (!limits.RoomEvents.TryTake(Context.ConnectionId, Context.UserIdentifier)) return Task.CompletedTask;
         if (content is not null && !content.IsWellFormed(out var reason))
         {
-            log.LogWarning("Event {Code} from {User} dropped: {Reason}.", code, Context.UserIdentifier, reason);
+            if (limits.MalformedLines.TryTake(Context.ConnectionId, Context.UserIdentifier)) log.LogWarning("Event {Code} from {User} dropped: {Reason}.", code, Context.UserIdentifier, reason);
             return Task.CompletedTask;
         }
         var source = registry.SourceOf(Context.ConnectionId);
@@ -131,6 +151,12 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
         var group = GroupOf(source.RoomName);
         var to = toAll ? Clients.Group(group) : Clients.OthersInGroup(group);
         return to.SendAsync(RealtimeProtocol.OnEvent, message);
+    }
+
+    private Task RefuseReserved(string? name)
+    {
+        log.LogWarning("Room {Room} refused to {User}: the name is reserved for two other players.", name, Context.UserIdentifier);
+        return Clients.Caller.SendAsync(RealtimeProtocol.OnJoined, JoinResult.Fail(JoinResult.GameClosed, "This private room is reserved for two other players"));
     }
 
     private Task Refuse(string message) =>
@@ -171,7 +197,7 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
         checkedProperties = properties ?? [];
         if (checkedProperties.Count > RealtimeProtocol.MaxProperties)
         {
-            log.LogWarning("Properties from {User} refused: {Count} keys.", Context.UserIdentifier, checkedProperties.Count);
+            if (limits.MalformedLines.TryTake(Context.ConnectionId, Context.UserIdentifier)) log.LogWarning("Properties from {User} refused: {Count} keys.", Context.UserIdentifier, checkedProperties.Count);
             return false;
         }
         foreach (var (key, value) in checkedProperties)
@@ -179,7 +205,7 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
             var reason = "";
             if (key is null || key.Length > 64 || value is null || !value.IsWellFormed(out reason))
             {
-                log.LogWarning("Properties from {User} refused: {Key} {Reason}.", Context.UserIdentifier, key, reason);
+                if (limits.MalformedLines.TryTake(Context.ConnectionId, Context.UserIdentifier)) log.LogWarning("Properties from {User} refused: {Key} {Reason}.", Context.UserIdentifier, key, reason);
                 return false;
             }
         }

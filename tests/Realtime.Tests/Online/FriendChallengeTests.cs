@@ -129,7 +129,7 @@ public sealed class FriendChallengeTests : OnlineServicesTest
     }
 
     [Fact]
-    public async Task An_invitee_who_finds_a_stranger_in_the_room_of_that_name_leaves_it()
+    public async Task A_stranger_cannot_take_the_friends_room_name_and_the_friends_still_meet_in_it()
     {
         var aS = await Service.RegisterAsync("ace");
         var bS = await Service.RegisterAsync("bee");
@@ -143,20 +143,25 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         var pair = new DevicePair(a, b);
         await pair.RunUntil(() => a.Core.chatOnline && b.Core.chatOnline && b.Client.IsConnectedAndReady);
 
-        // Cat makes a room with the friends' room name before Bee gets there.
+        // Cat tries to make a room with the friends' room name before Bee gets there, listing itself as allowed.
         var c = Service.Client(cS.Token);
+        var cCalls = new Recorder(id => id);
+        c.AddCallbackTarget(cCalls);
         c.ConnectUsingSettings();
         await Pump.Until(() => c.IsConnectedAndReady, c);
-        c.CreateRoom(bS.UserId + aS.UserId, new RoomOptions(2, IsVisible: false));
-        await Pump.Until(() => c.InRoom, c);
+        c.CreateRoom(bS.UserId + aS.UserId, new RoomOptions(2, IsVisible: false, ExpectedUsers: [cS.UserId, bS.UserId, aS.UserId]));
+        await Pump.Until(() => cCalls.Calls.Contains("CreateRoomFailed"), c);
+        Assert.False(c.InRoom);
 
         a.Do(() => { a.Gm.payoutCoins = 200; a.Core.ChallengeFriend(bS.UserId, "200;3"); });
         await pair.RunUntil(() => bDialog.type == "invited");
         var bCalls = new Recorder(id => id);
         b.Client.AddCallbackTarget(bCalls);
         b.Do(() => bDialog.hideDialog(PhotonChatListener.Accepted));
-        await pair.RunUntil(() => bCalls.Calls.Contains("LeftRoom"));
-        Assert.Contains("JoinedRoom", bCalls.Calls);
-        Assert.False(b.Client.InRoom);
+        await pair.RunUntil(() => b.Client.InRoom && b.Client.CurrentRoom!.Name == bS.UserId + aS.UserId);
+        Assert.Contains("CreatedRoom", bCalls.Calls);
+        c.JoinRoom(bS.UserId + aS.UserId);
+        await Pump.Until(() => cCalls.Calls.Contains("JoinRoomFailed"), c);
+        Assert.Equal(1, b.Client.CurrentRoom!.PlayerCount);
     }
 }
