@@ -192,22 +192,20 @@ public sealed class FriendsAutoplay : ScreenDriver
         }
     }
 
-    /// <summary>The challenger adds the friend with the call the game's add-friend makes; the friend waits until the backend says they are friends.</summary>
+    /// <summary>
+    /// Each adds the other with the call the game's add-friend makes: the challenger asks, the friend
+    /// adds back (a friendship needs both); then each waits until the backend says they are friends.
+    /// </summary>
     private IEnumerator BecomeFriends()
     {
         var until = Time.TimeSinceStart + PartnerTimeoutSeconds;
-        if (Challenger)
+        bool? added = null;
+        FriendsService.AddFriend(otherId, (ok, _) => added = ok);
+        while (added is null) yield return null;
+        if (added != true)
         {
-            bool? added = null;
-            FriendsService.AddFriend(otherId, (ok, _) => added = ok);
-            while (added is null) yield return null;
-            if (added != true)
-            {
-                Stop("the backend did not add the friend");
-                yield break;
-            }
-            // said again now that there is a friend to hear it, and to hear the friend's
-            Core!.chatClient?.SetOnlineStatus(PlayFabManager.StatusOnline);
+            Stop("the backend did not add the friend");
+            yield break;
         }
         while (true)
         {
@@ -222,6 +220,8 @@ public sealed class FriendsAutoplay : ScreenDriver
             }
             yield return new WaitForSeconds(1f);
         }
+        // said again now that there is a friend to hear it, and to hear the friend's
+        Core!.chatClient?.SetOnlineStatus(PlayFabManager.StatusOnline);
         Log.Info("autoplay: friends with " + otherId + ".");
     }
 

@@ -10,7 +10,7 @@ namespace EightBall.Services.Chat;
 /// <summary>
 /// The chat service: channels, private messages to one user id and presence. Every connection is a
 /// checked session; the sender of every private message and status comes from it, never from the
-/// client. A status goes to the user's friends (the backend's friends table) and, on the last
+/// client. A status goes to the user's friends both ways (the backend's friends table) and, on the last
 /// connection's end, the friends hear the user go offline.
 /// </summary>
 [Authorize(AuthenticationSchemes = SessionAuthenticationHandler.SchemeName)]
@@ -84,7 +84,8 @@ public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<
     private async Task<IReadOnlyList<string>> FriendsOf(string userId)
     {
         await using var connection = await store.OpenAsync();
-        var ids = await connection.QueryAsync<string>("SELECT friend_id FROM friends WHERE user_id = @userId", new { userId });
+        // Only friends both ways: one player's add is a request and earns no one the other's status.
+        var ids = await connection.QueryAsync<string>($"SELECT f.friend_id FROM friends f WHERE f.user_id = @userId AND {FriendRoutes.BothWays}", new { userId });
         return ids.AsList();
     }
 }

@@ -52,7 +52,6 @@ public sealed class HostileHubInputTests : IAsyncLifetime
         var aS = await service.RegisterAsync("ace");
         var bS = await service.RegisterAsync("bee");
         await service.BefriendAsync(aS, bS);
-        await service.BefriendAsync(bS, aS);
         var (a, _) = await Chat(aS);
         var (b, bHeard) = await Chat(bS);
 
