@@ -112,6 +112,11 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
                 Log.Info(BusyInvitationLog + sender);
                 SendInvitationAnswer(sender, InvitationTag.Reject, got.Room);
                 break;
+            case InvitationTag.Send when InvitationFeeCheck.ProblemOf(got.Table, got.Fee,
+                    Runtime.FindObjectsOfType<Match.SelectedTabluButtonClicked>(includeInactive: true)) is { } wrongFee:
+                Log.Warning("Invitation from " + sender + " dropped: " + wrongFee + ".");
+                Invitations.Forget(got.Room);
+                break;
             case InvitationTag.Send:
                 Gm.tableNumber = got.Table;
                 Gm.payoutCoins = got.Fee;
