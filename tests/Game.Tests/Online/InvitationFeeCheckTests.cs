@@ -28,6 +28,9 @@ public class InvitationFeeCheckTests
         // Cards converted into cedis for tables 1 and 11; table 3 has no card here and falls back to its dollar fee.
         var cards = new[] { Card(1, 770), Card(11, 38500) };
 
-        Assert.Equal(problem, InvitationFeeCheck.ProblemOf(table, fee, cards));
+        string? said = "no answer";
+        InvitationFeeCheck.Check(table, fee, cards, countryCode: "", p => said = p);
+
+        Assert.Equal(problem, said);
     }
 }
