@@ -155,7 +155,8 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, ILogger<RoomH
 
     private Task RefuseReserved(string? name)
     {
-        log.LogWarning("Room {Room} refused to {User}: the name is reserved for two other players.", name, Context.UserIdentifier);
+        if (limits.MalformedLines.TryTake(Context.ConnectionId, Context.UserIdentifier))
+            log.LogWarning("Room {Room} refused to {User}: the name is reserved for two other players.", name, Context.UserIdentifier);
         return Clients.Caller.SendAsync(RealtimeProtocol.OnJoined, JoinResult.Fail(JoinResult.GameClosed, "This private room is reserved for two other players"));
     }
 
