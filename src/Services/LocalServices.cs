@@ -32,11 +32,16 @@ public static class LocalServices
             builder.Configuration.AddInMemoryCollection([new($"{BackendOptions.Section}:{nameof(BackendOptions.DataFolder)}", dataFolder)]);
         // The framework's request lines carry query strings, where hub connections put their token.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = 64 * 1024);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+            kestrel.ConfigureEndpointDefaults(listen => listen.UseBadRequestBodies());
+        });
         builder.Services.AddBackend(builder.Configuration);
         builder.Services.AddRooms(builder.Configuration);
         builder.Services.AddChat();
         IdleStop.AddTo(builder);
+        builder.Services.AddSingleton<HubRateLimits>();
         configure?.Invoke(builder.Services);
 
         var app = builder.Build();

@@ -1,5 +1,16 @@
 using EightBall.Services;
+using EightBall.Services.Backend.Store;
 
 // The local services on their own: `dotnet run --project src/Services -- --urls http://127.0.0.1:5080`.
-var app = LocalServices.Build(args);
+WebApplication app;
+try
+{
+    app = LocalServices.Build(args);
+}
+catch (ServicesDatabaseException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
 await app.RunAsync();
+return 0;

@@ -11,12 +11,15 @@ public static class FontFile
 {
     private static readonly string[] RequiredTables = ["cmap", "head", "hhea", "hmtx", "maxp"];
 
+    /// <summary>Far larger than any font the game needs; a bigger file is refused unread.</summary>
+    public const long MaxBytes = 50 * Engine.Storage.RegularFile.MegaByte;
+
     /// <summary>Null when the file can be used; else what is wrong with it.</summary>
     public static string? ProblemOf(string path)
     {
         try
         {
-            return Problem(File.ReadAllBytes(path));
+            return Problem(Engine.Storage.RegularFile.ReadAllBytes(path, MaxBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -49,7 +49,7 @@ public sealed class FontLibrary : IDisposable
     {
         try
         {
-            var bytes = File.ReadAllBytes(path);
+            var bytes = Engine.Storage.RegularFile.ReadAllBytes(path, FontFile.MaxBytes);
             // The rasteriser trusts the file; one that is not a whole font must never reach it.
             if (FontFile.Problem(bytes) is { } problem)
             {

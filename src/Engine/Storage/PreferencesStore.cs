@@ -18,6 +18,9 @@ public sealed class PreferencesStore
 {
     public const string FileName = "preferences.json";
     public const string KeyFileName = "preferences.key";
+
+    /// <summary>The game writes a few kilobytes; a file past this is not its preferences and is not read.</summary>
+    public const long MaxFileBytes = 10 * RegularFile.MegaByte;
     private const int FormatVersion = 1;
     private const string TempMarker = ".tmp-";
 
@@ -351,7 +354,7 @@ public sealed class PreferencesStore
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = RegularFile.ReadAllBytes(FilePath, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -72,7 +72,8 @@ internal sealed class ProtectedValueKey(string keyPath)
         }
         try
         {
-            var bytes = File.ReadAllBytes(keyPath);
+            // A key is a few bytes: anything past a page is no key, and a device in its place is never read.
+            var bytes = RegularFile.ReadAllBytes(keyPath, 4096);
             if (bytes.Length == KeySize) return key = bytes;
             problem = $"the key file '{keyPath}' is damaged (it holds {bytes.Length} bytes, a key has {KeySize})";
         }

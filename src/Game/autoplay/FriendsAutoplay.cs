@@ -7,6 +7,7 @@ using EightBall.Engine.Scenes;
 using EightBall.Engine.Timing;
 using EightBall.Engine.UI;
 using EightBall.Game.Backend;
+using EightBall.Game.Core;
 using EightBall.Game.Online;
 using EightBall.Game.Scenes;
 using EightBall.Game.Social;
@@ -192,22 +193,20 @@ public sealed class FriendsAutoplay : ScreenDriver
         }
     }
 
-    /// <summary>The challenger adds the friend with the call the game's add-friend makes; the friend waits until the backend says they are friends.</summary>
+    /// <summary>
+    /// Each adds the other with the call the game's add-friend makes: the challenger asks, the friend
+    /// adds back (a friendship needs both); then each waits until the backend says they are friends.
+    /// </summary>
     private IEnumerator BecomeFriends()
     {
         var until = Time.TimeSinceStart + PartnerTimeoutSeconds;
-        if (Challenger)
+        bool? added = null;
+        FriendsService.AddFriend(otherId, (ok, _) => added = ok);
+        while (added is null) yield return null;
+        if (added != true)
         {
-            bool? added = null;
-            FriendsService.AddFriend(otherId, (ok, _) => added = ok);
-            while (added is null) yield return null;
-            if (added != true)
-            {
-                Stop("the backend did not add the friend");
-                yield break;
-            }
-            // said again now that there is a friend to hear it, and to hear the friend's
-            Core!.chatClient?.SetOnlineStatus(PlayFabManager.StatusOnline);
+            Stop("the backend did not add the friend");
+            yield break;
         }
         while (true)
         {
@@ -222,12 +221,18 @@ public sealed class FriendsAutoplay : ScreenDriver
             }
             yield return new WaitForSeconds(1f);
         }
+        // said again now that there is a friend to hear it, and to hear the friend's
+        Core!.chatClient?.SetOnlineStatus(PlayFabManager.StatusOnline);
         Log.Info("autoplay: friends with " + otherId + ".");
     }
 
     /// <summary>Menu → Friends, Challenge on the friend's row, the table card; then the friend's acceptance is confirmed.</summary>
     private IEnumerator Challenge()
     {
+        // The friend's country must be chosen before the invitation comes, or the fee (in this window's
+        // currency) would not be the one the friend's card asks (in dollars), and it drops the invitation.
+        yield return Until(() => ReadFriendReady() == otherId, "the friend did not choose its country", PartnerTimeoutSeconds);
+        if (Failure is not null) yield break;
         yield return TapButton(FriendsButtonName, null);
         if (Failure is not null) yield break;
         var menu = (FacebookFriendsMenu)Gm.facebookFriendsMenu!;
@@ -243,6 +248,9 @@ public sealed class FriendsAutoplay : ScreenDriver
             "the challenge did not open the table choice");
         if (Failure is not null) yield break;
         yield return new WaitForSeconds(1f);
+        yield return ClosePrompts();
+        yield return Until(TableCardPriced, "the table card did not show its fee in this window's currency");
+        if (Failure is not null) yield break;
         yield return TapButton("Table" + TableNumber.ToString(CultureInfo.InvariantCulture), Gm.tablesCanvas);
         if (Failure is not null) yield break;
         Log.Info($"autoplay: invited the friend to table {TableNumber} for {Gm.payoutCoins}.");
@@ -263,11 +271,47 @@ public sealed class FriendsAutoplay : ScreenDriver
     /// <summary>The friend's side: the invitation dialog comes up and its Accept is pressed.</summary>
     private IEnumerator Accept()
     {
+        // The country first, as a person answers the first prompts: the invitation's fee is checked in its currency.
+        yield return ClosePrompts();
+        yield return Until(() => (PlayerPrefsManager.Instance?.GetPlayerPrefsCountryCode() ?? "").Length > 0, "no country was chosen");
+        if (Failure is not null) yield break;
+        WriteReady();
         yield return Until(() => Dialog()?.type == "invited", "no invitation came", PartnerTimeoutSeconds);
         if (Failure is not null) yield break;
         yield return new WaitForSeconds(1f);
         Log.Info("autoplay: " + Dialog()!.text?.Content + "; accepting.");
         yield return TapButton(AcceptButtonName, Dialog()!.GameObject);
+    }
+
+    private bool TableCardPriced() =>
+        Runtime.FindObjectsOfType<Match.SelectedTabluButtonClicked>(includeInactive: true).FirstOrDefault(c => c.tableNumber == TableNumber) is { } card
+        && card.GetComponent<CurrencyConverter>() is { Converted: true };
+
+    /// <summary>Beside the pair file: the friend's id once its country is chosen (a stale file holds another id).</summary>
+    private string ReadyFile => pairFile + ".ready";
+
+    private void WriteReady()
+    {
+        try
+        {
+            File.WriteAllText(ReadyFile, Core?.Session?.UserId ?? "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop("the ready file " + ReadyFile + " could not be written (" + e.Message + ")");
+        }
+    }
+
+    private string? ReadFriendReady()
+    {
+        try
+        {
+            return File.Exists(ReadyFile) ? File.ReadAllText(ReadyFile).Trim() : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static PhotonChatListener? Dialog() =>

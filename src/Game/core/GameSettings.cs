@@ -14,6 +14,9 @@ namespace EightBall.Game.Core;
 public sealed class GameSettings
 {
     public const string FileName = "settings.json";
+
+    /// <summary>Installation settings are a few lines; a file past this is not read.</summary>
+    public const long MaxFileBytes = 10 * RegularFile.MegaByte;
     public const string EnvironmentPrefix = "EIGHTBALL_";
 
     public const string ApiBaseUrlName = "ApiBaseUrl";
@@ -102,7 +105,7 @@ public sealed class GameSettings
         try
         {
             // A stream read skips a byte-order mark, which some editors put in front of the text.
-            using var stream = File.OpenRead(path);
+            using var stream = new MemoryStream(RegularFile.ReadAllBytes(path, MaxFileBytes));
             using var doc = JsonDocument.Parse(stream);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the top level is not an object");
             foreach (var p in doc.RootElement.EnumerateObject())

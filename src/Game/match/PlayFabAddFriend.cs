@@ -4,6 +4,7 @@ using EightBall.Engine.Rendering;
 using EightBall.Engine.Scenes;
 using EightBall.Engine.Storage;
 using EightBall.Engine.UI;
+using EightBall.Game.Backend;
 using EightBall.Game.Core;
 using EightBall.Game.Menus;
 using EightBall.Game.Table;
@@ -93,6 +94,9 @@ public sealed class PlayFabAddFriend : Component
             return;
         }
         FriendRequestSent = true;
+        // The backend keeps this side's add as a request; the opponent's accept adds back and makes the two friends.
+        if (!string.IsNullOrEmpty(Gm.opponentUserID))
+            FriendsService.AddFriend(Gm.opponentUserID, (ok, error) => { if (!ok) Log.Error("The friend request was not recorded: " + error); });
         MatchEvents.Raise(TableEventCodes.FriendRequested, WireValue.Of(1));
         Log.Debug("Add friend request sent");
         Gm.friendButtonMenu?.SetActive(false);

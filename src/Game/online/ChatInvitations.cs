@@ -94,6 +94,12 @@ public sealed class ChatInvitations(Action<string> log)
         return string.Join(';', Tags[(int)tag].Text, SafeField(room), SafeField(ownName));
     }
 
+    /// <summary>A received invitation this device dropped after all: it no longer holds the place of an open one.</summary>
+    public void Forget(string room)
+    {
+        if (received?.Room == room) received = null;
+    }
+
     /// <summary>Whether an invitation sent to <paramref name="room"/> was accepted and waits for this device's confirmation.</summary>
     public bool AwaitsConfirmation(string room) => sent.TryGetValue(room, out var s) && s.Stage == Stage.Accepted;
 

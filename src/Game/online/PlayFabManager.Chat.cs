@@ -117,9 +117,19 @@ public sealed partial class PlayFabManager : IChatCallbacks, IFriendsListSource,
                 SendInvitationAnswer(sender, InvitationTag.Reject, got.Room);
                 break;
             case InvitationTag.Send:
-                Gm.tableNumber = got.Table;
-                Gm.payoutCoins = got.Fee;
-                dialog?.showInvitationDialog(InvitationDialogKind.Received, got.Name, sender, got.Room);
+                var country = PlayerPrefsManager.Instance?.GetPlayerPrefsCountryCode() ?? PlayerPrefs.GetString(PreferenceKeys.SelectedCountryCode, "");
+                InvitationFeeCheck.Check(got.Table, got.Fee, Runtime.FindObjectsOfType<Match.SelectedTabluButtonClicked>(includeInactive: true), country, wrongFee =>
+                {
+                    if (wrongFee is not null)
+                    {
+                        Log.Warning("Invitation from " + sender + " dropped: " + wrongFee + ".");
+                        Invitations.Forget(got.Room);
+                        return;
+                    }
+                    Gm.tableNumber = got.Table;
+                    Gm.payoutCoins = got.Fee;
+                    Gm.invitationDialog?.GetComponent<PhotonChatListener>()?.showInvitationDialog(InvitationDialogKind.Received, got.Name, sender, got.Room);
+                });
                 break;
             case InvitationTag.Accept when got.Expired:
                 // the friend accepted after this side gave the invitation up: its versus screen is told the match is off

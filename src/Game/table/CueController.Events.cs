@@ -67,7 +67,7 @@ public sealed partial class CueController
                 HideAllControllers();
                 break;
             case TableEventCodes.BallInHandMoved:
-                if (Expect(code, content, out VectorContent? moved) && IsFinite(moved!.Value)) MoveCueBallTo(moved.Value);
+                if (Expect(code, content, out VectorContent? moved) && IsPlacement(moved!.Value)) MoveCueBallTo(moved.Value);
                 break;
             case TableEventCodes.BallInHandEnded:
                 whiteBallLimits?.SetActive(false);
@@ -113,8 +113,8 @@ public sealed partial class CueController
 
     private static bool IsShotArray(Vector3[] values)
     {
-        if (values.Length >= 2 && BallStates.AllFinite(values.AsSpan(0, 2))) return true;
-        Log.Error("Shot event ignored: it needs an impulse and a point of finite numbers.");
+        if (values.Length >= 2 && BallStates.IsShotWithinReach(values[0], values[1])) return true;
+        Log.Error("Shot event ignored: it needs an impulse a cue can give and a point on the table, of finite numbers.");
         return false;
     }
 
@@ -123,6 +123,13 @@ public sealed partial class CueController
         var ballCount = Gm.balls?.Length ?? BallStates.BallCount;
         if (BallStates.IsAcceptable(values, out var reason, ballCount)) return true;
         Log.Error("Ball states ignored: " + reason + ".");
+        return false;
+    }
+
+    private static bool IsPlacement(Vector3 position)
+    {
+        if (BallStates.IsPlacementOnCloth(position, out var reason)) return true;
+        Log.Error("Cue ball placement ignored: " + reason + ".");
         return false;
     }
 

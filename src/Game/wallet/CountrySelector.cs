@@ -46,6 +46,19 @@ public sealed class CountrySelector : Component
         ("Uganda", "UG"), ("Zambia", "ZM"), ("Zimbabwe", "ZW"),
     ];
 
+    /// <summary>The currency of a country code of the list; false for any other code.</summary>
+    public static bool TryCurrencyOf(string countryCode, out string currency)
+    {
+        foreach (var (code, value) in Currencies)
+            if (code == countryCode)
+            {
+                currency = value;
+                return true;
+            }
+        currency = "";
+        return false;
+    }
+
     private static readonly KeyValuePair<string, string>[] Currencies = Realtime.CountryCurrencies.Pairs;
 
     protected override void Start()

@@ -35,6 +35,7 @@ public static class AuthRoutes
         var password = Password(body);
         var displayName = body.Text("displayName", 32).Trim();
         if (displayName.Length == 0) throw ApiException.BadRequest("A display name is needed");
+        if (!VisibleText.HasVisible(displayName)) throw ApiException.BadRequest("The display name needs a visible character");
         var phone = body.Text("phoneNumber", 32, required: false);
 
         await using var connection = await store.OpenAsync();
@@ -99,6 +100,8 @@ public static class AuthRoutes
         var email = body.Text("email", 254).Trim().ToLower(CultureInfo.InvariantCulture);
         var at = email.IndexOf('@');
         if (at <= 0 || at == email.Length - 1 || email.Any(char.IsWhiteSpace))
+            throw ApiException.BadRequest("The e-mail address is not valid");
+        if (!VisibleText.HasVisible(email[..at]) || !VisibleText.HasVisible(email[(at + 1)..]))
             throw ApiException.BadRequest("The e-mail address is not valid");
         return email;
     }

@@ -4,8 +4,10 @@ using EightBall.Services.Backend.Store;
 namespace EightBall.Services.Backend;
 
 /// <summary>
-/// "/users/friends/": friendship is mutual; adding makes both players friends of each other and
-/// removing ends it for both. Adding a friend twice is not an error.
+/// "/users/friends/": friendship takes both players. One player's add is a request, kept as that
+/// player's row; once the other adds back, the two are friends: only then does either see the other
+/// in the list, as a friend in the check, or hear the other's status. Removing ends it (or withdraws
+/// the request) for both. Adding twice is not an error.
 /// </summary>
 public static class FriendRoutes
 {
@@ -30,11 +32,11 @@ public static class FriendRoutes
         const string insert = """
             INSERT INTO friends (user_id, friend_id, created_at) VALUES (@a, @b, @now) ON CONFLICT (user_id, friend_id) DO NOTHING
             """;
-        var now = Clock.Now();
-        await connection.ExecuteAsync(insert, new { a = me, b = friend, now }, transaction);
-        await connection.ExecuteAsync(insert, new { a = friend, b = me, now }, transaction);
+        await connection.ExecuteAsync(insert, new { a = me, b = friend, now = Clock.Now() }, transaction);
+        var addedBack = await connection.ExecuteScalarAsync<long>(
+            "SELECT COUNT(*) FROM friends WHERE user_id = @friend AND friend_id = @me", new { friend, me }, transaction);
         await transaction.CommitAsync();
-        return ApiErrors.Message("Friend added");
+        return ApiErrors.Message(addedBack > 0 ? "Friend added" : "Friend request sent; you are friends once this player adds you too");
     }
 
     private static async Task<IResult> Remove(HttpContext context, IBackendStore store)
@@ -53,7 +55,8 @@ public static class FriendRoutes
         friendUserId = RouteText.Decoded(friendUserId);
         await using var connection = await store.OpenAsync(context.RequestAborted);
         var count = await connection.ExecuteScalarAsync<long>(
-            "SELECT COUNT(*) FROM friends WHERE user_id = @me AND friend_id = @friendUserId", new { me = context.User.Id(), friendUserId });
+            $"SELECT COUNT(*) FROM friends f WHERE f.user_id = @me AND f.friend_id = @friendUserId AND {BothWays}",
+            new { me = context.User.Id(), friendUserId });
         return Results.Json(new { isFriend = count > 0 });
     }
 
@@ -61,10 +64,10 @@ public static class FriendRoutes
     {
         await using var connection = await store.OpenAsync(context.RequestAborted);
         var friends = await connection.QueryAsync<(string UserId, string DisplayName, string? AvatarId)>(
-            """
+            $"""
             SELECT u.id, u.display_name, a.id FROM friends f JOIN users u ON u.id = f.friend_id
             LEFT JOIN avatars a ON a.id = CAST(u.avatar_id AS TEXT)
-            WHERE f.user_id = @me ORDER BY f.created_at, u.id
+            WHERE f.user_id = @me AND {BothWays} ORDER BY f.created_at, u.id
             """,
             new { me = context.User.Id() });
         // Presence comes from the chat service; the backend does not know it.
@@ -74,6 +77,9 @@ public static class FriendRoutes
             avatarUrl = f.AvatarId is null ? "" : AvatarRoutes.PictureUrl(context, f.AvatarId),
         }));
     }
+
+    /// <summary>The condition, on a row "f" of the friends table, that its friend added its user back.</summary>
+    public const string BothWays = "EXISTS (SELECT 1 FROM friends back WHERE back.user_id = f.friend_id AND back.friend_id = f.user_id)";
 
     private static async Task<string> FriendIdAsync(HttpContext context)
     {

@@ -34,12 +34,65 @@ public sealed class JsonBody
         {
             using var document = JsonDocument.Parse(buffer.ToArray(), new JsonDocumentOptions { MaxDepth = 8 });
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw ApiException.BadRequest("The body must be a JSON object");
+            RequireReadableTexts(document.RootElement);
             return new JsonBody(document.RootElement.Clone());
         }
         catch (JsonException)
         {
             throw ApiException.BadRequest("The body is not valid JSON");
         }
+    }
+
+    /// <summary>
+    /// The parser leaves texts undecoded, so a lone surrogate escape or bytes that are not UTF-8 would
+    /// only fail when a route reads them; every name and text is decoded once here instead.
+    /// </summary>
+    private static void RequireReadableTexts(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var property in element.EnumerateObject())
+                {
+                    if (!Readable(() => property.Name)) throw ApiException.BadRequest("A field name is not valid Unicode text");
+                    if (property.Value.ValueKind == JsonValueKind.String && !Readable(() => property.Value.GetString()))
+                        throw ApiException.BadRequest($"{property.Name} is not valid Unicode text");
+                    RequireReadableTexts(property.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray())
+                {
+                    if (item.ValueKind == JsonValueKind.String && !Readable(() => item.GetString()))
+                        throw ApiException.BadRequest("A text in the body is not valid Unicode text");
+                    RequireReadableTexts(item);
+                }
+                break;
+        }
+    }
+
+    private static bool Readable(Func<string?> read)
+    {
+        try
+        {
+            var text = read();
+            // A lone surrogate escape decodes without complaint into a string no encoder can write back.
+            return text is null || !HasLoneSurrogate(text);
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static bool HasLoneSurrogate(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+            else if (char.IsSurrogate(text[i])) return true;
+        }
+        return false;
     }
 
     /// <summary>A text field; <paramref name="required"/> texts must be present (they may still be empty).</summary>

@@ -70,6 +70,7 @@ public static class UserRoutes
         var body = await JsonBody.ReadAsync(context.Request);
         var name = body.Text("displayName", 32).Trim();
         if (name.Length == 0) throw ApiException.BadRequest("The display name is empty");
+        if (!VisibleText.HasVisible(name)) throw ApiException.BadRequest("The display name needs a visible character");
         await SetAsync(store, context, "display_name", name);
         return ApiErrors.Message("Display name updated");
     }

@@ -10,11 +10,11 @@ namespace EightBall.Services.Chat;
 /// <summary>
 /// The chat service: channels, private messages to one user id and presence. Every connection is a
 /// checked session; the sender of every private message and status comes from it, never from the
-/// client. A status goes to the user's friends (the backend's friends table) and, on the last
+/// client. A status goes to the user's friends both ways (the backend's friends table) and, on the last
 /// connection's end, the friends hear the user go offline.
 /// </summary>
 [Authorize(AuthenticationSchemes = SessionAuthenticationHandler.SchemeName)]
-public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<ChatHub> log) : Hub
+public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<ChatHub> log, HubRateLimits limits) : Hub
 {
     public const int Offline = 0;
 
@@ -39,6 +39,8 @@ public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
         if (string.IsNullOrEmpty(Context.UserIdentifier)) return;
+        limits.PrivateMessages.Forget(Context.ConnectionId, Me);
+        limits.MalformedLines.Forget(Context.ConnectionId, Me);
         if (presence.Disconnected(Me)) await TellFriends(Offline);
     }
 
@@ -52,9 +54,10 @@ public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<
     /// <summary>A private text to one user id; the receiver sees the sender's checked id.</summary>
     public Task SendPrivateMessage(string? target, string? message)
     {
+        if (!limits.PrivateMessages.TryTake(Context.ConnectionId, Me)) return Task.CompletedTask;
         if (string.IsNullOrEmpty(target) || target.Length > 64 || message is null || message.Length > RealtimeProtocol.MaxText)
         {
-            log.LogWarning("Private message from {User} dropped: malformed.", Me);
+            if (limits.MalformedLines.TryTake(Context.ConnectionId, Me)) log.LogWarning("Private message from {User} dropped: malformed.", Me);
             return Task.CompletedTask;
         }
         return Clients.Group(UserGroup(target)).SendAsync(RealtimeProtocol.OnChatPrivateMessage, Me, message);
@@ -81,7 +84,8 @@ public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<
     private async Task<IReadOnlyList<string>> FriendsOf(string userId)
     {
         await using var connection = await store.OpenAsync();
-        var ids = await connection.QueryAsync<string>("SELECT friend_id FROM friends WHERE user_id = @userId", new { userId });
+        // Only friends both ways: one player's add is a request and earns no one the other's status.
+        var ids = await connection.QueryAsync<string>($"SELECT f.friend_id FROM friends f WHERE f.user_id = @userId AND {FriendRoutes.BothWays}", new { userId });
         return ids.AsList();
     }
 }

@@ -13,7 +13,7 @@ namespace EightBall.Services.Rooms;
 /// room's other notices.
 /// </summary>
 [Authorize]
-public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee referee, ILogger<RoomHub> log) : Hub
+public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee referee, ILogger<RoomHub> log, HubRateLimits limits) : Hub
 {
     public const string LobbyGroup = "lobby";
 
@@ -33,6 +33,8 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee 
 
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
+        limits.RoomEvents.Forget(Context.ConnectionId, Context.UserIdentifier);
+        limits.MalformedLines.Forget(Context.ConnectionId, Context.UserIdentifier);
         using (await gate.EnterAsync())
         {
             await referee.OnLeavingAsync(Context.ConnectionId);
@@ -45,6 +47,13 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee 
     public async Task SetPlayer(string nickName, Dictionary<string, WireValue>? properties)
     {
         if (!WellFormed(properties, out var props) || (nickName?.Length ?? 0) > RealtimeProtocol.MaxText) return;
+        if (!string.IsNullOrEmpty(nickName) && !Backend.VisibleText.HasVisible(nickName))
+        {
+            // The others would see a blank name: the player goes without one, its properties still count.
+            if (limits.MalformedLines.TryTake(Context.ConnectionId, Context.UserIdentifier))
+                log.LogWarning("Nickname from {User} refused: it has no visible character.", Context.UserIdentifier);
+            nickName = "";
+        }
         using (await gate.EnterAsync()) await AnnouncePlayer(registry.SetPlayer(Context.ConnectionId, nickName ?? "", props));
     }
 
@@ -82,11 +91,21 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee 
             await Refuse("Malformed room options");
             return;
         }
+        if (!PrivateRoomPolicy.Admits(name, Context.UserIdentifier))
+        {
+            await RefuseReserved(name);
+            return;
+        }
         using (await gate.EnterAsync()) await Enter(registry.Create(Context.ConnectionId, name, options));
     }
 
     public async Task JoinRoom(string name)
     {
+        if (!PrivateRoomPolicy.Admits(name, Context.UserIdentifier))
+        {
+            await RefuseReserved(name);
+            return;
+        }
         using (await gate.EnterAsync()) await Enter(registry.Join(Context.ConnectionId, name ?? ""));
     }
 
@@ -127,9 +146,10 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee 
     /// </summary>
     public async Task RaiseEvent(byte code, WireValue? content, bool toAll)
     {
+        if (!limits.RoomEvents.TryTake(Context.ConnectionId, Context.UserIdentifier)) return;
         if (content is not null && !content.IsWellFormed(out var reason))
         {
-            log.LogWarning("Event {Code} from {User} dropped: {Reason}.", code, Context.UserIdentifier, reason);
+            if (limits.MalformedLines.TryTake(Context.ConnectionId, Context.UserIdentifier)) log.LogWarning("Event {Code} from {User} dropped: {Reason}.", code, Context.UserIdentifier, reason);
             return;
         }
         var source = registry.SourceOf(Context.ConnectionId);
@@ -167,6 +187,13 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee 
         if (departure.Listing is not null) await Clients.Group(LobbyGroup).SendAsync(RealtimeProtocol.OnRoomList, new[] { departure.Listing });
         await Clients.Client(connectionId).SendAsync(RealtimeProtocol.OnLeft);
         log.LogInformation("{User} was taken out of room {Room}.", departure.Left.UserId, departure.RoomName);
+    }
+
+    private Task RefuseReserved(string? name)
+    {
+        if (limits.MalformedLines.TryTake(Context.ConnectionId, Context.UserIdentifier))
+            log.LogWarning("Room {Room} refused to {User}: the name is reserved for two other players.", name, Context.UserIdentifier);
+        return Clients.Caller.SendAsync(RealtimeProtocol.OnJoined, JoinResult.Fail(JoinResult.GameClosed, "This private room is reserved for two other players"));
     }
 
     private Task Refuse(string message) =>
@@ -207,7 +234,7 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee 
         checkedProperties = properties ?? [];
         if (checkedProperties.Count > RealtimeProtocol.MaxProperties)
         {
-            log.LogWarning("Properties from {User} refused: {Count} keys.", Context.UserIdentifier, checkedProperties.Count);
+            if (limits.MalformedLines.TryTake(Context.ConnectionId, Context.UserIdentifier)) log.LogWarning("Properties from {User} refused: {Count} keys.", Context.UserIdentifier, checkedProperties.Count);
             return false;
         }
         foreach (var (key, value) in checkedProperties)
@@ -215,7 +242,7 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee 
             var reason = "";
             if (key is null || key.Length > 64 || value is null || !value.IsWellFormed(out reason))
             {
-                log.LogWarning("Properties from {User} refused: {Key} {Reason}.", Context.UserIdentifier, key, reason);
+                if (limits.MalformedLines.TryTake(Context.ConnectionId, Context.UserIdentifier)) log.LogWarning("Properties from {User} refused: {Key} {Reason}.", Context.UserIdentifier, key, reason);
                 return false;
             }
         }

@@ -26,6 +26,7 @@ public sealed class BrokenStartTests : IClassFixture<VirtualDisplay>, IDisposabl
     [
         "fonts that are not fonts", "settings that are not text, and an unknown log level",
         "preferences with a bad value, a byte-order mark and a damaged key file", "a folder where the preferences file goes",
+        "fonts that are devices", "preferences and settings that are a device and a pipe",
         "no display", "a display that does not answer", "an unknown scene", "a screenshot into a missing folder",
     ];
 
@@ -53,6 +54,16 @@ public sealed class BrokenStartTests : IClassFixture<VirtualDisplay>, IDisposabl
                 env["EIGHTBALL_FONT"] = notFont;
                 env["EIGHTBALL_FONT_BOLD"] = cut;
                 return new(env, shot, true, ["EIGHTBALL_FONT names", "EIGHTBALL_FONT_BOLD names", "Fonts: using /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"]);
+            case "fonts that are devices":
+                env["EIGHTBALL_FONT"] = "/dev/zero";
+                env["EIGHTBALL_FONT_BOLD"] = "/dev/urandom";
+                return new(env, shot, true, ["EIGHTBALL_FONT names '/dev/zero'", "EIGHTBALL_FONT_BOLD names '/dev/urandom'", "not an ordinary file",
+                    "Fonts: using /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf"]);
+            case "preferences and settings that are a device and a pipe":
+                File.CreateSymbolicLink(Path.Combine(Config, PreferencesStore.FileName), "/dev/zero");
+                MakeFifo(Path.Combine(Config, GameSettings.FileName));
+                return new(env, shot, true, [PreferencesStore.FileName + "' could not be read (it is a device, not an ordinary file)",
+                    GameSettings.FileName + "' could not be read (it is a named pipe, not an ordinary file)"]);
             case "settings that are not text, and an unknown log level":
                 File.WriteAllBytes(Path.Combine(Config, GameSettings.FileName), [.. "{\"ApiBaseUrl\":\"https://x.example/"u8, 0xFF, .. "\"}"u8]);
                 env["EIGHTBALL_LOG"] = "loud";
@@ -103,6 +114,28 @@ public sealed class BrokenStartTests : IClassFixture<VirtualDisplay>, IDisposabl
         }
         Assert.False(Directory.Exists(Path.Combine(root, "missing")), "a folder was made for the screenshot");
         Assert.Empty(Directory.GetFiles(Config, "*.tmp*"));
+    }
+
+    [Fact]
+    public void Files_that_are_not_ordinary_are_reported_once_each_and_stay_as_they_were()
+    {
+        var c = Arrange("preferences and settings that are a device and a pipe");
+
+        var host = HostProcess.Run(c.Environment, c.Args);
+
+        Assert.True(host.ExitCode == 0, host.Output);
+        // Once when read; the refused save of the preferences says so once more, as for any file that cannot be read.
+        Assert.Equal(1, Regex.Count(host.Output, @"\[warn\] Preferences: .*" + Regex.Escape(PreferencesStore.FileName + "' could not be read")));
+        Assert.Equal(1, Regex.Count(host.Output, Regex.Escape(GameSettings.FileName + "' could not be read")));
+        Assert.Equal("/dev/zero", new FileInfo(Path.Combine(Config, PreferencesStore.FileName)).LinkTarget);
+        Assert.Equal([PreferencesStore.FileName, GameSettings.FileName], Directory.GetFileSystemEntries(Config).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo", [path]) { UseShellExecute = false })!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     [Fact]

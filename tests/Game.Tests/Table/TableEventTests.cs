@@ -42,6 +42,11 @@ public sealed class TableEventTests : IDisposable
         { "a NaN", new VectorArrayContent(States(48, float.NaN)) },
         { "an infinity", new VectorArrayContent(States(48, float.PositiveInfinity)) },
         { "more entries than balls", new VectorArrayContent(States(49, 0f)) },
+        { "48 huge vectors", new VectorArrayContent(Enumerable.Repeat(new Vector3(3e38f), 48).ToArray()) },
+        { "a ball far off the table", new VectorArrayContent(Real(5, 0, new Vector3(0f, 40f, TableGeometry.BallZ))) },
+        { "a ball above the table", new VectorArrayContent(Real(3, 0, new Vector3(0f, 0f, -3f))) },
+        { "a speed no shot gives", new VectorArrayContent(Real(0, 1, new Vector3(400f, 0f, 0f))) },
+        { "a spin past the cap", new VectorArrayContent(Real(9, 2, new Vector3(0f, 0f, 1e6f))) },
         { "a text", new TextContent("48 vectors") },
         { "nothing", null },
     };
@@ -61,6 +66,75 @@ public sealed class TableEventTests : IDisposable
         Assert.Equal(0, watcher.counterFixPositionMulti);
         Assert.False(watcher.startMovement);
         Assert.NotEmpty(log.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Huge_ball_states_leave_every_ball_of_the_watchers_table_where_it_was()
+    {
+        Watcher();
+        var before = table.Spawner.BuildBallStates();
+        var huge = new VectorArrayContent(Enumerable.Repeat(new Vector3(3e38f, -3e38f, 3e38f), 48).ToArray());
+
+        TableEvents.Deliver(TableEventCodes.ShotFired, new VectorArrayContent([new Vector3(3e38f), Vector3.Zero]));
+        for (var i = 0; i < 4; i++) TableEvents.Deliver(TableEventCodes.ShotSnapshot, huge);
+        TableEvents.Deliver(TableEventCodes.ShotFinalState, huge);
+        TableEvents.Deliver(TableEventCodes.TurnHandedOver, new VectorContent(Vector3.Zero));
+        table.StepFor(0.5);
+
+        var after = table.Spawner.BuildBallStates();
+        Assert.All(after, v => Assert.True(BallStates.AllFinite([v]), $"{v}"));
+        Assert.Equal(before.Where((_, i) => i % 3 == 0), after.Where((_, i) => i % 3 == 0));
+        Assert.Equal(Vector3.Zero, table.Cue.multiFirstShotPower);
+    }
+
+    [Fact]
+    public void Ball_states_with_potted_balls_in_a_pocket_and_in_the_chute_are_replayed()
+    {
+        var watcher = Watcher();
+        var states = table.Spawner.BuildBallStates();
+        states[3 * 4] = TableGeometry.PocketCentre(3) with { Z = TableGeometry.BallZ + 0.3f };
+        states[3 * 6] = TableGeometry.ChuteEntry;
+        states[3 * 6 + 1] = new Vector3(0f, 0f, 20f);
+        states[3 * 7] = new Vector3(6.9f, -3.4f, TableGeometry.ChuteEntry.Z + 0.5f);
+
+        TableEvents.Deliver(TableEventCodes.ShotFinalState, new VectorArrayContent(states));
+
+        Assert.Single(watcher.multiplayerDataArray);
+    }
+
+    public static TheoryData<string, Vector3> BadPlacements => new()
+    {
+        { "huge", new Vector3(3e38f, 3e38f, 3e38f) },
+        { "past the cushion", new Vector3(BallInHandPlacement.MaxX + 1f, 0f, TableGeometry.BallZ) },
+        { "below the cloth", new Vector3(0f, -1f, TableGeometry.BallZ + 2f) },
+        { "NaN", new Vector3(float.NaN, 0f, TableGeometry.BallZ) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadPlacements))]
+    public void A_cue_ball_placement_off_the_cloth_is_dropped_with_an_error(string what, Vector3 at)
+    {
+        _ = what;
+        Watcher();
+        var cueBall = table.Gm.whiteBall!.Transform;
+        var before = cueBall.Position;
+        using var log = new LogCapture();
+
+        TableEvents.Deliver(TableEventCodes.BallInHandMoved, new VectorContent(at));
+
+        Assert.Equal(before, cueBall.Position);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.StartsWith("Cue ball placement ignored", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_cue_ball_placement_on_the_cloth_moves_the_watchers_cue_ball()
+    {
+        Watcher();
+        var at = new Vector3(-1f, 0.5f, TableGeometry.BallZ);
+
+        TableEvents.Deliver(TableEventCodes.BallInHandMoved, new VectorContent(at));
+
+        Assert.Equal(at, table.Gm.whiteBall!.Transform.Position);
     }
 
     [Fact]
@@ -165,6 +239,15 @@ public sealed class TableEventTests : IDisposable
         table.Gm.offlineMode = false;
         table.Cue.SetOpponentTurn();
         return table.Cue;
+    }
+
+    /// <summary>Sixteen balls at rest in a row on the cloth, with one entry changed.</summary>
+    private static Vector3[] Real(int ball, int entry, Vector3 value)
+    {
+        var states = new Vector3[BallStates.Length];
+        for (var i = 0; i < BallStates.BallCount; i++) states[3 * i] = new Vector3(-4f + 0.5f * i, TableGeometry.Centre.Y, TableGeometry.BallZ);
+        states[3 * ball + entry] = value;
+        return states;
     }
 
     private static Vector3[] States(int length, float value)

@@ -84,6 +84,30 @@ public sealed class ChatHubTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_one_sided_add_earns_no_status_and_adding_back_makes_both_hear_each_other()
+    {
+        var a = await service.RegisterAsync("ace");
+        var b = await service.RegisterAsync("bee");
+        await service.AddFriendAsync(a, b);
+
+        var (ca, ha) = await Online(a);
+        var (cb, hb) = await Online(b);
+        cb.SetOnlineStatus(4);
+        ca.SetOnlineStatus(5);
+        // Nothing is to come: what would come is looked for after a while, as for the stranger above.
+        await Task.Delay(300);
+        ca.Service(); cb.Service();
+        Assert.DoesNotContain(ha.Calls, x => x.StartsWith("status:", StringComparison.Ordinal));
+        Assert.DoesNotContain(hb.Calls, x => x.StartsWith("status:", StringComparison.Ordinal));
+
+        await service.AddFriendAsync(b, a);
+        cb.SetOnlineStatus(6);
+        await Until(() => ha.Calls.Contains($"status:{b.UserId}:6"), ca, cb);
+        ca.SetOnlineStatus(7);
+        await Until(() => hb.Calls.Contains($"status:{a.UserId}:7"), ca, cb);
+    }
+
+    [Fact]
     public async Task A_private_message_reaches_only_its_user_stamped_with_the_proven_sender()
     {
         var a = await service.RegisterAsync("ace");

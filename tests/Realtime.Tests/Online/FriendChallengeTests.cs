@@ -44,9 +44,9 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         await pair.RunUntil(() => a.Core.chatOnline && b.Core.chatOnline && a.Client.InLobby && b.Client.InLobby);
         await pair.RunUntil(() => a.Gm.friendsStatuses.Any(p => p[0] == bS.UserId && p[1] == "2"));
 
-        a.Do(() => { a.Gm.payoutCoins = 200; a.Core.ChallengeFriend(bS.UserId, "200;3"); });
+        a.Do(() => { a.Gm.payoutCoins = 1; a.Core.ChallengeFriend(bS.UserId, "1;3"); });
         await pair.RunUntil(() => bDialog.type == "invited");
-        Assert.Equal((200, 3, aS.UserId, bS.UserId + aS.UserId), (b.Gm.payoutCoins, b.Gm.tableNumber, bDialog.senderID, bDialog.roomName));
+        Assert.Equal((1, 3, aS.UserId, bS.UserId + aS.UserId), (b.Gm.payoutCoins, b.Gm.tableNumber, bDialog.senderID, bDialog.roomName));
 
         b.Do(() => bDialog.hideDialog(PhotonChatListener.Accepted));
         await pair.RunUntil(() => aDialog.type == "accepted" && b.Client.InRoom);
@@ -93,7 +93,7 @@ public sealed class FriendChallengeTests : OnlineServicesTest
             }
             await RunUntil(() => a.Core.chatOnline && c.Core.chatOnline);
 
-            c.Do(() => { c.Gm.payoutCoins = 900; c.Core.ChallengeFriend(a.Session.UserId, "900;11"); });
+            c.Do(() => { c.Gm.payoutCoins = 2500; c.Core.ChallengeFriend(a.Session.UserId, "2500;11"); });
             await RunUntil(() => cDialog.text!.Content == "ann can't play right now");
             Assert.Equal((table, fee), (a.Gm.tableNumber, a.Gm.payoutCoins));
             Assert.True(a.Client.InRoom);
@@ -101,6 +101,55 @@ public sealed class FriendChallengeTests : OnlineServicesTest
             await pair.RunFor(5);
             Assert.Equal(a.Client.CurrentRoom!.Name, b.Client.CurrentRoom!.Name);
         }
+    }
+
+    [Fact]
+    public async Task An_invitation_whose_fee_is_not_its_tables_is_dropped_with_a_log_line()
+    {
+        using var log = new EightBall.Engine.Logging.LogCapture();
+        var aS = await Service.RegisterAsync("ann");
+        var bS = await Service.RegisterAsync("bee");
+        using var b = new OnlineDevice(bS, 3);
+        var bDialog = Dialog(b);
+        b.Do(() => { b.Gm.coinsCount = 100_000; b.Core.ConnectToChat(); });
+        var heard = new Heard();
+        await using var ann = new EightBall.Realtime.Chat.ChatClient(heard, Service.Address, () => aS.Token, (_, _) => Task.CompletedTask);
+        ann.Connect(aS.UserId);
+        async Task RunUntil(Func<bool> done)
+        {
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (!done())
+            {
+                Assert.True(DateTime.UtcNow < until, "The condition did not hold in time.");
+                b.Step();
+                ann.Service();
+                await Task.Delay(2);
+            }
+        }
+        await RunUntil(() => b.Core.chatOnline && heard.Connected);
+        var room = bS.UserId + aS.UserId;
+
+        // Table 11's card asks 2500 (dollars here: this device has no currency); an unknown table has no fee at all.
+        ann.SendPrivateMessage(bS.UserId, $"INVITE_SEND;{room};Ann;1;11");
+        ann.SendPrivateMessage(bS.UserId, $"INVITE_SEND;{room};Ann;5;7");
+        ann.SendPrivateMessage(bS.UserId, $"INVITE_SEND;{room};Ann;2500;11");
+        await RunUntil(() => bDialog.type == "invited");
+
+        Assert.Equal((2500, 11), (b.Gm.payoutCoins, b.Gm.tableNumber));
+        Assert.Contains(log.Messages(EightBall.Engine.Logging.LogLevel.Warning),
+            m => m == $"Invitation from {aS.UserId} dropped: its fee 1 is not the fee 2500 of table 11.");
+        Assert.Contains(log.Messages(EightBall.Engine.Logging.LogLevel.Warning),
+            m => m == $"Invitation from {aS.UserId} dropped: no table 7 is offered.");
+    }
+
+    private sealed class Heard : EightBall.Realtime.Chat.IChatCallbacks
+    {
+        public bool Connected;
+        public void OnChatConnected() => Connected = true;
+        public void OnChatDisconnected(DisconnectCause cause) => Connected = false;
+        public void OnSubscribed(string[] channels) { }
+        public void OnPrivateMessage(string sender, string message) { }
+        public void OnStatusUpdate(string user, int status) { }
     }
 
     [Fact]
@@ -117,7 +166,7 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         var pair = new DevicePair(a, b);
         await pair.RunUntil(() => a.Core.chatOnline && b.Core.chatOnline);
 
-        a.Do(() => { a.Gm.payoutCoins = 200; a.Core.ChallengeFriend(bS.UserId, "200;3"); });
+        a.Do(() => { a.Gm.payoutCoins = 500; a.Core.ChallengeFriend(bS.UserId, "500;10"); });
         await pair.RunUntil(() => bDialog.type == "invited");
         b.Do(() => bDialog.hideDialog(PhotonChatListener.Accepted));
         await pair.RunUntil(() => aDialog.text!.Content == "bee can't play right now");
@@ -130,7 +179,7 @@ public sealed class FriendChallengeTests : OnlineServicesTest
     }
 
     [Fact]
-    public async Task An_invitee_who_finds_a_stranger_in_the_room_of_that_name_leaves_it()
+    public async Task A_stranger_cannot_take_the_friends_room_name_and_the_friends_still_meet_in_it()
     {
         var aS = await Service.RegisterAsync("ace");
         var bS = await Service.RegisterAsync("bee");
@@ -144,21 +193,26 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         var pair = new DevicePair(a, b);
         await pair.RunUntil(() => a.Core.chatOnline && b.Core.chatOnline && b.Client.IsConnectedAndReady);
 
-        // Cat makes a room with the friends' room name before Bee gets there.
+        // Cat tries to make a room with the friends' room name before Bee gets there, listing itself as allowed.
         var c = Service.Client(cS.Token);
+        var cCalls = new Recorder(id => id);
+        c.AddCallbackTarget(cCalls);
         c.ConnectUsingSettings();
         await Pump.Until(() => c.IsConnectedAndReady, c);
-        c.CreateRoom(bS.UserId + aS.UserId, new RoomOptions(2, IsVisible: false));
-        await Pump.Until(() => c.InRoom, c);
+        c.CreateRoom(bS.UserId + aS.UserId, new RoomOptions(2, IsVisible: false, ExpectedUsers: [cS.UserId, bS.UserId, aS.UserId]));
+        await Pump.Until(() => cCalls.Calls.Contains("CreateRoomFailed"), c);
+        Assert.False(c.InRoom);
 
-        a.Do(() => { a.Gm.payoutCoins = 200; a.Core.ChallengeFriend(bS.UserId, "200;3"); });
+        a.Do(() => { a.Gm.payoutCoins = 1; a.Core.ChallengeFriend(bS.UserId, "1;3"); });
         await pair.RunUntil(() => bDialog.type == "invited");
         var bCalls = new Recorder(id => id);
         b.Client.AddCallbackTarget(bCalls);
         b.Do(() => bDialog.hideDialog(PhotonChatListener.Accepted));
-        await pair.RunUntil(() => bCalls.Calls.Contains("LeftRoom"));
-        Assert.Contains("JoinedRoom", bCalls.Calls);
-        Assert.False(b.Client.InRoom);
+        await pair.RunUntil(() => b.Client.InRoom && b.Client.CurrentRoom!.Name == bS.UserId + aS.UserId);
+        Assert.Contains("CreatedRoom", bCalls.Calls);
+        c.JoinRoom(bS.UserId + aS.UserId);
+        await Pump.Until(() => cCalls.Calls.Contains("JoinRoomFailed"), c);
+        Assert.Equal(1, b.Client.CurrentRoom!.PlayerCount);
     }
 
     [Fact]
@@ -177,7 +231,7 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         var pair = new DevicePair(a, b);
         await pair.RunUntil(() => a.Core.chatOnline && b.Core.chatOnline && a.Client.InLobby && b.Client.InLobby);
 
-        a.Do(() => { a.Gm.payoutCoins = 200; a.Core.ChallengeFriend(bS.UserId, "200;3"); });
+        a.Do(() => { a.Gm.payoutCoins = 1; a.Core.ChallengeFriend(bS.UserId, "1;3"); });
         await pair.RunUntil(() => bDialog.type == "invited");
         b.Do(() => bDialog.hideDialog(PhotonChatListener.Accepted));
         await pair.RunUntil(() => aDialog.type == "accepted" && b.Client.InRoom);
@@ -221,12 +275,12 @@ public sealed class FriendChallengeTests : OnlineServicesTest
         await RunUntil(() => a.Core.chatOnline && b.Core.chatOnline && c.Core.chatOnline && b.Client.InLobby);
 
         // Ace's invitation stays unanswered on Bee's screen longer than the versus screen waits
-        a.Do(() => { a.Gm.payoutCoins = 200; a.Core.ChallengeFriend(bS.UserId, "200;3"); });
+        a.Do(() => { a.Gm.payoutCoins = 1; a.Core.ChallengeFriend(bS.UserId, "1;3"); });
         await RunUntil(() => bDialog.type == "invited");
         a.Clock.Advance(ChatInvitations.DefaultOpenSeconds + 1);
 
         // Cat's invitation reaches Ace
-        c.Do(() => { c.Gm.payoutCoins = 100; c.Core.ChallengeFriend(aS.UserId, "100;4"); });
+        c.Do(() => { c.Gm.payoutCoins = 1; c.Core.ChallengeFriend(aS.UserId, "1;3"); });
         await RunUntil(() => aDialog.type == "invited" && aDialog.senderID == cS.UserId);
 
         // Bee accepts at last and waits on its versus screen: Ace tells it the match is off

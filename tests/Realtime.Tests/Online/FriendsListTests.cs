@@ -38,6 +38,13 @@ public sealed class FriendsListTests : OnlineServicesTest
         });
         await RunUntil(device, () => added == 3);
 
+        // Until they add back, the adds are requests: nobody is listed yet.
+        var listed = -1;
+        device.Do(() => FriendsService.GetFriends(list => listed = list?.Count ?? -2));
+        await RunUntil(device, () => listed >= 0);
+        Assert.Equal(0, listed);
+        foreach (var f in friends) await Service.AddFriendAsync(f, me);
+
         device.Do(device.Core.GetPlayfabFriends);
         await RunUntil(device, () => menu.friendsObjects.Count == 3);
         device.Do(device.Core.GetPlayfabFriends);

@@ -38,11 +38,10 @@ public sealed class ServicesLostTests : OnlineServicesTest
         var prize = (int)Realtime.MatchTables.PrizeOf(fee);
         await using var services = await ServicesProgram.StartAsync();
         GameSettings.Use(GameSettings.FromValues(new Dictionary<string, string> { [GameSettings.ApiBaseUrlName] = services.Address.ToString().TrimEnd('/') }));
-        var (a, b, pair) = await OnlineMatchTests.MeetAtTable(services.RegisterAsync, joinerReadyFirst: false);
+        // Both in Botswana: the services hold each fee in pula from the rack on.
+        var (a, b, pair) = await OnlineMatchTests.MeetAtTable(name => services.RegisterAsync(name, "BW"), joinerReadyFirst: false);
         using (a) using (b)
         {
-            await services.AddCoinsAsync(a.Session, 500);
-            await services.AddCoinsAsync(b.Session, 500);
             b.Do(() =>
             {
                 // the staying player's backend session, so its record reaches the services
@@ -51,7 +50,7 @@ public sealed class ServicesLostTests : OnlineServicesTest
                 b.Runtime.Scenes.Register(WinnerSceneBuilder.SceneName, WinnerSceneBuilder.Build);
                 b.Runtime.Scenes.Register(WinnerControllerScript.MenuSceneName, s => s.CreateObject("MenuMarker"));
                 b.Gm.payoutCoins = fee;
-                b.Gm.coinsCount = 500;
+                b.Gm.coinsCount = 50 - fee;
             });
 
             // the first window goes away mid-match, as a closed window's connection does
@@ -62,8 +61,8 @@ public sealed class ServicesLostTests : OnlineServicesTest
             await pair.RunUntil(() => Winner() is { RecordAccepted: not null });
 
             Assert.True(Winner()!.RecordAccepted);
-            Assert.Equal(500 - fee + prize, await services.BalanceAsync(b.Session));
-            Assert.Equal(500 - fee, await services.BalanceAsync(a.Session));
+            Assert.Equal(50 - fee + prize, await services.BalanceAsync(b.Session));
+            Assert.Equal(50 - fee, await services.BalanceAsync(a.Session));
             Assert.False(b.Core.ServicesLost);
         }
     }

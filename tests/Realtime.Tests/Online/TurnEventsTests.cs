@@ -15,8 +15,9 @@ public sealed class TurnEventsTests : OnlineServicesTest
     /// <summary>Both devices meet at <paramref name="table"/>, the owner's rack from a fixed seed, both tables shown.</summary>
     private async Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> Meet(int table, int rackSeed = 5)
     {
-        var a = new OnlineDevice(await Service.RegisterAsync("ann"), table);
-        var b = new OnlineDevice(await Service.RegisterAsync("ben"), table);
+        // enough coins for the dearest table's fee
+        var a = new OnlineDevice(await Service.RegisterAsync("ann", coins: 10_000), table);
+        var b = new OnlineDevice(await Service.RegisterAsync("ben", coins: 10_000), table);
         var pair = new DevicePair(a, b);
         await pair.RunUntil(() => a.Core.isInLobby && b.Core.isInLobby);
         a.Do(a.Core.JoinRoomAndStartGame);
@@ -124,12 +125,13 @@ public sealed class TurnEventsTests : OnlineServicesTest
         var (a, b, pair) = await Meet(3);
         using (a) using (b)
         {
-            a.Do(() =>
+            // The room service relays no result it cannot vouch for, and only the first: the table that
+            // receives two anyway (from a service that passes them on) keeps the first.
+            b.Do(() =>
             {
-                TableEvents.RaiseEvent(TableEventCodes.MatchWon, null);
-                TableEvents.RaiseEvent(TableEventCodes.MatchLost, null);
+                TableEvents.Deliver(TableEventCodes.MatchWon, null);
+                TableEvents.Deliver(TableEventCodes.MatchLost, null);
             });
-            await pair.RunUntil(() => b.Codes.Codes.Contains(TableEventCodes.MatchLost));
             await pair.RunFor(5);
             Assert.True(b.Gm.iLost);
             Assert.False(b.Gm.iWon);

@@ -44,4 +44,32 @@ public sealed class PrivateRoomTests : IAsyncLifetime
         Assert.False(c.InRoom);
         Assert.Equal(2, a.CurrentRoom!.PlayerCount);
     }
+
+    [Fact]
+    public async Task The_friends_room_name_stays_theirs_when_a_third_player_lists_itself_as_allowed()
+    {
+        var (a, _, aS) = await Connected("ace");
+        var (b, bCalls, bS) = await Connected("bee");
+        var (c, cCalls, cS) = await Connected("cat");
+        var name = bS.UserId + aS.UserId;
+
+        c.CreateRoom(name, new RoomOptions(2, IsVisible: false, IsOpen: true, ExpectedUsers: [cS.UserId, bS.UserId, aS.UserId]));
+        await Pump.Until(() => cCalls.Calls.Contains("CreateRoomFailed"), c);
+        c.CreateRoom(name, new RoomOptions(2));
+        await Pump.Until(() => cCalls.Count("CreateRoomFailed") == 2, c);
+        Assert.False(c.InRoom);
+
+        // The friends still meet in it, and the third player cannot follow them in.
+        b.CreateRoom(name, new RoomOptions(2, IsVisible: false, IsOpen: true, ExpectedUsers: [bS.UserId, aS.UserId]));
+        await Pump.Until(() => b.InRoom, b);
+        a.JoinRoom(name);
+        await Pump.Until(() => a.InRoom && bCalls.Calls.Any(x => x.StartsWith("PlayerEntered", StringComparison.Ordinal)), a, b);
+        c.JoinRoom(name);
+        await Pump.Until(() => cCalls.Calls.Contains("JoinRoomFailed"), c);
+        Assert.Equal(2, b.CurrentRoom!.PlayerCount);
+
+        // A name that is not two user ids is anyone's, as before.
+        c.CreateRoom("cats-own-room", new RoomOptions(2));
+        await Pump.Until(() => c.InRoom, c);
+    }
 }

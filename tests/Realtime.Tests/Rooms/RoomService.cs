@@ -124,8 +124,15 @@ public sealed class RoomService : IAsyncDisposable
         return new Session(doc.RootElement.GetProperty("token").GetString()!, doc.RootElement.GetProperty("user").GetProperty("id").GetString()!, name);
     }
 
-    /// <summary>Makes two players friends through the backend's friends route.</summary>
+    /// <summary>Makes two players friends through the backend's friends route: each adds the other.</summary>
     public async Task BefriendAsync(Session a, Session b)
+    {
+        await AddFriendAsync(a, b);
+        await AddFriendAsync(b, a);
+    }
+
+    /// <summary><paramref name="a"/> adds <paramref name="b"/>: a request until <paramref name="b"/> adds back.</summary>
+    public async Task AddFriendAsync(Session a, Session b)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "/users/friends/add") { Content = JsonContent.Create(new { friendUserId = b.UserId }) };
         request.Headers.Authorization = new("Bearer", a.Token);

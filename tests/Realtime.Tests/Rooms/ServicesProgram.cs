@@ -66,7 +66,23 @@ public sealed class ServicesProgram : IAsyncDisposable
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { return false; }
     }
 
-    public async Task<Session> RegisterAsync(string name)
+    /// <summary>A fresh account with the coins a new game account is given, and the country the services are to hold for it.</summary>
+    public async Task<Session> RegisterAsync(string name) => await RegisterAsync(name, null);
+
+    public async Task<Session> RegisterAsync(string name, string? country)
+    {
+        var session = await RegisterBareAsync(name);
+        await AddCoinsAsync(session, 50);
+        if (country is not null)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Patch, "/users/me/country") { Content = JsonContent.Create(new { country }) };
+            request.Headers.Authorization = new("Bearer", session.Token);
+            (await http.SendAsync(request)).EnsureSuccessStatusCode();
+        }
+        return session;
+    }
+
+    private async Task<Session> RegisterBareAsync(string name)
     {
         var email = name + "-" + Guid.NewGuid().ToString("N")[..8] + "@example.com";
         const string password = "secret-pass";

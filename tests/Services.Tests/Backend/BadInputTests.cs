@@ -88,6 +88,29 @@ public class BadInputTests(BadInputTests.Fixture services) : IClassFixture<BadIn
         { "POST", "/avatars/purchase/%27%3B%20DROP%20TABLE%20users", "", 404 },
         { "GET", "/avatars/images/99.png", "", 404 },
         { "DELETE", "/wallets/balance", "", 405 },
+        // Texts that cannot be decoded: a lone surrogate escape, or bytes that are not UTF-8 (written as \xNN here).
+        { "POST", "/auth/register", """{"email":"\ud800@example.com","password":"secret1","displayName":"A"}""", 400 },
+        { "POST", "/auth/register", """{"email":"new@example.com","password":"secret1","displayName":"\xff\xfe"}""", 400 },
+        { "POST", "/auth/login", """{"email":"\ud800","password":"x"}""", 400 },
+        { "POST", "/auth/login", """{"email":"ann@example.com","password":"\udc00secret"}""", 400 },
+        { "POST", "/auth/forgot-password", """{"email":"ann\xc3@example.com"}""", 400 },
+        { "POST", "/auth/forgot-password", """{"\ud800":1,"email":"ann@example.com"}""", 400 },
+        { "PATCH", "/users/me/display-name", """{"displayName":"\ud83d"}""", 400 },
+        { "PATCH", "/users/me/phone", """{"phoneNumber":"\xed\xa0\x80"}""", 400 },
+        { "POST", "/users/friends/add", """{"friendUserId":"\udfff"}""", 400 },
+        { "POST", "/matchmaking/record", """{"playerIds":["SELF","\ud800"],"winnerId":"SELF","loserId":"x","tableName":"EGG","entryCoins":1,"winAmount":1}""", 400 },
+        // A NUL in the path, which the server refuses before any route sees it.
+        { "GET", "/users/friends/check/a%00b", "", 400 },
+        { "GET", "/health%00", "", 400 },
+        { "POST", "/auth/login%00", """{"email":"ann@example.com","password":"x"}""", 400 },
+        { "PATCH", "/users/me/%00display-name", """{"displayName":"Eve"}""", 400 },
+        // Names and addresses that show nothing.
+        { "POST", "/auth/register", """{"email":"new@example.com","password":"secret1","displayName":"\u200b\ufeff"}""", 400 },
+        { "POST", "/auth/register", """{"email":"new@example.com","password":"secret1","displayName":"\u3164 \u2060"}""", 400 },
+        { "POST", "/auth/register", """{"email":"\u200b@example.com","password":"secret1","displayName":"A"}""", 400 },
+        { "POST", "/auth/register", """{"email":"new@\ufeff\u200b","password":"secret1","displayName":"A"}""", 400 },
+        { "PATCH", "/users/me/display-name", """{"displayName":"\u200b\u200c\u200d"}""", 400 },
+        { "PATCH", "/users/me/display-name", """{"displayName":"\u0301\u00a0"}""", 400 },
     };
 
     [Theory]
@@ -100,7 +123,7 @@ public class BadInputTests(BadInputTests.Fixture services) : IClassFixture<BadIn
         if (body.Length > 0)
         {
             var text = body switch { "BIG" => "{\"email\":\"" + new string('a', 100_000) + "\"}", "TEXT" => "email=a", _ => body };
-            request.Content = new ByteArrayContent(Encoding.UTF8.GetBytes(text));
+            request.Content = new ByteArrayContent(WithRawBytes(text));
             request.Content.Headers.ContentType = new MediaTypeHeaderValue(body == "TEXT" ? "text/plain" : "application/json");
         }
         using var reply = await services.Services.Http.SendAsync(request);
@@ -124,6 +147,22 @@ public class BadInputTests(BadInputTests.Fixture services) : IClassFixture<BadIn
         Assert.Equal(Enumerable.Repeat(200, 21).Append(400), statuses);
         using var balance = await other.Http.SendAsync(RunningServices.Authorized(HttpMethod.Get, "/wallets/balance", token));
         Assert.Equal("""{"balance":2100000000}""", await balance.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>The body's bytes, with each "\xNN" written as that raw byte.</summary>
+    private static byte[] WithRawBytes(string text)
+    {
+        var bytes = new List<byte>();
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\\' && i + 3 < text.Length && text[i + 1] == 'x')
+            {
+                bytes.Add(Convert.ToByte(text.Substring(i + 2, 2), 16));
+                i += 3;
+            }
+            else bytes.AddRange(Encoding.UTF8.GetBytes(text[i].ToString()));
+        }
+        return bytes.ToArray();
     }
 
     private async Task<string> SnapshotAsync()

@@ -54,8 +54,15 @@ public class GameAgainstServicesTests
         game.RunUntil(() => rate is not null);
         Assert.True(rate > 100, $"USD/KES {rate}");
 
-        // Friends: add, check, list, remove.
+        // Friends: add (a request until the rival adds back), check, list, remove.
         Assert.Equal((true, (string?)null), Friend(game, cb => FriendsService.AddFriend(rivalId, cb)));
+        Assert.Equal((false, (string?)null), Friend(game, cb => FriendsService.CheckFriend(rivalId, cb)));
+        List<FriendData>? requested = null;
+        FriendsService.GetFriends(f => requested = f);
+        game.RunUntil(() => requested is not null);
+        Assert.Empty(requested!);
+        (await services.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/users/friends/add", rivalToken,
+            $$"""{"friendUserId":"{{me}}"}"""))).EnsureSuccessStatusCode();
         Assert.Equal((true, (string?)null), Friend(game, cb => FriendsService.CheckFriend(rivalId, cb)));
         List<FriendData>? friends = null;
         FriendsService.GetFriends(f => friends = f);

@@ -21,8 +21,16 @@ public sealed class SqliteBackendStore : IBackendStore, IDisposable
     {
         DatabasePath = databasePath;
         var folder = Path.GetDirectoryName(Path.GetFullPath(databasePath))!;
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-        else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        try
+        {
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ServicesDatabaseException(databasePath, "cannot be made: its folder cannot be made (" + e.Message + ")", e);
+        }
+        DatabaseFileCheck.RequireSound(databasePath);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -30,15 +38,24 @@ public sealed class SqliteBackendStore : IBackendStore, IDisposable
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
-        using var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        // WAL lets readers go on while one writer commits; it is kept in the file once set.
-        connection.Execute("PRAGMA journal_mode=WAL;");
-        // Every commit must reach the disk before it is answered, so a wallet write that answered stays.
-        // The bundled SQLite does that by default (synchronous FULL); only a build that does not is told on each open.
-        setSynchronousOnOpen = connection.ExecuteScalar<long>("PRAGMA synchronous;") < 2;
-        SchemaMigrations.Apply(connection, SqlDialect.Sqlite);
-        SeedData.Apply(connection);
+        try
+        {
+            using var connection = new SqliteConnection(connectionString);
+            connection.Open();
+            // WAL lets readers go on while one writer commits; it is kept in the file once set.
+            connection.Execute("PRAGMA journal_mode=WAL;");
+            // Every commit must reach the disk before it is answered, so a wallet write that answered stays.
+            // The bundled SQLite does that by default (synchronous FULL); only a build that does not is told on each open.
+            setSynchronousOnOpen = connection.ExecuteScalar<long>("PRAGMA synchronous;") < 2;
+            SchemaMigrations.Apply(connection, SqlDialect.Sqlite);
+            SeedData.Apply(connection);
+        }
+        catch (SqliteException e)
+        {
+            // Each step runs in its own transaction, so a step that failed left the file as it was.
+            SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+            throw new ServicesDatabaseException(databasePath, "cannot be used (" + e.Message.Split('\n')[0] + ")", e);
+        }
         RestrictToOwner(databasePath);
     }
 
