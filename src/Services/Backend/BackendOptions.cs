@@ -13,6 +13,12 @@ public sealed class BackendOptions
     /// <summary>Account calls (login, registration, password reset) one address may make per minute.</summary>
     public int LoginAttemptsPerMinute { get; set; } = 30;
 
+    /// <summary>Days a session token stays good without being used; a token unused longer is ended.</summary>
+    public int SessionDays { get; set; } = 30;
+
+    /// <summary>How long a purchase record waits for the shop's debit sent beside it, in seconds.</summary>
+    public double PurchaseDebitWaitSeconds { get; set; } = 5;
+
     /// <summary>$XDG_DATA_HOME/EightBall, else ~/.local/share/EightBall.</summary>
     public static string DefaultDataFolder()
     {

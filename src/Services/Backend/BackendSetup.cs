@@ -16,6 +16,7 @@ public static class BackendSetup
         services.AddSingleton<IBackendStore>(sp =>
             new SqliteBackendStore(Path.Combine(sp.GetRequiredService<IOptions<BackendOptions>>().Value.DataFolder, BackendOptions.DatabaseFileName)));
         services.AddSingleton<SessionTokens>();
+        services.AddSingleton<ShopDebits>();
 
         services.AddAuthentication(SessionAuthenticationHandler.SchemeName)
             .AddScheme<AuthenticationSchemeOptions, SessionAuthenticationHandler>(SessionAuthenticationHandler.SchemeName, null);
@@ -62,6 +63,7 @@ public static class BackendSetup
         MatchmakingRoutes.Map(session);
         UserRoutes.Map(session);
         AvatarRoutes.Map(app, session);
+        PaymentRoutes.Map(app, session);
         return app;
     }
 }

@@ -71,14 +71,20 @@ public sealed class PostMatchTests : OnlineServicesTest
         return doc.RootElement.GetProperty("balance").GetInt64();
     }
 
+    /// <summary>Coins in as a player gets them: a deposit's payment token, confirmed on the services' payments page.</summary>
     private async Task AddCoinsAsync(Session session, long amount)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, "/wallets/add-balance")
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/wallets/payment-token")
         {
-            Content = new StringContent($$"""{"amount":{{amount}}}""", System.Text.Encoding.UTF8, "application/json"),
+            Content = new StringContent($$"""{"kind":"deposit","amount":{{amount}}}""", System.Text.Encoding.UTF8, "application/json"),
         };
         request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", session.Token);
-        (await Service.Http.SendAsync(request)).EnsureSuccessStatusCode();
+        using var issued = await Service.Http.SendAsync(request);
+        issued.EnsureSuccessStatusCode();
+        using var doc = System.Text.Json.JsonDocument.Parse(await issued.Content.ReadAsStringAsync());
+        using var confirm = await Service.Http.PostAsync("/payments/confirm",
+            new FormUrlEncodedContent([new("accessToken", doc.RootElement.GetProperty("token").GetString()!)]));
+        confirm.EnsureSuccessStatusCode();
     }
 
     [Fact]

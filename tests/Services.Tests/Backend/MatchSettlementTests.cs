@@ -20,8 +20,7 @@ public class MatchSettlementTests
         return doc.RootElement.GetProperty("balance").GetInt64();
     }
 
-    private static async Task AddAsync(RunningServices s, string token, long amount) =>
-        (await s.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/wallets/add-balance", token, $$"""{"amount":{{amount}}}"""))).EnsureSuccessStatusCode();
+    private static Task AddAsync(RunningServices s, string token, long amount) => s.DepositAsync(token, amount);
 
     private static Task<HttpResponseMessage> RecordAsync(RunningServices s, string token, string winner, string loser, long fee, long prize, string table = TableName) =>
         s.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/matchmaking/record", token, $$"""
