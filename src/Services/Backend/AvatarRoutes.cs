@@ -48,14 +48,14 @@ public static class AvatarRoutes
         avatarId = RouteText.Decoded(avatarId);
         var me = context.User.Id();
         var price = await PriceOfAsync(store, avatarId) ?? throw ApiException.NotFound("There is no avatar with this id");
-        var recorded = await debits.WithDebitAsync(async () =>
+        var recorded = await debits.WithDebitAsync(async exact =>
         {
             await using var connection = await store.OpenAsync();
             await using var transaction = await connection.BeginTransactionAsync();
             var owned = await connection.ExecuteScalarAsync<long>(
                 "SELECT COUNT(*) FROM owned_avatars WHERE user_id = @me AND avatar_id = @avatarId", new { me, avatarId }, transaction);
             if (owned > 0) throw ApiException.Conflict("This avatar is already owned");
-            if (price > 0 && !await ShopDebits.TryConsumeInAsync(connection, transaction, me, price, "avatar " + avatarId)) return false;
+            if (price > 0 && !await ShopDebits.TryConsumeInAsync(connection, transaction, me, price, "avatar " + avatarId, exact)) return false;
             await connection.ExecuteAsync(
                 "INSERT INTO owned_avatars (user_id, avatar_id, created_at) VALUES (@me, @avatarId, @now)",
                 new { me, avatarId, now = Clock.Now() }, transaction);

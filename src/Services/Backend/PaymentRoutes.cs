@@ -23,6 +23,7 @@ public static class PaymentRoutes
     public static void Map(WebApplication app, RouteGroupBuilder session)
     {
         session.MapPost("/wallets/payment-token", IssueToken);
+        if (!app.Services.GetRequiredService<Microsoft.Extensions.Options.IOptions<BackendOptions>>().Value.PaymentsStandIn) return;
         var pages = app.MapGroup(PagesPath).AllowAnonymous();
         pages.MapGet("/" + Deposit, (HttpContext c, IBackendStore s) => Page(c, s, Deposit));
         pages.MapGet("/" + Withdraw, (HttpContext c, IBackendStore s) => Page(c, s, Withdraw));

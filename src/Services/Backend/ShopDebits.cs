@@ -17,6 +17,10 @@ public sealed class ShopDebits(IOptions<BackendOptions> options)
     public static readonly TimeSpan Validity = TimeSpan.FromMinutes(5);
 
     private TaskCompletionSource debited = NewSignal();
+    private int waiting;
+
+    /// <summary>Records waiting for a debit just now.</summary>
+    internal int Waiting => Volatile.Read(ref waiting);
 
     /// <summary>Records a deduction as a debit a purchase may consume, inside the deduction's transaction.</summary>
     internal static Task AddInAsync(DbConnection connection, DbTransaction transaction, string userId, long amount) =>
@@ -28,42 +32,49 @@ public sealed class ShopDebits(IOptions<BackendOptions> options)
     public void Debited() => Interlocked.Exchange(ref debited, NewSignal()).TrySetResult();
 
     /// <summary>
-    /// Runs <paramref name="record"/> (which consumes a debit through <see cref="TryConsumeInAsync"/>
-    /// and answers true, or answers false when it found none) until it succeeds or the wait is over.
+    /// Runs <paramref name="record"/> until it succeeds or the wait is over. The record consumes a debit
+    /// through <see cref="TryConsumeInAsync"/>, passing on the flag it is given, and answers true, or false
+    /// when it found none. While the wait lasts only a debit of the exact price will do, so two purchases
+    /// whose debits arrive crosswise each take their own; at its end any debit large enough does.
     /// </summary>
-    public async Task<bool> WithDebitAsync(Func<Task<bool>> record, CancellationToken cancel)
+    public async Task<bool> WithDebitAsync(Func<bool, Task<bool>> record, CancellationToken cancel)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(Math.Clamp(options.Value.PurchaseDebitWaitSeconds, 0, 60));
         while (true)
         {
             // Taken before the look, so a debit committed between the look and the wait is not missed.
             var signal = Volatile.Read(ref debited).Task;
-            if (await record()) return true;
+            if (await record(true)) return true;
             var left = until - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero) return false;
+            if (left <= TimeSpan.Zero) return await record(false);
+            Interlocked.Increment(ref waiting);
             try
             {
                 await signal.WaitAsync(left, cancel);
             }
             catch (TimeoutException)
             {
-                return false;
+                return await record(false);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref waiting);
             }
         }
     }
 
-    /// <summary>Consumes the smallest fitting debit for <paramref name="item"/>; false when there is none.</summary>
-    internal static async Task<bool> TryConsumeInAsync(DbConnection connection, DbTransaction transaction, string userId, long price, string item)
+    /// <summary>Consumes a debit of the price (<paramref name="exact"/>) or the smallest larger one for <paramref name="item"/>; false when there is none.</summary>
+    internal static async Task<bool> TryConsumeInAsync(DbConnection connection, DbTransaction transaction, string userId, long price, string item, bool exact)
     {
         var since = DateTimeOffset.UtcNow.Subtract(Validity).ToString("O", CultureInfo.InvariantCulture);
         var consumed = await connection.ExecuteAsync(
             """
             UPDATE shop_debits SET consumed_for = @item
             WHERE id = (SELECT id FROM shop_debits
-                        WHERE user_id = @userId AND consumed_for = '' AND amount >= @price AND created_at >= @since
+                        WHERE user_id = @userId AND consumed_for = '' AND amount >= @price AND (@exact = 0 OR amount = @price) AND created_at >= @since
                         ORDER BY amount, id LIMIT 1)
             """,
-            new { item, userId, price, since }, transaction);
+            new { item, userId, price, since, exact = exact ? 1 : 0 }, transaction);
         return consumed == 1;
     }
 

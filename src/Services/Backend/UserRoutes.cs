@@ -110,7 +110,7 @@ public static class UserRoutes
         var entry = "'" + index.ToString(CultureInfo.InvariantCulture) + "'";
         var me = context.User.Id();
         var item = (cue ? "cue " : "chat ") + index.ToString(CultureInfo.InvariantCulture);
-        var recorded = await debits.WithDebitAsync(async () =>
+        var recorded = await debits.WithDebitAsync(async exact =>
         {
             await using var connection = await store.OpenAsync();
             await using var transaction = await connection.BeginTransactionAsync();
@@ -118,7 +118,7 @@ public static class UserRoutes
                 $"SELECT {column} FROM users WHERE id = @me", new { me }, transaction)
                 ?? throw ApiException.NotFound("The account no longer exists");
             if (owned.Split(';').Contains(entry)) return true;
-            if (!await ShopDebits.TryConsumeInAsync(connection, transaction, me, price, item)) return false;
+            if (!await ShopDebits.TryConsumeInAsync(connection, transaction, me, price, item, exact)) return false;
             await connection.ExecuteAsync($"UPDATE users SET {column} = @list WHERE id = @me",
                 new { list = owned + ";" + entry, me }, transaction);
             await transaction.CommitAsync();

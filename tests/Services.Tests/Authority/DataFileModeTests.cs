@@ -2,7 +2,18 @@ using EightBall.Services.Tests.Support;
 
 namespace EightBall.Services.Tests.Authority;
 
+/// <summary>
+/// Alone: other tests' services clear the process's shared connection pools when they stop, and the log
+/// and shared-memory files go away with the last open connection.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class DatabaseFilesCollection
+{
+    public const string Name = "Database files";
+}
+
 /// <summary>The database, its write-ahead log and shared-memory file are the owner's alone, and so is their folder.</summary>
+[Collection(DatabaseFilesCollection.Name)]
 public class DataFileModeTests
 {
     private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;

@@ -72,4 +72,17 @@ public class PaymentTokenTests
         Assert.Equal(before.Balance, s.Wallet(me).Balance);
         Assert.Equal(before.Moves, s.Wallet(me).Moves);
     }
+
+    [Fact]
+    public async Task Services_that_are_not_this_machines_own_serve_no_stand_in_page_to_confirm_a_deposit_with()
+    {
+        await using var s = await RunningServices.StartAsync(null, "--Backend:PaymentsStandIn=false");
+        var (token, me) = await s.RegisterAndLoginAsync("remote@example.com");
+        var deposit = await s.PaymentTokenAsync(token, "deposit", 1000);
+        var page = await s.SendAsync(HttpMethod.Get, "/payments/deposit?accessToken=" + Uri.EscapeDataString(deposit), null);
+        Assert.Equal(404, page.Status);
+        Assert.NotEmpty(AuthorityTestSupport.Message(page.Text));
+        Assert.Equal(404, (await s.FormAsync("/payments/confirm", deposit)).Status);
+        Assert.Equal(0, s.Wallet(me).Balance);
+    }
 }

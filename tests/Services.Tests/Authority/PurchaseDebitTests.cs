@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Dapper;
 using EightBall.Services.Tests.Support;
+using EightBall.Services.Backend;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace EightBall.Services.Tests.Authority;
 
@@ -71,6 +73,30 @@ public class PurchaseDebitTests
         var bought = Owned(s, me);
         Assert.NotEqual(afterDebits.Cues + afterDebits.Chats + afterDebits.Avatars, bought.Cues + bought.Chats + bought.Avatars);
         Assert.Equal(1, await UnusedDebitsAsync(s, me, price));
+    }
+
+    [Fact]
+    public async Task Two_purchases_whose_debits_come_crosswise_each_take_their_own_and_a_larger_debit_pays_only_when_no_exact_one_comes()
+    {
+        await using var s = await RunningServices.StartAsync(null, "--Backend:PurchaseDebitWaitSeconds=2");
+        var (token, me) = await s.RegisterAndLoginAsync("quick@example.com");
+        await s.DepositAsync(token, 1000 + 150 + 500);
+
+        // The cue's debit is in; the chat pack's record comes before the chat pack's debit.
+        Assert.Equal(200, (await DebitAsync(s, token, 1000)).Status);
+        var chat = SendAsync(s, HttpMethod.Patch, "/users/me/buy-chat", token, """{"index":2}""");
+        var debits = s.App.Services.GetRequiredService<ShopDebits>();
+        using (var patience = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
+            while (debits.Waiting == 0 && !chat.IsCompleted) await Task.Delay(5, patience.Token);
+        Assert.Equal(200, (await DebitAsync(s, token, 150)).Status);
+        Assert.Equal(200, (await chat).Status);
+        Assert.Equal(200, (await SendAsync(s, HttpMethod.Patch, "/users/me/buy-cue", token, """{"index":4}""")).Status);
+        Assert.Equal((";'2'", "'0';'4'"), (Owned(s, me).Chats, Owned(s, me).Cues));
+
+        // Only a larger debit there: after the wait it pays.
+        Assert.Equal(200, (await DebitAsync(s, token, 500)).Status);
+        Assert.Equal(200, (await SendAsync(s, HttpMethod.Patch, "/users/me/buy-chat", token, """{"index":3}""")).Status);
+        Assert.Equal(0, await UnusedDebitsAsync(s, me, 1));
     }
 
     private static async Task<long> UnusedDebitsAsync(RunningServices s, string me, long price)

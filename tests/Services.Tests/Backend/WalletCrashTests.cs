@@ -137,7 +137,7 @@ public class WalletCrashTests
         foreach (var arg in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "EightBall.Services.dll"), "--urls", "http://127.0.0.1:0",
-                     "--Backend:DataFolder=" + folder, "--Backend:LoginAttemptsPerMinute=1000",
+                     "--Backend:DataFolder=" + folder, "--Backend:LoginAttemptsPerMinute=1000", "--Backend:PaymentsStandIn=true",
                  })
             start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;
