@@ -72,7 +72,7 @@ ensure_test_setup() {
     setup_say "installing ${missing[*]} for the tests"
     if ! as_root env DEBIAN_FRONTEND=noninteractive apt-get update -qq ||
        ! as_root env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null; then
-        setup_say "could not install ${missing[*]}; the tests that need them are skipped"
+        setup_say "could not install ${missing[*]}; the tests that need it are skipped (the payment page in a browser)"
     fi
 }
 
