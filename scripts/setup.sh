@@ -10,6 +10,10 @@ SETUP_APT_PACKAGES=(
     fonts-dejavu-core
 )
 
+# Only the tests need these (./test ensures them, ./run does not): the system's chromium, which the
+# payment page's browser test drives.
+SETUP_TEST_APT_PACKAGES=(chromium)
+
 setup_say() { echo "setup: $*" >&2; }
 
 as_root() {
@@ -57,6 +61,19 @@ ensure_setup() {
     export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
     setup_say "restoring packages"
     dotnet restore EightBall.slnx --nologo -v q
+}
+
+# The test-only packages; without them the tests that need them are skipped and say so.
+ensure_test_setup() {
+    command -v dpkg-query >/dev/null 2>&1 && command -v apt-get >/dev/null 2>&1 || return 0
+    local missing=()
+    for pkg in "${SETUP_TEST_APT_PACKAGES[@]}"; do package_installed "$pkg" || missing+=("$pkg"); done
+    [ ${#missing[@]} -eq 0 ] && return 0
+    setup_say "installing ${missing[*]} for the tests"
+    if ! as_root env DEBIAN_FRONTEND=noninteractive apt-get update -qq ||
+       ! as_root env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null; then
+        setup_say "could not install ${missing[*]}; the tests that need it are skipped (the payment page in a browser)"
+    fi
 }
 
 # True when a window can open on this machine's own display: a Wayland display, or an X display

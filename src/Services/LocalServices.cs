@@ -14,6 +14,8 @@ public static class LocalServices
 {
     public const string LoopbackAnyPort = "http://127.0.0.1:0";
 
+    private const string StandInSetting = BackendOptions.Section + ":" + nameof(BackendOptions.PaymentsStandIn);
+
     public static WebApplication Build(string[] args) => Build(args, dataFolder: null);
 
     /// <summary>
@@ -30,6 +32,8 @@ public static class LocalServices
         if (embedded) builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         if (dataFolder is not null)
             builder.Configuration.AddInMemoryCollection([new($"{BackendOptions.Section}:{nameof(BackendOptions.DataFolder)}", dataFolder)]);
+        // Inside the game the services are this machine's own: its payments pages are their stand-in.
+        if (embedded) builder.Configuration.AddInMemoryCollection([new(StandInSetting, "true")]);
         // The framework's request lines carry query strings, where hub connections put their token.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -53,13 +57,13 @@ public static class LocalServices
         return app;
     }
 
-    /// <summary>Starts the services on a free loopback port with their data in <paramref name="dataFolder"/>; read the address with <see cref="Address"/>.</summary>
+    /// <summary>Starts the services on a free loopback port with their data in <paramref name="dataFolder"/>, their stand-in payments pages served; read the address with <see cref="Address"/>.</summary>
     public static Task<WebApplication> StartOnLoopbackAsync(string dataFolder, params string[] extraArgs) =>
         StartOnLoopbackAsync(dataFolder, configure: null, extraArgs);
 
     public static async Task<WebApplication> StartOnLoopbackAsync(string dataFolder, Action<IServiceCollection>? configure, params string[] extraArgs)
     {
-        var app = Build(["--urls", LoopbackAnyPort, .. extraArgs], dataFolder, embedded: false, configure);
+        var app = Build(["--urls", LoopbackAnyPort, "--" + StandInSetting + "=true", .. extraArgs], dataFolder, embedded: false, configure);
         await app.StartAsync();
         return app;
     }

@@ -19,7 +19,7 @@ public sealed class XdgUrlOpener(UrlPolicy policy, Func<ProcessStartInfo, Proces
         var refusal = policy.Check(url);
         if (refusal is not null)
         {
-            Log.Error($"OpenUrl: refused '{url}': {refusal}.");
+            Log.Error($"OpenUrl: refused '{UrlPolicy.ForLog(url)}': {refusal}.");
             return false;
         }
         try

@@ -48,4 +48,16 @@ public sealed class UrlPolicy
         if (uri.Scheme is "http" or "https" && string.IsNullOrEmpty(uri.Host)) return "the link has no host";
         return null;
     }
+
+    /// <summary>
+    /// A link as it may be logged: without its query and fragment, where pages carry tokens, and with
+    /// any token-like "name=value" hidden wherever it stands in a malformed link.
+    /// </summary>
+    public static string ForLog(string? url)
+    {
+        if (string.IsNullOrEmpty(url)) return "";
+        var cut = url.IndexOfAny(['?', '#']);
+        var kept = cut >= 0 ? url[..cut] + " (query hidden)" : url;
+        return System.Text.RegularExpressions.Regex.Replace(kept, "(?i)((?:access_?token|token|key|secret|password)=)[^&#\\s]*", "$1(hidden)");
+    }
 }

@@ -32,7 +32,7 @@ public sealed class FriendsAutoplay : ScreenDriver
     /// <summary>Longest wait for the other window: to write its id, and (for the friend) for the invitation.</summary>
     public const double PartnerTimeoutSeconds = 300;
 
-    /// <summary>Coins each fresh account is given (the reward call's way), enough for the table's fee.</summary>
+    /// <summary>Coins each fresh account deposits, enough for the table's fee.</summary>
     public const int StartCoins = 10_000;
 
     /// <summary>The table card the challenger picks: the first of the list.</summary>
@@ -133,10 +133,43 @@ public sealed class FriendsAutoplay : ScreenDriver
         if (exitAfterMatch) finished?.Invoke();
     }
 
-    /// <summary>Coins for the table's fee, and the balance read back from the wallet.</summary>
+    /// <summary>
+    /// Coins for the table's fee, come in as a player's do: a deposit confirmed on the local services'
+    /// stand-in payments page (as its Confirm button sends it); then the balance read back from the wallet.
+    /// </summary>
     private IEnumerator TopUp()
     {
-        CurrencyService.AddCoinsRequest(StartCoins);
+        BackendReply? issued = null;
+        yield return BackendHttp.Call(HttpMethod.Post, StaticStrings.ApiBaseUrl + PaymentHandler.PaymentTokenPath,
+            "{\"kind\":\"deposit\",\"amount\":" + StartCoins.ToString(CultureInfo.InvariantCulture) + "}", authorized: true, r => issued = r);
+        string? token = null;
+        if (issued is { Success: true })
+        {
+            try
+            {
+                using var reply = System.Text.Json.JsonDocument.Parse(issued.Text);
+                if (reply.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && reply.RootElement.TryGetProperty("token", out var value)
+                    && value.ValueKind == System.Text.Json.JsonValueKind.String)
+                    token = value.GetString();
+            }
+            catch (System.Text.Json.JsonException)
+            {
+                token = null;
+            }
+        }
+        if (token is null)
+        {
+            Stop("the services gave no deposit token: " + issued?.Text);
+            yield break;
+        }
+        var confirm = BackendHttp.Client.PostAsync(StaticStrings.ApiBaseUrl + PaymentHandler.LocalPagesPath + "/confirm",
+            new FormUrlEncodedContent([new("accessToken", token)]));
+        yield return new WaitForTask(confirm);
+        if (confirm.IsFaulted || !confirm.Result.IsSuccessStatusCode)
+        {
+            Stop("the stand-in payments page did not take the deposit");
+            yield break;
+        }
         var until = Time.TimeSinceStart + StepTimeoutSeconds;
         while (Time.TimeSinceStart < until)
         {

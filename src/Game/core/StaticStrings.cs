@@ -11,7 +11,7 @@ public static class StaticStrings
     public static string PhotonChatID => GameSettings.Current.PhotonChatID;
     public static string ApiBaseUrl => GameSettings.Current.ApiBaseUrl;
 
-    public const int initCoinsCount = 50;
+    public const int initCoinsCount = EightBall.Realtime.ShopPrices.InitialCoins;
     public const int rewardForVideoAd = 50;
     public const int rewardCoinsForFriendInvite = 50;
     public const bool showAdOnSelectTableScene = true;
@@ -40,7 +40,7 @@ public static class StaticStrings
         "Hehe", "Close!", "Good Game", "Sorry gotta run", "Nice Cue", "One more game?", "Hello!",
     ];
 
-    public static readonly int[] chatPrices = [150, 150, 150, 150, 150, 150, 150, 150];
+    public static readonly int[] chatPrices = [.. EightBall.Realtime.ShopPrices.ChatPacks];
 
     public static readonly string[] chatNames =
         ["Rematch", "Motivate", "Emoticons", "Cheers", "Break", "Gags", "Laughing", "Talking"];

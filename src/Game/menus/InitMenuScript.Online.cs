@@ -30,6 +30,7 @@ public sealed partial class InitMenuScript
     public void SwitchUser()
     {
         var gm = GameManager.Instance;
+        SessionLogout.Send();
         DestroyNow(gm.playfabManager);
         DestroyNow(gm.facebookManager);
         DestroyNow(gm.connectionLost);

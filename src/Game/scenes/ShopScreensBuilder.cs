@@ -36,16 +36,19 @@ public static class ShopScreensBuilder
     public static readonly IReadOnlyList<string> CoinPackDollars = ["2", "5", "10", "20"];
 
     /// <summary>The avatars on sale on their cards: catalogue id and price in coins.</summary>
-    public static readonly IReadOnlyList<(string Id, int Price)> AvatarOffers = [("5", 500), ("6", 500), ("7", 1000), ("8", 2000)];
+    public static readonly IReadOnlyList<(string Id, int Price)> AvatarOffers =
+        [.. EightBall.Realtime.ShopPrices.Avatars.Where(a => a.Price > 0).Select(a => (a.Id, a.Price))];
     public const int RatingSlots = 10;
 
     /// <summary>The cues on sale; their indices are the cue pictures' and the equipped cue's.</summary>
     public static readonly IReadOnlyList<CueOffer> Cues =
     [
-        new(0, 25, 2, 2, 2), new(1, 100, 3, 3, 2), new(2, 250, 4, 3, 3), new(3, 500, 4, 4, 4),
-        new(4, 1000, 5, 5, 4), new(5, 2000, 6, 5, 5), new(6, 3500, 6, 6, 6), new(7, 5000, 7, 6, 6),
-        new(8, 7500, 8, 7, 6), new(9, 10000, 8, 8, 7), new(10, 15000, 9, 8, 8), new(11, 25000, 10, 7, 7),
+        Cue(0, 2, 2, 2), Cue(1, 3, 3, 2), Cue(2, 4, 3, 3), Cue(3, 4, 4, 4),
+        Cue(4, 5, 5, 4), Cue(5, 6, 5, 5), Cue(6, 6, 6, 6), Cue(7, 7, 6, 6),
+        Cue(8, 8, 7, 6), Cue(9, 8, 8, 7), Cue(10, 9, 8, 8), Cue(11, 10, 7, 7),
     ];
+
+    private static CueOffer Cue(int index, int power, int aim, int time) => new(index, EightBall.Realtime.ShopPrices.Cues[index], power, aim, time);
 
     private static readonly Vector2 CueCard = new(540, 340);
     private static readonly Color IndicatorRest = new(0.3f, 0.35f, 0.45f);

@@ -14,7 +14,7 @@ namespace EightBall.Game.Wallet;
 
 /// <summary>
 /// Deposits and withdrawals: builds the payment pages' addresses on the payments host (a setting),
-/// opens them in the in-app browser and shows a status dialog. The game learns the outcome only from
+/// each with a one-use token of its own from the backend, opens them in the in-app browser and shows a status dialog. The game learns the outcome only from
 /// the balance, which it refreshes every 30 s while the handler exists.
 /// </summary>
 public sealed class PaymentHandler : Component, IWithdrawalSender
@@ -34,11 +34,31 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
     public GameObject? Dialog;
     public Text? dialogText;
 
-    /// <summary>An https page on the payments host; empty when no host is set.</summary>
+    /// <summary>Where the local services serve their stand-in for the payments host.</summary>
+    public const string LocalPagesPath = "/payments";
+
+    /// <summary>The backend call that hands out a payment page's one-use token.</summary>
+    public const string PaymentTokenPath = "/wallets/payment-token";
+
+    /// <summary>
+    /// An https page on the payments host; empty when no host is set. When the backend runs on this
+    /// machine and the host is not set, or names the backend's own address, the pages are the local
+    /// services' stand-in, reached the way the backend is.
+    /// </summary>
     public static string Page(string path)
     {
         var host = GameSettings.Current.Get(PaymentsHostName, "").Trim().TrimEnd('/');
+        if (LocalPages(host) is { } local) return local + path;
         return host.Length == 0 ? "" : "https://" + host + path;
+    }
+
+    private static string? LocalPages(string host)
+    {
+        var api = GameSettings.Current.ApiBaseUrl.TrimEnd('/');
+        if (!Uri.TryCreate(api, UriKind.Absolute, out var backend) || backend.Scheme != Uri.UriSchemeHttp || !backend.IsLoopback) return null;
+        var named = host.StartsWith("http://", StringComparison.OrdinalIgnoreCase) ? host["http://".Length..] : host;
+        if (named.EndsWith(LocalPagesPath, StringComparison.Ordinal)) named = named[..^LocalPagesPath.Length];
+        return host.Length == 0 || string.Equals(named, backend.Authority, StringComparison.OrdinalIgnoreCase) ? api + LocalPagesPath : null;
     }
 
     protected override void Start()
@@ -107,10 +127,9 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
             .Append("&returnUrl=").Append(QueryEscape.Escape(returnUrl))
             .Append("&method=paystack");
         var shown = query.ToString();
-        query.Append("&accessToken=").Append(QueryEscape.Escape(SessionManager.Instance.Token));
         Log.Info("Opening Deposit URL: " + ForLog(shown));
         ShowDialog("Loading deposit page. Please complete the transaction in the web view.");
-        Open(query.ToString());
+        OpenWithPaymentToken(shown, Deposit, value);
     }
 
     public void ConstructAndOpenDepositUrlPaypal(float amount, string? playfabId, string? playfabEmail, string? paypalEmail)
@@ -124,10 +143,9 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
             .Append("&returnUrl=").Append(QueryEscape.Escape(returnUrl))
             .Append("&countryCode=").Append(QueryEscape.Escape(CountryCode));
         var shown = query.ToString();
-        query.Append("&accessToken=").Append(QueryEscape.Escape(SessionManager.Instance.Token));
         Log.Info("Opening PayPal Deposit URL: " + ForLog(shown));
         ShowDialog("Loading PayPal deposit page. Please complete the transaction.");
-        Open(query.ToString());
+        OpenWithPaymentToken(shown, Deposit, amount);
     }
 
     public void ConstructAndOpenWithdrawUrl(float amount, string? playfabId, string method, string? phone, string? playfabEmail,
@@ -156,9 +174,61 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
             .Append("&countryCode=").Append(QueryEscape.Escape(CountryCode));
         var url = query.ToString();
         Log.Info("Opening Withdrawal URL: " + ForLog(url));
-        Open(url);
         ShowDialog("Your withdrawal request has been sent.");
+        OpenWithPaymentToken(url, Withdraw, amount);
     }
+
+    public const string Deposit = "deposit", Withdraw = "withdraw";
+    public const string NotStartedText = "The payment could not be started. Please try again.";
+
+    /// <summary>
+    /// Asks the backend for this payment's own token (its kind and whole amount, good for minutes and
+    /// once) and opens the page with it under "accessToken"; the session token never goes into an address.
+    /// </summary>
+    private void OpenWithPaymentToken(string url, string kind, float amount)
+    {
+        if (!url.StartsWith("https://", StringComparison.Ordinal) && !IsLocalPage(url))
+        {
+            Open(url);
+            return;
+        }
+        if (!float.IsFinite(amount)) amount = 0;
+        var whole = (int)Math.Clamp(Math.Round((double)amount, MidpointRounding.AwayFromZero), 0, int.MaxValue);
+        var json = "{\"kind\":" + BackendJson.Quote(kind) + ",\"amount\":" + BackendJson.Number(whole) + "}";
+        StartCoroutine(BackendHttp.Call(HttpMethod.Post, StaticStrings.ApiBaseUrl + PaymentTokenPath, json, authorized: true, reply =>
+        {
+            if (ReadToken(reply) is not { } token)
+            {
+                Log.Error("Payments: the payment could not be started: " + (reply.Success ? "the reply holds no token" : reply.Text));
+                ShowDialog(NotStartedText);
+                return;
+            }
+            Open(url + "&accessToken=" + QueryEscape.Escape(token));
+        }));
+    }
+
+    private static string? ReadToken(BackendReply reply)
+    {
+        if (!reply.Success) return null;
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(reply.Text);
+            return document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                   && document.RootElement.TryGetProperty("token", out var token) && token.ValueKind == System.Text.Json.JsonValueKind.String
+                   && token.GetString() is { Length: > 0 and <= 128 } text
+                ? text
+                : null;
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A page of the local services' stand-in payments host.</summary>
+    private static bool IsLocalPage(string url) =>
+        LocalPages(GameSettings.Current.Get(PaymentsHostName, "").Trim().TrimEnd('/')) is { } local
+        && url.StartsWith(local + "/", StringComparison.Ordinal);
 
     public void ShowDialog(string message)
     {
@@ -201,7 +271,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
     /// <summary>The page is opened only on an https payments host; without one nothing opens and the log says so.</summary>
     private static void Open(string url)
     {
-        if (!url.StartsWith("https://", StringComparison.Ordinal))
+        if (!url.StartsWith("https://", StringComparison.Ordinal) && !IsLocalPage(url))
         {
             Log.Error("Payments: no payments host is set (setting " + PaymentsHostName + "); the page was not opened.");
             return;

@@ -93,21 +93,21 @@ public sealed class WebViewManager : Component
                 HideWebView();
                 break;
             case EmbeddedWebView.PageEvent.Error:
-                Log.Error($"WebViewManager: Error: {detail}");
+                Log.Error($"WebViewManager: Error: {EightBall.Engine.Device.UrlPolicy.ForLog(detail)}");
                 HideWebView();
                 break;
             case EmbeddedWebView.PageEvent.HttpError:
-                Log.Error($"WebViewManager: HTTP Error: {detail}");
+                Log.Error($"WebViewManager: HTTP Error: {EightBall.Engine.Device.UrlPolicy.ForLog(detail)}");
                 HideWebView();
                 break;
             case EmbeddedWebView.PageEvent.Alert:
                 Log.Info($"WebViewManager: JS Alert: {detail}");
                 break;
             case EmbeddedWebView.PageEvent.LoadingStarted:
-                Log.Info($"WebViewManager: Loading started: {detail}");
+                Log.Info($"WebViewManager: Loading started: {EightBall.Engine.Device.UrlPolicy.ForLog(detail)}");
                 break;
             case EmbeddedWebView.PageEvent.Loaded:
-                Log.Info($"WebViewManager: Page loaded: {detail}");
+                Log.Info($"WebViewManager: Page loaded: {EightBall.Engine.Device.UrlPolicy.ForLog(detail)}");
                 ShowWebView();
                 break;
         }

@@ -7,7 +7,8 @@ using Microsoft.Extensions.Options;
 namespace EightBall.Services.Backend;
 
 /// <summary>
-/// "/auth/": registration, login and the password-reset request, the only calls without a token.
+/// "/auth/": registration, login and the password-reset request, the only calls without a token, and
+/// the logout and password change of a session.
 /// Passwords are kept as the framework's salted hashes; attempts go through the rate limiter.
 /// </summary>
 public static class AuthRoutes
@@ -26,6 +27,34 @@ public static class AuthRoutes
         group.MapPost("/register", Register);
         group.MapPost("/login", Login);
         group.MapPost("/forgot-password", ForgotPassword);
+        // These two act on the session they are called with, so they need one.
+        app.MapPost("/auth/logout", Logout).RequireAuthorization();
+        app.MapPost("/auth/change-password", ChangePassword).RequireAuthorization().RequireRateLimiting(RateLimitPolicy);
+    }
+
+    /// <summary>Ends the session of the token the call carries; the player's other sessions go on.</summary>
+    private static async Task<IResult> Logout(HttpContext context, SessionTokens tokens)
+    {
+        await tokens.EndAsync(SessionAuthenticationHandler.BearerToken(context.Request) ?? "");
+        return ApiErrors.Message("Logged out");
+    }
+
+    /// <summary>A new password for the caller, given the current one; every other session of the account ends.</summary>
+    private static async Task<IResult> ChangePassword(HttpContext context, IBackendStore store, SessionTokens tokens)
+    {
+        var body = await JsonBody.ReadAsync(context.Request);
+        var current = body.Text("currentPassword", 128, allowControl: true);
+        var password = body.Text("newPassword", 128, allowControl: true);
+        if (password.Length < 6) throw ApiException.BadRequest("The password must have at least 6 characters");
+        var me = context.User.Id();
+        await using var connection = await store.OpenAsync();
+        var hash = await connection.QuerySingleOrDefaultAsync<string>("SELECT password_hash FROM users WHERE id = @me", new { me })
+                   ?? throw ApiException.NotFound("The account no longer exists");
+        if (Hasher.VerifyHashedPassword(Account, hash, current) == PasswordVerificationResult.Failed)
+            throw new ApiException(StatusCodes.Status403Forbidden, "The current password is wrong");
+        await connection.ExecuteAsync("UPDATE users SET password_hash = @hash WHERE id = @me", new { hash = Hasher.HashPassword(Account, password), me });
+        await tokens.EndOthersAsync(me, SessionAuthenticationHandler.BearerToken(context.Request) ?? "");
+        return ApiErrors.Message("Password changed; every other session has ended");
     }
 
     private static async Task<IResult> Register(HttpRequest request, IBackendStore store)

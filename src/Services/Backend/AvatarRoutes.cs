@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dapper;
+using EightBall.Realtime;
 using EightBall.Services.Backend.Store;
 
 namespace EightBall.Services.Backend;
@@ -7,7 +8,7 @@ namespace EightBall.Services.Backend;
 /// <summary>
 /// "/avatars": the catalogue, the player's own avatars, purchases and the active avatar. The
 /// pictures at the catalogue's addresses are public: the game fetches them without a token.
-/// A purchase only records ownership; the shop takes the coins through the wallet.
+/// A purchase records ownership against the coins the shop took through the wallet just before.
 /// </summary>
 public static class AvatarRoutes
 {
@@ -41,23 +42,37 @@ public static class AvatarRoutes
         return Results.Json(avatars.Select(a => Dto(context, a)));
     }
 
-    private static async Task<IResult> Purchase(string avatarId, HttpContext context, IBackendStore store)
+    /// <summary>Records an avatar as owned, against a shop debit of at least its price when it is not free.</summary>
+    private static async Task<IResult> Purchase(string avatarId, HttpContext context, IBackendStore store, ShopDebits debits)
     {
         avatarId = RouteText.Decoded(avatarId);
         var me = context.User.Id();
-        await using var connection = await store.OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
-        var known = await connection.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM avatars WHERE id = @avatarId", new { avatarId }, transaction);
-        if (known == 0) throw ApiException.NotFound("There is no avatar with this id");
-        var added = await connection.ExecuteAsync(
-            """
-            INSERT INTO owned_avatars (user_id, avatar_id, created_at) VALUES (@me, @avatarId, @now)
-            ON CONFLICT (user_id, avatar_id) DO NOTHING
-            """,
-            new { me, avatarId, now = Clock.Now() }, transaction);
-        if (added == 0) throw ApiException.Conflict("This avatar is already owned");
-        await transaction.CommitAsync();
+        var price = await PriceOfAsync(store, avatarId) ?? throw ApiException.NotFound("There is no avatar with this id");
+        var recorded = await debits.WithDebitAsync(async exact =>
+        {
+            await using var connection = await store.OpenAsync();
+            await using var transaction = await connection.BeginTransactionAsync();
+            var owned = await connection.ExecuteScalarAsync<long>(
+                "SELECT COUNT(*) FROM owned_avatars WHERE user_id = @me AND avatar_id = @avatarId", new { me, avatarId }, transaction);
+            if (owned > 0) throw ApiException.Conflict("This avatar is already owned");
+            if (price > 0 && !await ShopDebits.TryConsumeInAsync(connection, transaction, me, price, "avatar " + avatarId, exact)) return false;
+            await connection.ExecuteAsync(
+                "INSERT INTO owned_avatars (user_id, avatar_id, created_at) VALUES (@me, @avatarId, @now)",
+                new { me, avatarId, now = Clock.Now() }, transaction);
+            await transaction.CommitAsync();
+            return true;
+        }, context.RequestAborted);
+        if (!recorded) throw ShopDebits.NoDebit();
         return ApiErrors.Message("Avatar purchased");
+    }
+
+    /// <summary>The shop's price of a catalogue avatar (an avatar only the database lists keeps its own); null for no such avatar.</summary>
+    private static async Task<long?> PriceOfAsync(IBackendStore store, string avatarId)
+    {
+        await using var connection = await store.OpenAsync();
+        var stored = await connection.QuerySingleOrDefaultAsync<long?>("SELECT price FROM avatars WHERE id = @avatarId", new { avatarId });
+        if (stored is null) return null;
+        return ShopPrices.TryAvatarPrice(avatarId, out var price) ? price : stored;
     }
 
     /// <summary>An avatar becomes active when it is free or owned.</summary>

@@ -20,6 +20,19 @@ public sealed class BackendOptions
     /// <summary>Account calls (login, registration, password reset) one address may make per minute.</summary>
     public int LoginAttemptsPerMinute { get; set; } = 30;
 
+    /// <summary>Days a session token stays good without being used; a token unused longer is ended.</summary>
+    public int SessionDays { get; set; } = 30;
+
+    /// <summary>How long a purchase record waits for the shop's debit sent beside it, in seconds.</summary>
+    public double PurchaseDebitWaitSeconds { get; set; } = 5;
+
+    /// <summary>
+    /// Whether these services serve their stand-in payments pages, where a deposit is confirmed with a
+    /// press: only for a machine of its own (the game's embedded services and the loopback starts turn
+    /// it on), never for services that real players reach.
+    /// </summary>
+    public bool PaymentsStandIn { get; set; }
+
     /// <summary>$XDG_DATA_HOME/EightBall, else ~/.local/share/EightBall.</summary>
     public static string DefaultDataFolder()
     {

@@ -21,6 +21,7 @@ public static class BackendSetup
                 : new SqliteBackendStore(Path.Combine(options.DataFolder, BackendOptions.DatabaseFileName));
         });
         services.AddSingleton<SessionTokens>();
+        services.AddSingleton<ShopDebits>();
 
         services.AddAuthentication(SessionAuthenticationHandler.SchemeName)
             .AddScheme<AuthenticationSchemeOptions, SessionAuthenticationHandler>(SessionAuthenticationHandler.SchemeName, null);
@@ -67,6 +68,7 @@ public static class BackendSetup
         MatchmakingRoutes.Map(session);
         UserRoutes.Map(session);
         AvatarRoutes.Map(app, session);
+        PaymentRoutes.Map(app, session);
         return app;
     }
 }

@@ -30,11 +30,17 @@ public sealed class SessionAuthenticationHandler(
     protected override Task HandleChallengeAsync(AuthenticationProperties properties) =>
         ApiErrors.WriteAsync(Context, StatusCodes.Status401Unauthorized, "A valid session token is needed; log in again");
 
+    /// <summary>The token of the request's "Authorization: Bearer" header, or null.</summary>
+    public static string? BearerToken(HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString();
+        const string prefix = "Bearer ";
+        return header.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) ? header[prefix.Length..].Trim() : null;
+    }
+
     private string? ReadToken()
     {
-        var header = Request.Headers.Authorization.ToString();
-        const string prefix = "Bearer ";
-        if (header.StartsWith(prefix, StringComparison.OrdinalIgnoreCase)) return header[prefix.Length..].Trim();
+        if (BearerToken(Request) is { } bearer) return bearer;
         if (Request.Path.StartsWithSegments(HubPathPrefix.TrimEnd('/'), StringComparison.Ordinal))
             return Request.Query["access_token"].ToString();
         return null;

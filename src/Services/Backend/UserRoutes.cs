@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dapper;
+using EightBall.Realtime;
 using EightBall.Services.Backend.Store;
 
 namespace EightBall.Services.Backend;
@@ -21,8 +22,8 @@ public static class UserRoutes
         group.MapPatch("/display-name", DisplayName);
         group.MapPatch("/phone", Phone);
         group.MapPatch("/used-cue", UsedCue);
-        group.MapPatch("/buy-cue", (HttpContext c, IBackendStore s) => BuyItem(c, s, "owned_cues"));
-        group.MapPatch("/buy-chat", (HttpContext c, IBackendStore s) => BuyItem(c, s, "owned_chats"));
+        group.MapPatch("/buy-cue", (HttpContext c, IBackendStore s, ShopDebits d) => BuyItem(c, s, d, "owned_cues"));
+        group.MapPatch("/buy-chat", (HttpContext c, IBackendStore s, ShopDebits d) => BuyItem(c, s, d, "owned_chats"));
     }
 
     private static async Task<IResult> Data(HttpContext context, IBackendStore store)
@@ -96,21 +97,35 @@ public static class UserRoutes
         return ApiErrors.Message("Equipped cue updated");
     }
 
-    /// <summary>Adds the item to the owned list in the game's own form, once.</summary>
-    private static async Task<IResult> BuyItem(HttpContext context, IBackendStore store, string column)
+    /// <summary>
+    /// Adds the item to the owned list in the game's own form, once, against a shop debit of at least
+    /// the item's price; an item owned already is answered as recorded and takes no debit.
+    /// </summary>
+    private static async Task<IResult> BuyItem(HttpContext context, IBackendStore store, ShopDebits debits, string column)
     {
         var body = await JsonBody.ReadAsync(context.Request);
         var index = body.Integer("index", 0, MaxItemIndex);
+        var cue = column == "owned_cues";
+        var known = cue ? ShopPrices.TryCuePrice(index, out var price) : ShopPrices.TryChatPackPrice(index, out price);
+        if (!known) throw ApiException.BadRequest(cue ? "There is no cue with this index" : "There is no chat pack with this index");
         var entry = "'" + index.ToString(CultureInfo.InvariantCulture) + "'";
-        await using var connection = await store.OpenAsync();
-        await using var transaction = await connection.BeginTransactionAsync();
-        var owned = await connection.QuerySingleOrDefaultAsync<string>(
-            $"SELECT {column} FROM users WHERE id = @id", new { id = context.User.Id() }, transaction)
-            ?? throw ApiException.NotFound("The account no longer exists");
-        if (!owned.Split(';').Contains(entry))
-            await connection.ExecuteAsync($"UPDATE users SET {column} = @list WHERE id = @id",
-                new { list = owned + ";" + entry, id = context.User.Id() }, transaction);
-        await transaction.CommitAsync();
+        var me = context.User.Id();
+        var item = (cue ? "cue " : "chat ") + index.ToString(CultureInfo.InvariantCulture);
+        var recorded = await debits.WithDebitAsync(async exact =>
+        {
+            await using var connection = await store.OpenAsync();
+            await using var transaction = await connection.BeginTransactionAsync();
+            var owned = await connection.QuerySingleOrDefaultAsync<string>(
+                $"SELECT {column} FROM users WHERE id = @me", new { me }, transaction)
+                ?? throw ApiException.NotFound("The account no longer exists");
+            if (owned.Split(';').Contains(entry)) return true;
+            if (!await ShopDebits.TryConsumeInAsync(connection, transaction, me, price, item, exact)) return false;
+            await connection.ExecuteAsync($"UPDATE users SET {column} = @list WHERE id = @me",
+                new { list = owned + ";" + entry, me }, transaction);
+            await transaction.CommitAsync();
+            return true;
+        }, context.RequestAborted);
+        if (!recorded) throw ShopDebits.NoDebit();
         return ApiErrors.Message("Item recorded");
     }
 

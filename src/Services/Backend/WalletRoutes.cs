@@ -1,5 +1,6 @@
 using System.Data.Common;
 using Dapper;
+using EightBall.Realtime;
 using EightBall.Services.Backend.Store;
 
 namespace EightBall.Services.Backend;
@@ -16,6 +17,9 @@ public static class WalletRoutes
 
     public const long MaxBalance = int.MaxValue;
 
+    /// <summary>The ledger's kind of the registration's starting coins; an account has at most one.</summary>
+    public const string InitialCreditKind = "initial-coins";
+
     public static void Map(RouteGroupBuilder session)
     {
         var group = session.MapGroup("/wallets");
@@ -30,20 +34,49 @@ public static class WalletRoutes
         return balance is { } b ? Results.Json(new { balance = b }) : throw ApiException.NotFound("The account no longer exists");
     }
 
+    /// <summary>
+    /// The one credit a client may ask for: the registration's starting coins, once per account. A
+    /// repeat answers with the balance and credits nothing; any other amount is refused. Every other
+    /// coin comes through a confirmed payment or a settled match.
+    /// </summary>
     private static async Task<IResult> AddBalance(HttpContext context, IBackendStore store)
     {
         var body = await JsonBody.ReadAsync(context.Request);
         var amount = body.Integer("amount", 0, MaxAmount);
-        var balance = await MoveAsync(store, context.User.Id(), amount, "add", "");
-        return Results.Json(new { balance });
+        if (amount != ShopPrices.InitialCoins)
+            throw new ApiException(StatusCodes.Status403Forbidden,
+                "Coins are added only by a payment or a won match; the one free credit is the new account's " + ShopPrices.InitialCoins);
+        var me = context.User.Id();
+        try
+        {
+            var balance = await MoveAsync(store, me, amount, InitialCreditKind, "");
+            return Results.Json(new { balance });
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteErrorCode == 19)
+        {
+            // The account had its starting coins already: the ledger's unique entry refused a second one.
+            return store.BalanceOf(me) is { } balance
+                ? Results.Json(new { balance, message = "The starting coins were credited already" })
+                : throw ApiException.NotFound("The account no longer exists");
+        }
     }
 
-    private static async Task<IResult> DeductTableFee(HttpContext context, IBackendStore store)
+    /// <summary>A debit of the player's own coins; the shops take an item's price this way before they record the item.</summary>
+    private static async Task<IResult> DeductTableFee(HttpContext context, IBackendStore store, ShopDebits debits)
     {
         var body = await JsonBody.ReadAsync(context.Request);
         var amount = body.Integer("amount", 0, MaxAmount);
         var matchId = body.Text("matchId", 128, required: false);
-        var balance = await MoveAsync(store, context.User.Id(), -amount, "table-fee", matchId);
+        var me = context.User.Id();
+        long balance;
+        await using (var connection = await store.OpenAsync())
+        await using (var transaction = await connection.BeginTransactionAsync())
+        {
+            balance = await MoveInAsync(connection, transaction, me, -amount, "table-fee", matchId);
+            if (amount > 0) await ShopDebits.AddInAsync(connection, transaction, me, amount);
+            await transaction.CommitAsync();
+        }
+        debits.Debited();
         return Results.Json(new { balance });
     }
 

@@ -9,9 +9,9 @@ using EightBall.Game.Wallet;
 
 namespace EightBall.Game.Tests.Wallet;
 
+/// <summary>The payment forms that open no page; the pages themselves, with their payment tokens, are tested against the real services.</summary>
 public sealed class PaymentPagesTests : IDisposable
 {
-    private const string Host = "https://pay.example.com";
     private readonly CoreHarness game = new();
     private FakeDevice device = null!;
     private PaymentScreens screens = null!;
@@ -50,67 +50,6 @@ public sealed class PaymentPagesTests : IDisposable
         return screens.handler;
     }
 
-    private string Page() => Assert.Single(device.BrowserPages).Url;
-
-    [Fact]
-    public void A_mobile_money_deposit_drops_one_leading_zero_writes_two_decimals_and_keeps_the_token_out_of_the_log()
-    {
-        using var log = new LogCapture();
-        var handler = Load(phone: "0712345678", currency: "KES");
-        screens.typeDialog.amount = 150;
-        Assert.Equal("Amount: 150 KES", screens.amountText.Content);
-        screens.mobileMoneyButton.OnClick.Invoke();
-        var withoutToken = Host + "/deposit?phoneNumber=712345678&amount=150.00&playfabId=user-7&playfabEmail=&countryCode=KES"
-                           + "&returnUrl=https%3a%2f%2fpay.example.com%2fapi%2fpaystack%2fsuccess-callback&method=paystack";
-        Assert.Equal(withoutToken + "&accessToken=tok+en%2f%2b", Page());
-        Assert.Equal(0, device.BrowserPages[0].CloseMode);
-        Assert.Contains("Opening Deposit URL: " + withoutToken, log.Messages(LogLevel.Info));
-        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("tok+en", StringComparison.Ordinal) || e.Message.Contains("tok en", StringComparison.Ordinal));
-        Assert.Equal("Loading deposit page. Please complete the transaction in the web view.", handler.dialogText!.Content);
-        Assert.True(screens.statusDialog.ActiveSelf);
-    }
-
-    [Fact]
-    public void An_international_number_keeps_its_plus_escaped_and_without_a_currency_the_code_is_usd()
-    {
-        var handler = Load(phone: "+254712345678");
-        handler.SendStkPush("oops");
-        Assert.StartsWith(Host + "/deposit?phoneNumber=%2b254712345678&amount=10.00&", Page());
-        Assert.Contains("&countryCode=USD&", Page());
-    }
-
-    [Fact]
-    public void A_phone_withdrawal_keeps_the_leading_zero_and_sends_no_empty_parts_and_no_token()
-    {
-        Load(phone: "0712345678", currency: "KES");
-        profile.settings.withdrawField!.Text = "500";
-        profile.settings.withdrawBtn!.OnClick.Invoke();
-        Assert.Equal(Host + "/withdraw?amount=500.00&playfabId=user-7&method=paystack&phoneNumber=0712345678&paystackTransType=mpesa"
-                     + "&returnUrl=https%3a%2f%2fpay.example.com%2fapi%2fpaystack%2fsuccess-callback&countryCode=KES", Page());
-        Assert.Equal("Your withdrawal request has been sent.", screens.handler.dialogText!.Content);
-    }
-
-    [Fact]
-    public void A_paypal_withdrawal_sends_the_email_as_account_number_and_a_paypal_method_from_the_profile_sends_neither_group()
-    {
-        using var log = new LogCapture();
-        Load(phone: "0712345678");
-        screens.typeDialog.paypalWithdrawalEmailInputField!.Text = "ama@pay.example";
-        screens.typeDialog.papypalAmountWithdrwalField!.Text = "20";
-        screens.paypalWithdrawButton.OnClick.Invoke();
-        Assert.Contains("&method=paypal&bankAccountNumber=ama%40pay.example&returnUrl=", Page());
-        Assert.Contains(log.Messages(LogLevel.Info), m => m.StartsWith("Opening Withdrawal URL: ", StringComparison.Ordinal) && m.Contains("bankAccountNumber=(hidden)&"));
-        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("ama%40pay", StringComparison.Ordinal));
-        Assert.DoesNotContain("bankRoutingNumber", Page());
-
-        profile.settings.SetPaymentType("paypal");
-        profile.settings.withdrawField!.Text = "30";
-        profile.settings.withdrawBtn!.OnClick.Invoke();
-        Assert.Equal(2, device.BrowserPages.Count);
-        Assert.Equal(Host + "/withdraw?amount=30.00&playfabId=user-7&method=paypal&returnUrl=https%3a%2f%2fpay.example.com%2fapi%2fpaystack%2fsuccess-callback&countryCode=USD",
-            device.BrowserPages[^1].Url);
-    }
-
     [Theory]
     [InlineData("", "7", "PayPal email is not set.")]
     [InlineData("ama@pay.example", "x", "Amount is not set or is zero.")]
@@ -128,23 +67,10 @@ public sealed class PaymentPagesTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_phone_number_the_phone_dialog_shows_for_10_s_and_a_number_saved_later_is_used_at_once()
-    {
-        var handler = Load();
-        handler.SendStkPush("150");
-        Assert.Empty(device.BrowserPages);
-        Assert.True(profile.phoneNumberDialog.ActiveSelf);
-        game.Run(10.1);
-        Assert.False(profile.phoneNumberDialog.ActiveSelf);
-        PlayerPrefs.SetString(PreferenceKeys.PhoneNumber, "0700000001");
-        handler.SendWithdraw("5", "paystack");
-        Assert.Contains("&phoneNumber=0700000001&", Page());
-    }
-
-    [Fact]
     public void Without_a_payments_host_nothing_opens_and_the_log_says_so()
     {
-        GameSettings.Use(GameSettings.FromValues(new Dictionary<string, string>()));
+        // A backend elsewhere: no stand-in payments pages either.
+        GameSettings.Use(GameSettings.FromValues(new Dictionary<string, string> { [GameSettings.ApiBaseUrlName] = "https://pool.example.org" }));
         using var log = new LogCapture();
         var handler = Load(phone: "0712345678");
         handler.SendWithdraw("5", "paystack");

@@ -22,7 +22,7 @@ public class BadInputTests(BadInputTests.Fixture services) : IClassFixture<BadIn
             Services = await RunningServices.StartAsync(null, "--Backend:LoginAttemptsPerMinute=1000");
             (Token, UserId) = await Services.RegisterAndLoginAsync("ann@example.com");
             (_, FriendId) = await Services.RegisterAndLoginAsync("bo@example.com");
-            await Services.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/wallets/add-balance", Token, """{"amount":100}"""));
+            await Services.DepositAsync(Token, 100);
             await Services.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/users/friends/add", Token, $$"""{"friendUserId":"{{FriendId}}"}"""));
         }
 
@@ -139,11 +139,7 @@ public class BadInputTests(BadInputTests.Fixture services) : IClassFixture<BadIn
         await using var other = await RunningServices.StartAsync();
         var (token, _) = await other.RegisterAndLoginAsync("rich@example.com");
         var statuses = new List<int>();
-        for (var i = 0; i < 22; i++)
-        {
-            using var reply = await other.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/wallets/add-balance", token, """{"amount":100000000}"""));
-            statuses.Add((int)reply.StatusCode);
-        }
+        for (var i = 0; i < 22; i++) statuses.Add(await RunningServices.DepositAsync(other.Http, token, 100_000_000));
         Assert.Equal(Enumerable.Repeat(200, 21).Append(400), statuses);
         using var balance = await other.Http.SendAsync(RunningServices.Authorized(HttpMethod.Get, "/wallets/balance", token));
         Assert.Equal("""{"balance":2100000000}""", await balance.Content.ReadAsStringAsync());

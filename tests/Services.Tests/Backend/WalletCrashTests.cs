@@ -31,13 +31,30 @@ public class WalletCrashTests
             {
                 for (var n = 0; !stop.IsCancellationRequested; n++)
                 {
-                    var (path, body) = n % 2 == 0 ? ("/wallets/add-balance", """{"amount":7}""") : ("/wallets/deduct-table-fee", """{"amount":3,"matchId":"m"}""");
                     try
                     {
-                        using var reply = await burstClient.SendAsync(RunningServices.Authorized(HttpMethod.Post, path, p.Token, body));
-                        if (!reply.IsSuccessStatusCode) continue;
-                        using var doc = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
-                        lock (answered) answered[p.Id].Add(doc.RootElement.GetProperty("balance").GetInt64());
+                        long balance;
+                        if (n % 2 == 0)
+                        {
+                            // +7: a deposit confirmed on the payments page, which shows the balance it left.
+                            using var issued = await burstClient.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/wallets/payment-token", p.Token,
+                                """{"kind":"deposit","amount":7}"""));
+                            if (!issued.IsSuccessStatusCode) continue;
+                            using var token = JsonDocument.Parse(await issued.Content.ReadAsStringAsync());
+                            using var page = await burstClient.PostAsync("/payments/confirm",
+                                new FormUrlEncodedContent([new("accessToken", token.RootElement.GetProperty("token").GetString()!)]));
+                            if (!page.IsSuccessStatusCode) continue;
+                            balance = long.Parse(Regex.Match(await page.Content.ReadAsStringAsync(), "id=\"balance\">(\\d+)<").Groups[1].Value);
+                        }
+                        else
+                        {
+                            using var reply = await burstClient.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/wallets/deduct-table-fee", p.Token,
+                                """{"amount":3,"matchId":"m"}"""));
+                            if (!reply.IsSuccessStatusCode) continue;
+                            using var doc = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+                            balance = doc.RootElement.GetProperty("balance").GetInt64();
+                        }
+                        lock (answered) answered[p.Id].Add(balance);
                     }
                     catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException or JsonException)
                     {
@@ -120,7 +137,7 @@ public class WalletCrashTests
         foreach (var arg in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "EightBall.Services.dll"), "--urls", "http://127.0.0.1:0",
-                     "--Backend:DataFolder=" + folder, "--Backend:LoginAttemptsPerMinute=1000",
+                     "--Backend:DataFolder=" + folder, "--Backend:LoginAttemptsPerMinute=1000", "--Backend:PaymentsStandIn=true",
                  })
             start.ArgumentList.Add(arg);
         var process = Process.Start(start)!;

@@ -15,9 +15,9 @@ public class GameAgainstServicesTests
     [Fact]
     public async Task A_player_registers_logs_in_and_uses_wallet_friends_matches_data_cues_and_avatars()
     {
-        await using var services = await RunningServices.StartAsync();
+        await using var services = await RunningServices.StartAsync(null, "--Backend:PurchaseDebitWaitSeconds=0.5");
         var (rivalToken, rivalId) = await services.RegisterAndLoginAsync("rival@example.com", displayName: "Rival");
-        (await services.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/wallets/add-balance", rivalToken, """{"amount":10}"""))).EnsureSuccessStatusCode();
+        await services.DepositAsync(rivalToken, 10);
         using var game = new GameClientHarness(services.Address);
 
         // Registration, then the login that follows it; the session is saved from the reply.
@@ -94,8 +94,11 @@ public class GameAgainstServicesTests
         game.RunUntil(() => answered);
         Assert.Equal([("Ann", 1, 1, 1), ("Rival", 0, 1, 2)], rows!.Select(r => (r.name!, r.wins, r.totalGames, r.position)));
 
-        // Cues: bought and equipped, then read back by the player-data fetch.
+        // Cues: bought as the shop buys them (the price taken first), equipped, then read back by the player-data fetch.
+        await services.DepositAsync(SessionManager.Instance.Token!, 1000 + 150 + 2000);
+        CurrencyService.RemoveCoinsRequest(1000);
         PlayerDataService.UpdateBoughtCues(4);
+        CurrencyService.RemoveCoinsRequest(150);
         PlayerDataService.UpdateBoughtChats(2);
         PlayerDataService.SetUsedCue(4, 9, 8, 6);
         Settle(game);
@@ -114,6 +117,9 @@ public class GameAgainstServicesTests
             Assert.Equal([137, 80, 78, 71], (await picture.Content.ReadAsByteArrayAsync())[..4]);
         }
         Assert.Equal(400, Call(game, HttpMethod.Patch, "/users/me/active-avatar", "{\"avatarId\":\"8\"}").StatusCode);
+        Assert.Equal(402, Run(game, cb => AvatarCalls.Purchase("8", cb)).StatusCode);
+        CurrencyService.RemoveCoinsRequest(2000);
+        // The purchase goes out beside the debit, as the avatar shop sends them; the services wait for the debit.
         Assert.True(Run(game, cb => AvatarCalls.Purchase("8", cb)).Success);
         Assert.Equal(409, Call(game, HttpMethod.Post, "/avatars/purchase/8", emptyBody: true).StatusCode);
         Assert.Equal(["8"], JsonSerializer.Deserialize<AvatarDto[]>(Run(game, AvatarCalls.Owned).Text, Json)!.Select(a => a.id));

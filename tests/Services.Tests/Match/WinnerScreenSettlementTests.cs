@@ -15,8 +15,7 @@ public sealed class WinnerScreenSettlementTests
     {
         var services = await RunningServices.StartAsync();
         var (token, userId) = await services.RegisterAndLoginAsync("loser-" + Guid.NewGuid().ToString("N")[..6] + "@example.com");
-        using var add = RunningServices.Authorized(HttpMethod.Post, "/wallets/add-balance", token, $$"""{"amount":{{balance}}}""");
-        (await services.Http.SendAsync(add)).EnsureSuccessStatusCode();
+        await services.DepositAsync(token, balance);
         return (services, token, userId);
     }
 

@@ -64,7 +64,7 @@ public class AvatarShopTests
     {
         await using var services = await RunningServices.StartAsync();
         var (token, _) = await services.RegisterAndLoginAsync("buy@example.com");
-        await services.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/wallets/add-balance", token, """{"amount":500}"""));
+        await services.DepositAsync(token, 500);
         using var game = new GameClientHarness(services.Address);
         SessionManager.Instance.SaveSession(token, "u", "buy@example.com", "Buyer");
         game.Gm.coinsCount = 500;

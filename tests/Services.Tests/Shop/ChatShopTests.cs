@@ -37,7 +37,7 @@ public class ChatShopTests
     {
         await using var services = await RunningServices.StartAsync();
         var (token, _) = await services.RegisterAndLoginAsync("chat@example.com");
-        await services.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/wallets/add-balance", token, """{"amount":150}"""));
+        await services.DepositAsync(token, 150);
         using var game = new GameClientHarness(services.Address);
         SessionManager.Instance.SaveSession(token, "u", "chat@example.com", "Chat");
         (game.Gm.ownedChats, game.Gm.coinsCount, game.Gm.ownEmojiPack) = ("", 149, false);

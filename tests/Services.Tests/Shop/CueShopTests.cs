@@ -42,7 +42,7 @@ public class CueShopTests
     {
         await using var services = await RunningServices.StartAsync();
         var (token, _) = await services.RegisterAndLoginAsync("cue@example.com");
-        await services.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/wallets/add-balance", token, """{"amount":100}"""));
+        await services.DepositAsync(token, 100);
         using var game = new GameClientHarness(services.Address);
         SessionManager.Instance.SaveSession(token, "u", "cue@example.com", "Cue");
         (game.Gm.ownedCues, game.Gm.cueIndex, game.Gm.coinsCount) = ("'0'", 0, 100);

@@ -40,7 +40,7 @@ public class ForwardersTests
     {
         await using var services = await RunningServices.StartAsync();
         var (token, userId) = await services.RegisterAndLoginAsync("fwd@example.com");
-        await services.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/wallets/add-balance", token, """{"amount":100}"""));
+        await services.DepositAsync(token, 100);
         using var game = new GameClientHarness(services.Address);
         SessionManager.Instance.SaveSession(token, userId, "fwd@example.com", "Fwd");
         var holder = new GameObject("NotingCore");

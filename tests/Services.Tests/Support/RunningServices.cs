@@ -67,6 +67,23 @@ public sealed class RunningServices : IAsyncDisposable
         return (doc.RootElement.GetProperty("token").GetString()!, doc.RootElement.GetProperty("user").GetProperty("id").GetString()!);
     }
 
+    /// <summary>
+    /// Coins into the player's wallet the way they come in: a deposit page's token, and that
+    /// payment confirmed on the services' own payments page. Returns the confirmation's status.
+    /// </summary>
+    public static async Task<int> DepositAsync(HttpClient http, string token, long amount)
+    {
+        using var issued = await http.SendAsync(Authorized(HttpMethod.Post, "/wallets/payment-token", token, $$"""{"kind":"deposit","amount":{{amount}}}"""));
+        issued.EnsureSuccessStatusCode();
+        using var doc = JsonDocument.Parse(await issued.Content.ReadAsStringAsync());
+        var paymentToken = doc.RootElement.GetProperty("token").GetString()!;
+        using var confirmed = await http.PostAsync("/payments/confirm", new FormUrlEncodedContent([new("accessToken", paymentToken)]));
+        return (int)confirmed.StatusCode;
+    }
+
+    /// <summary><see cref="DepositAsync(HttpClient, string, long)"/> on these services; fails the test when it is refused.</summary>
+    public async Task DepositAsync(string token, long amount) => Assert.Equal(200, await DepositAsync(Http, token, amount));
+
     /// <summary>A request with the bearer header of <paramref name="token"/>.</summary>
     public static HttpRequestMessage Authorized(HttpMethod method, string path, string token, string? json = null)
     {

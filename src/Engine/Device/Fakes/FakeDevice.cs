@@ -45,7 +45,7 @@ public sealed class FakeDevice : IScreen, IReachability, IUrlOpener, IApplicatio
 
     public void Open(string url, int closeMode)
     {
-        if (Policy.Check(url) is { } refusal) Log.Error($"OpenUrl: refused '{url}': {refusal}.");
+        if (Policy.Check(url) is { } refusal) Log.Error($"OpenUrl: refused '{UrlPolicy.ForLog(url)}': {refusal}.");
         else browserPages.Add((url, closeMode));
     }
 
@@ -54,7 +54,7 @@ public sealed class FakeDevice : IScreen, IReachability, IUrlOpener, IApplicatio
         var refusal = Policy.Check(url);
         if (refusal is not null)
         {
-            Log.Error($"OpenUrl: refused '{url}': {refusal}.");
+            Log.Error($"OpenUrl: refused '{UrlPolicy.ForLog(url)}': {refusal}.");
             return false;
         }
         openedUrls.Add(url);

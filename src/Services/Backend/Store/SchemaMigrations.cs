@@ -109,6 +109,31 @@ internal static partial class SchemaMigrations
         CREATE INDEX meetings_players ON meetings(player_a, player_b, table_number);
         CREATE INDEX meetings_open ON meetings(state, left_at_ms);
         """,
+        // Coins under the services' authority: the one initial credit per account, the shop debits a
+        // purchase must consume, sessions that end, and the payment pages' one-use tokens.
+        """
+        CREATE UNIQUE INDEX wallet_moves_initial_credit ON wallet_moves(user_id) WHERE kind = 'initial-coins';
+        CREATE TABLE shop_debits (
+            id INTEGER PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES users(id),
+            amount BIGINT NOT NULL,
+            created_at TEXT NOT NULL,
+            consumed_for TEXT NOT NULL
+        );
+        CREATE INDEX shop_debits_user ON shop_debits(user_id, consumed_for);
+        ALTER TABLE sessions ADD COLUMN last_used_at TEXT NOT NULL DEFAULT '';
+        UPDATE sessions SET last_used_at = created_at;
+        CREATE INDEX sessions_user ON sessions(user_id);
+        CREATE TABLE payment_tokens (
+            token_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES users(id),
+            kind TEXT NOT NULL,
+            amount BIGINT NOT NULL,
+            created_at TEXT NOT NULL,
+            used_at TEXT NOT NULL,
+            outcome TEXT NOT NULL
+        );
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;

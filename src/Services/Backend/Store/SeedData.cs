@@ -25,12 +25,7 @@ internal static class SeedData
 
     private const double UsdPerEur = 1.087;
 
-    internal static readonly (string Id, string Name, int Price, string Rarity)[] Avatars =
-    [
-        ("1", "Rookie", 0, "common"), ("2", "Hustler", 0, "common"), ("3", "Shark", 0, "common"),
-        ("4", "Breaker", 0, "common"), ("5", "Banker", 500, "rare"), ("6", "Spinner", 500, "rare"),
-        ("7", "Champion", 1000, "epic"), ("8", "Legend", 2000, "legendary"),
-    ];
+    internal static IReadOnlyList<(string Id, string Name, int Price, string Rarity)> Avatars => EightBall.Realtime.ShopPrices.Avatars;
 
     public static void Apply(IDbConnection connection)
     {

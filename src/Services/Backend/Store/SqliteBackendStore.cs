@@ -24,13 +24,22 @@ public sealed class SqliteBackendStore : IBackendStore, IDisposable
         try
         {
             if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            else
+            {
+                Directory.CreateDirectory(folder, OwnerFolder);
+                // A folder made by an older build or by hand keeps its mode when it exists already.
+                File.SetUnixFileMode(folder, OwnerFolder);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ServicesDatabaseException(databasePath, "cannot be made: its folder cannot be made (" + e.Message + ")", e);
         }
         DatabaseFileCheck.RequireSound(databasePath);
+        // SQLite gives the write-ahead log and its shared-memory index the mode of the database
+        // file, so the database is made the owner's alone before SQLite first opens it.
+        if (!OperatingSystem.IsWindows() && !File.Exists(databasePath))
+            new FileStream(databasePath, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = OwnerFile }).Dispose();
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
@@ -94,10 +103,15 @@ public sealed class SqliteBackendStore : IBackendStore, IDisposable
         while (balanceReaders.TryTake(out var reader)) reader.Dispose();
     }
 
+    private const UnixFileMode OwnerFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+    private const UnixFileMode OwnerFolder = OwnerFile | UnixFileMode.UserExecute;
+
+    /// <summary>The database and, when they are there, its log and shared-memory files (those of an older build included).</summary>
     private static void RestrictToOwner(string path)
     {
         if (OperatingSystem.IsWindows()) return;
-        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            if (File.Exists(file)) File.SetUnixFileMode(file, OwnerFile);
     }
 
     /// <summary>A connection of its own with one statement prepared once; each run is its own read transaction, so it sees every commit.</summary>
