@@ -23,12 +23,15 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
     public const string DefaultCountryCode = "KE";
     public const float RefreshSeconds = 30f;
     public const string TransferType = "mpesa";
+    public const string NotOpenedText = "The payments page could not be opened. Nothing was paid or sent; please try again later.";
+    public const string AmountRefusedText = "Please enter an amount above 0.";
 
     public string depositBaseUrl = Page("/deposit");
     public string withdrawBaseUrl = Page("/withdraw");
     public string returnUrl = Page("/api/paystack/success-callback");
     public string? phoneNumber;
-    public string? countryCurrencyCode = DefaultCountryCode;
+    /// <summary>A currency fixed for this handler; when null the player's chosen one is read each time a page is built.</summary>
+    public string? countryCurrencyCode;
     public Settings? settings;
     public Component? _version;
     public GameObject? Dialog;
@@ -47,8 +50,6 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
         phoneNumber = PlayerPrefs.GetString(PreferenceKeys.PhoneNumber, "");
         settings = Runtime.FindObjectOfType<Settings>();
         _version = Runtime.FindObjectOfType<versioning>();
-        countryCurrencyCode = PlayerPrefsManager.Instance?.GetCurrencyCode()
-                              ?? PlayerPrefs.GetString(PreferenceKeys.SelectedCurrencyCode, PreferenceKeys.DefaultSelectedCurrencyCode);
     }
 
     public IEnumerator CheckCoinsPeriodically()
@@ -79,14 +80,14 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
     {
         var session = SessionManager.Instance;
         var phone = PlayerPrefs.GetString(PreferenceKeys.PhoneNumber, "");
-        if (!HasPhone(phone)) return;
+        if (!IsAbove0(amount) || !HasPhone(phone)) return;
         ConstructAndOpenWithdrawUrl(ParseAmount(amount), session.UserId, method, phone, GameManager.Instance.playerEmail, TransferType, null, null);
     }
 
     public void SendPayPalWithdrawalRequest(string amount, string? paypalEmail)
     {
         var session = SessionManager.Instance;
-        if (!HasPaypalEmail(paypalEmail)) return;
+        if (!HasPaypalEmail(paypalEmail) || !IsAbove0(amount)) return;
         ConstructAndOpenWithdrawUrl(ParseAmount(amount), session.UserId, "paypal", null, GameManager.Instance.playerEmail, null, paypalEmail, null);
     }
 
@@ -109,8 +110,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
         var shown = query.ToString();
         query.Append("&accessToken=").Append(QueryEscape.Escape(SessionManager.Instance.Token));
         Log.Info("Opening Deposit URL: " + ForLog(shown));
-        ShowDialog("Loading deposit page. Please complete the transaction in the web view.");
-        Open(query.ToString());
+        ShowDialog(Open(query.ToString()) ? "Loading deposit page. Please complete the transaction in the web view." : NotOpenedText);
     }
 
     public void ConstructAndOpenDepositUrlPaypal(float amount, string? playfabId, string? playfabEmail, string? paypalEmail)
@@ -126,8 +126,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
         var shown = query.ToString();
         query.Append("&accessToken=").Append(QueryEscape.Escape(SessionManager.Instance.Token));
         Log.Info("Opening PayPal Deposit URL: " + ForLog(shown));
-        ShowDialog("Loading PayPal deposit page. Please complete the transaction.");
-        Open(query.ToString());
+        ShowDialog(Open(query.ToString()) ? "Loading PayPal deposit page. Please complete the transaction." : NotOpenedText);
     }
 
     public void ConstructAndOpenWithdrawUrl(float amount, string? playfabId, string method, string? phone, string? playfabEmail,
@@ -156,8 +155,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
             .Append("&countryCode=").Append(QueryEscape.Escape(CountryCode));
         var url = query.ToString();
         Log.Info("Opening Withdrawal URL: " + ForLog(url));
-        Open(url);
-        ShowDialog("Your withdrawal request has been sent.");
+        ShowDialog(Open(url) ? "Your withdrawal request has been sent." : NotOpenedText);
     }
 
     public void ShowDialog(string message)
@@ -180,7 +178,26 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
         HideDialog();
     }
 
-    private string CountryCode => string.IsNullOrEmpty(countryCurrencyCode) ? DefaultCountryCode : countryCurrencyCode;
+    /// <summary>Read when a page is built: the country may be chosen after the handler started.</summary>
+    private string CountryCode
+    {
+        get
+        {
+            var code = countryCurrencyCode
+                       ?? PlayerPrefsManager.Instance?.GetCurrencyCode()
+                       ?? PlayerPrefs.GetString(PreferenceKeys.SelectedCurrencyCode, PreferenceKeys.DefaultSelectedCurrencyCode);
+            return string.IsNullOrEmpty(code) ? DefaultCountryCode : code;
+        }
+    }
+
+    /// <summary>A withdrawal of nothing or less is refused before any page is built.</summary>
+    private bool IsAbove0(string amount)
+    {
+        if (ParseAmount(amount) > 0) return true;
+        Log.Error("Payments: a withdrawal of '" + amount + "' was refused; the amount must be above 0.");
+        ShowDialog(AmountRefusedText);
+        return false;
+    }
 
     private bool HasPhone(string phone)
     {
@@ -198,15 +215,20 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
         return false;
     }
 
-    /// <summary>The page is opened only on an https payments host; without one nothing opens and the log says so.</summary>
-    private static void Open(string url)
+    /// <summary>
+    /// Whether the page opened: only on an https payments host and with a browser to show it; otherwise
+    /// nothing opens and the log says why.
+    /// </summary>
+    private static bool Open(string url)
     {
         if (!url.StartsWith("https://", StringComparison.Ordinal))
         {
             Log.Error("Payments: no payments host is set (setting " + PaymentsHostName + "); the page was not opened.");
-            return;
+            return false;
         }
-        LightWebviewAndroid.instance.open(url, LightWebviewAndroid.CloseMode.close);
+        if (LightWebviewAndroid.instance.open(url, LightWebviewAndroid.CloseMode.close)) return true;
+        Log.Error("Payments: no browser could show the payments page; it was not opened.");
+        return false;
     }
 
     /// <summary>A page address as logged: the e-mail addresses in it are hidden.</summary>
@@ -219,7 +241,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
     }
 
     private static float ParseAmount(string amount) =>
-        float.TryParse(amount, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : 0;
+        float.TryParse(amount, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : 0;
 
     private static string Money(float amount) => amount.ToString("0.00", CultureInfo.InvariantCulture);
 }

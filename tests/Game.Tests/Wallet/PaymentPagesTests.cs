@@ -151,4 +151,83 @@ public sealed class PaymentPagesTests : IDisposable
         Assert.Empty(device.BrowserPages);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("no payments host is set"));
     }
+
+    [Theory]
+    [InlineData("deposit")]
+    [InlineData("paypal deposit")]
+    [InlineData("withdrawal")]
+    public void Without_a_browser_the_dialog_says_the_page_could_not_be_opened(string what)
+    {
+        using var log = new LogCapture();
+        var handler = Load(phone: "0712345678");
+        device.HasBrowser = false;
+        switch (what)
+        {
+            case "deposit": handler.SendStkPush("150"); break;
+            case "paypal deposit": handler.SendPaypalDeposit("150", "ama@pay.example"); break;
+            default: handler.SendWithdraw("5", "paystack"); break;
+        }
+        Assert.Empty(device.BrowserPages);
+        Assert.Equal(PaymentHandler.NotOpenedText, handler.dialogText!.Content);
+        Assert.True(screens.statusDialog.ActiveSelf);
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("no browser could show the payments page"));
+    }
+
+    [Fact]
+    public void Without_a_payments_host_the_withdrawal_dialog_does_not_say_it_was_sent()
+    {
+        GameSettings.Use(GameSettings.FromValues(new Dictionary<string, string>()));
+        var handler = Load(phone: "0712345678");
+        profile.settings.withdrawField!.Text = "500";
+        profile.settings.withdrawBtn!.OnClick.Invoke();
+        Assert.Equal(PaymentHandler.NotOpenedText, handler.dialogText!.Content);
+    }
+
+    [Theory]
+    [InlineData("profile", "-500")]
+    [InlineData("profile", "0")]
+    [InlineData("paypal", "-5")]
+    [InlineData("paypal", "0")]
+    public void A_withdrawal_of_0_or_less_opens_nothing_and_says_why(string form, string amount)
+    {
+        var handler = Load(phone: "0712345678");
+        if (form == "profile")
+        {
+            profile.settings.withdrawField!.Text = amount;
+            profile.settings.withdrawBtn!.OnClick.Invoke();
+        }
+        else
+        {
+            screens.typeDialog.paypalWithdrawalEmailInputField!.Text = "ama@pay.example";
+            screens.typeDialog.papypalAmountWithdrwalField!.Text = amount;
+            screens.paypalWithdrawButton.OnClick.Invoke();
+        }
+        Assert.Empty(device.BrowserPages);
+        Assert.Equal(PaymentHandler.AmountRefusedText, handler.dialogText!.Content);
+        Assert.True(screens.statusDialog.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pay_with_paypal_without_an_email_opens_nothing_and_asks_for_the_email()
+    {
+        var handler = Load(phone: "0712345678");
+        screens.typeDialog.amount = 20;
+        screens.typeDialog.paypalInputField!.Text = "";
+        screens.paypalButton.OnClick.Invoke();
+        Assert.Empty(device.BrowserPages);
+        Assert.Equal("Please set your PayPal email first.", handler.dialogText!.Content);
+        Assert.True(screens.statusDialog.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_country_chosen_after_the_handler_started_gives_the_currency_of_the_page()
+    {
+        Load(phone: "0712345678");
+        game.Run(0.1);
+        PlayerPrefs.SetString(PreferenceKeys.SelectedCurrencyCode, "GHS");
+        screens.typeDialog.amount = 31;
+        Assert.Equal("Amount: 31 GHS", screens.amountText.Content);
+        screens.mobileMoneyButton.OnClick.Invoke();
+        Assert.Contains("&countryCode=GHS&", Page());
+    }
 }
