@@ -133,6 +133,13 @@ public static class Gallery
         {
             m.MenuPanel.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
             m.AddFriendButton.SetActive(true);
+            m.Menu.currentSensitivityIndex = 1;
+            m.Menu.UpdateButtonAppearance();
+        }, frames: 40),
+        MatchHud("match-leave-confirm", m =>
+        {
+            m.MenuPanel.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
+            m.Menu.confirmationMenu!.SetActive(true);
         }, frames: 40),
         MatchHud("match-settings", m => m.Menu.settingsPanelController!.ShowPanel(), frames: 40),
         Winner("winner-rematch-asked", w =>
