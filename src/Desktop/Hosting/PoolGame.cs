@@ -126,7 +126,8 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         runtime.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
         var events = EventSystem.Install(runtime);
         events.Input.SetDpi(runtime.Services.Get<IScreen>().Dpi);
-        input = new InputMapper(events.Input);
+        // autoplay does not read the mouse, so nobody would read its events
+        input = new InputMapper(events.Input, options.Autoplay ? null : SdlMouseButtons.Watch() is { } buttons ? buttons.Drain : null);
         input.Attach(Window);
         audio = new DesktopAudioOutput();
         runtime.Services.Set<IAudioOutput>(audio);
@@ -387,6 +388,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         if (options.Autoplay || options.Scene == GameSceneBuilder.SceneName) GameSetup.StartOneDeviceMatch(Game.Core.GameManager.Instance);
         var scene = options.Scene ?? (options.Autoplay ? GameSceneBuilder.SceneName : GameSetup.FirstScene);
         runtime.Scenes.Register(SmokeScene.Name, SmokeScene.Build);
+        runtime.Scenes.Register(InputCheckScene.Name, InputCheckScene.Build);
         if (!runtime.Scenes.IsRegistered(scene))
         {
             Log.Error($"Host: there is no scene named '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names)}.");
