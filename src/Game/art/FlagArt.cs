@@ -41,6 +41,9 @@ public static class FlagArt
     /// <summary>True when a flag is drawn for <paramref name="code"/>.</summary>
     public static bool Has(string? code) => code is not null && Designs.ContainsKey(code);
 
+    /// <summary>Every country code that has a flag.</summary>
+    public static IEnumerable<string> Codes => Designs.Keys;
+
     private static readonly Dictionary<string, Sprite> Cache = [];
     private static readonly Lock CacheLock = new();
 
