@@ -30,6 +30,7 @@ public static class MenuArtWarmup
     private static void PaintAll()
     {
         // in the order the menu is built, so that its first screens are ready first
+        foreach (var size in new[] { 92, 240, 320 }) ProfileArt.Avatar(ProfileArt.NoChoiceAvatar, size);
         for (var i = 1; i <= 8; i++) ProfileArt.Avatar(i, 320);
         for (var i = 1; i < ProfileArt.AvatarCount; i++) ProfileArt.Avatar(i, 240);
         for (var i = 0; i < ProfileArt.CueCount; i++) ProfileArt.Cue(i, 700, 56);

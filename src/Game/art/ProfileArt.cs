@@ -38,6 +38,9 @@ public static class ProfileArt
     private static readonly Lock CacheLock = new();
 
     /// <summary>The portrait of avatar <paramref name="id"/> (any id; it wraps round the set), <paramref name="size"/> pixels square.</summary>
+    /// <summary>The face of a player who has chosen no avatar, on every screen alike.</summary>
+    public const int NoChoiceAvatar = 0;
+
     public static Sprite Avatar(int id, int size) => Cached($"avatar:{id}:{size}", () =>
     {
         var k = ((id % AvatarCount) + AvatarCount) % AvatarCount;

@@ -88,7 +88,7 @@ public static class MatchScreensBuilder
         var root = canvas.RectTransform;
         UiKit.Label(root, "Title", "Finding an opponent", UiStyle.HeadingSize, new Vector2(1200, 80), new Vector2(0, 440), bold: true);
 
-        var (myPanel, myFrame, myNameLabel) = Frame(root, "My", new Vector2(-480, 60), ProfileArt.Avatar(3, 320));
+        var (myPanel, myFrame, myNameLabel) = Frame(root, "My", new Vector2(-480, 60), ProfileArt.Avatar(ProfileArt.NoChoiceAvatar, 320));
         var (opPanel, opFrame, opName) = Frame(root, "Opponent", new Vector2(480, 60), null);
 
         // The reel: copies scroll inside the opponent's frame, clipped to it.
