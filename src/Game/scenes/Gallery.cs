@@ -136,6 +136,32 @@ public static class Gallery
             m.Menu.currentSensitivityIndex = 1;
             m.Menu.UpdateButtonAppearance();
         }, frames: 40),
+        Table("table-turn-clock", _ => { }, frames: 240),
+        Table("table-bubble", t => t.Runtime.FindObjectOfType<EightBall.Game.Table.GameControllerScript>()?.showMessage("Foul: Ama gets ball in hand")),
+        Table("table-spin-open", t =>
+        {
+            if (t.Runtime.FindObjectOfType<EightBall.Game.Table.SpinController>() is not { } spin) return;
+            spin.showController();
+            spin.ApplySpin(new System.Numerics.Vector2(60f, -90f));
+        }),
+        Table("table-ball-in-hand", t =>
+        {
+            if (t.Runtime.FindObjectOfType<EightBall.Game.Table.CueController>() is { ballHand: { } hand } cue)
+            {
+                hand.SetActive(true);
+                hand.Transform.Position = cue.Transform.Position + new System.Numerics.Vector3(0f, 0f, -0.5f);
+            }
+        }),
+        Table("table-rails", t =>
+        {
+            if (t.Runtime.FindObjectOfType<EightBall.Game.Table.PotedBallsGUIController>() is not { } rails) return;
+            rails.ShowPotedBalls(ownSolid: true);
+        }, frames: 60),
+        Table("table-called-pockets", t =>
+        {
+            if (t.Runtime.FindObjectOfType<EightBall.Game.Table.CueController>() is not { } cue) return;
+            foreach (var marker in cue.callPocketsButtons) marker.SetActive(true);
+        }, tableNumber: 10),
         MatchHud("match-leave-confirm", m =>
         {
             m.MenuPanel.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
@@ -380,6 +406,33 @@ public static class Gallery
         hud.MenuPanel.GetComponent<EightBall.Game.Match.CheckIfPlayerIsFriend>()!.Enabled = false;
         show(hud);
     }, frames);
+
+    /// <summary>A one-device table as a match shows it, the state set a few frames in, once the table's own start is done.</summary>
+    private static GalleryShot Table(string name, Action<Step> show, int frames = 40, int tableNumber = 1) => new(name, scene =>
+    {
+        var gm = EightBall.Game.Core.GameManager.Instance;
+        GameSetup.StartOneDeviceMatch(gm);
+        gm.tableNumber = tableNumber;
+        (gm.nameMy, gm.nameOpponent) = ("Ama", "Kofi");
+        GameSceneBuilder.Build(scene);
+        var step = scene.CreateObject("GalleryStep").AddComponent<Step>();
+        step.show = show;
+    }, frames);
+
+    /// <summary>Runs a gallery state's change once the scene has run a few frames.</summary>
+    private sealed class Step : Component
+    {
+        public Action<Step>? show;
+        private int frames = 10;
+
+        protected override void Update()
+        {
+            if (show is null || --frames > 0) return;
+            var run = show;
+            show = null;
+            run(this);
+        }
+    }
 
     private static GalleryShot Winner(string name, Action<WinnerScreens> show) => new(name, scene =>
     {

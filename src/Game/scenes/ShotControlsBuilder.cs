@@ -16,6 +16,8 @@ public static class ShotControlsBuilder
 {
     public const string CanvasName = "ShotControls";
     public const int CanvasSortOrder = 20;
+    /// <summary>Over the match's own controls, which sort just above the shot controls.</summary>
+    public const int SpinOverlaySortOrder = CanvasSortOrder + 5;
 
     /// <summary>The bar's knob travels this far (canvas units) from rest to full strength.</summary>
     public const float KnobTravel = 420f;
@@ -165,11 +167,17 @@ public static class ShotControlsBuilder
         indicator.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24f));
         Picture(indicator, art.SmallDot).RaycastTarget = false;
 
-        var backdrop = spinRoot.CreateChild("BlackRect");
+        // the open panel and its dimmed backdrop sort over the whole table screen, the match's Menu and Chat buttons too
+        var overlay = spinRoot.CreateChild("SpinOverlay");
+        overlay.Stretch();
+        var overlayCanvas = overlay.GameObject.AddComponent<Canvas>();
+        overlayCanvas.OverrideSorting = true;
+        overlayCanvas.SortOrder = SpinOverlaySortOrder;
+        var backdrop = overlay.CreateChild("BlackRect");
         backdrop.Stretch();
         backdrop.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
 
-        var panel = At(spinRoot.CreateChild("BigBallPanel"), new Vector2(960f, 540f), new Vector2(SpinBallSize));
+        var panel = At(overlay.CreateChild("BigBallPanel"), new Vector2(960f, 540f), new Vector2(SpinBallSize));
         Picture(panel, art.BigBall);
         var dot = panel.CreateChild("BigBallRedDot");
         dot.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f));
