@@ -46,7 +46,9 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private WorldRenderer world = null!;
     private UiRenderer ui = null!;
     private FontLibrary fonts = null!;
+    private const int WholeFirstFrames = 3;
     private InputMapper input = null!;
+    private SdlEvents? sdlEvents;
     private DesktopAudioOutput? audio;
     private Letterbox picture;
     private bool frameOpen;
@@ -126,8 +128,9 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         runtime.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
         var events = EventSystem.Install(runtime);
         events.Input.SetDpi(runtime.Services.Get<IScreen>().Dpi);
+        sdlEvents = SdlEvents.Watch();
         // autoplay does not read the mouse, so nobody would read its events
-        input = new InputMapper(events.Input, options.Autoplay ? null : SdlMouseButtons.Watch() is { } buttons ? buttons.Drain : null);
+        input = new InputMapper(events.Input, options.Autoplay || sdlEvents is null ? null : sdlEvents.Drain);
         input.Attach(Window);
         audio = new DesktopAudioOutput();
         runtime.Services.Set<IAudioOutput>(audio);
@@ -192,6 +195,15 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         CloseOpenFrame();
         picture = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (!options.Autoplay) input.Feed(Mouse.GetState(), Keyboard.GetState(), picture, IsActive);
+        // the window system asks for the picture again (shown, uncovered, resized); and the first
+        // frames land in a surface that grows to the window's size only once a frame is shown, so
+        // a still picture drawn then would show only its corner until its next whole drawing
+        if (sdlEvents?.TakeRedrawAsk() == true || framesDrawn < WholeFirstFrames)
+        {
+            gate.Invalidate();
+            wholePending = true;
+            Log.Debug($"Host: the window asked for the whole picture at frame {runtime.Time.FrameCount}.");
+        }
         runtime.RunFrame();
         frameOpen = true;
         record.Begin();

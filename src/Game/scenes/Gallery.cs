@@ -129,6 +129,7 @@ public static class Gallery
             m.Chat.emojiBtn!.SetActive(true);
             m.EmojiPanel.SetActive(true);
         }),
+        MatchHud("match-emoji-shown", m => m.Emojis.emojis[1].SetActive(true)),
         MatchHud("match-menu", m =>
         {
             m.MenuPanel.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();

@@ -33,6 +33,9 @@ public static class MatchHudBuilder
         GameObject ChatButton, ChatManager Chat, EmojiController Emojis, GameObject EmojiPanel, PlayFabAddFriend Menu,
         GameObject MenuPanel, GameObject AddFriendButton, Button MenuButton);
 
+    /// <summary>The size a sent emoji shows at over the table.</summary>
+    public const float EmojiSize = 220f;
+
     public const string LeaveQuestion = "Leave this match? Online, your opponent wins it.";
 
     public static Result Build(Scene scene)
@@ -91,7 +94,14 @@ public static class MatchHudBuilder
         for (var i = 0; i < EmojiNames.Length; i++)
         {
             var name = EmojiNames[i];
-            var pick = ButtonAt(emojiPanel, name, name, new Vector2(100f + (i % 3) * 200f, 150f - (i / 3) * 100f), new Vector2(180f, 80f));
+            var pick = ButtonAt(emojiPanel, name, "", new Vector2(100f + (i % 3) * 200f, 150f - (i / 3) * 100f), new Vector2(180f, 80f));
+            // the face itself on the button, its name only for the ear of a screen reader and the log
+            var face = RectTransform.Of(pick.GameObject.CreateChild("Face"));
+            face.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
+            face.Pivot = new Vector2(0.5f, 0.5f);
+            var faceImage = face.GameObject.AddComponent<Image>();
+            faceImage.Sprite = EmojiArt.Face(name, 70);
+            faceImage.RaycastTarget = false;
             var emoji = pick.GameObject.AddComponent<Emoji>();
             emoji.emojiController = emojis;
             pick.OnClick.AddListener(() =>
@@ -100,14 +110,11 @@ public static class MatchHudBuilder
                 emojiPanel.SetActive(false);
             });
             var overlay = canvas.CreateChild(name);
-            RectTransform.Of(overlay).Place(Vector2.Zero, new Vector2(w / 2f, 620f), new Vector2(360f, 120f));
+            RectTransform.Of(overlay).Place(Vector2.Zero, new Vector2(w / 2f, 620f), new Vector2(EmojiSize, EmojiSize));
             RectTransform.Of(overlay).Pivot = new Vector2(0.5f, 0.5f);
-            var label = overlay.AddComponent<Text>();
-            label.Content = name.ToUpperInvariant() + "!";
-            label.FontSize = 72f;
-            label.Bold = true;
-            label.Color = Gold;
-            label.RaycastTarget = false;
+            var picture = overlay.AddComponent<Image>();
+            picture.Sprite = EmojiArt.Face(name, (int)EmojiSize);
+            picture.RaycastTarget = false;
             overlay.SetActive(false);
             emojis.emojis.Add(overlay);
         }

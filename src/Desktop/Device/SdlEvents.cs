@@ -4,15 +4,18 @@ using EightBall.Engine.Logging;
 namespace EightBall.Desktop.Device;
 
 /// <summary>
-/// The window's mouse-button presses and releases as SDL reports them, kept until the next frame
-/// reads them. The button state the window is asked once a frame misses a click whose press and
-/// release both fall between two frames; these events keep it.
+/// Two things SDL reports as events that the window's state asked once a frame misses: the mouse
+/// button's presses and releases, kept until the next frame reads them (a click whose press and
+/// release both fall between two frames), and the window system asking for the picture again (the
+/// window shown, uncovered, or its surface grown to its size).
 /// </summary>
-internal sealed class SdlMouseButtons
+internal sealed class SdlEvents
 {
     /// <summary>More than this many unread events means nobody reads them: the oldest are dropped.</summary>
     public const int MaxPending = 64;
 
+    private const uint WindowEvent = 0x200;
+    private const byte WindowShown = 1, WindowExposed = 3, WindowResized = 5, WindowSizeChanged = 6;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
@@ -25,13 +28,14 @@ internal sealed class SdlMouseButtons
 
     private readonly Queue<(bool Pressed, int X, int Y)> pending = new();
     private readonly Lock gate = new();
+    private int redrawAsked;
     // kept alive for as long as SDL may call it
     private readonly EventFilter filter;
 
-    private SdlMouseButtons() => filter = OnEvent;
+    private SdlEvents() => filter = OnEvent;
 
     /// <summary>Watches the left button's events; null (and a warning) when SDL cannot be asked to.</summary>
-    public static SdlMouseButtons? Watch()
+    public static SdlEvents? Watch()
     {
         var add = SdlNative.Function<AddEventWatchFn>("SDL_AddEventWatch");
         if (add is null)
@@ -39,14 +43,14 @@ internal sealed class SdlMouseButtons
             Log.Warning("Host: SDL's events cannot be watched; a click shorter than a frame may be missed.");
             return null;
         }
-        var watcher = new SdlMouseButtons();
+        var watcher = new SdlEvents();
         Keep.Add(watcher);
         add(Marshal.GetFunctionPointerForDelegate(watcher.filter), IntPtr.Zero);
         return watcher;
     }
 
     // SDL holds the watch for the whole process
-    private static readonly List<SdlMouseButtons> Keep = [];
+    private static readonly List<SdlEvents> Keep = [];
 
     /// <summary>The presses and releases since the last call, oldest first, in window pixels.</summary>
     public int Drain(List<(bool Pressed, int X, int Y)> into)
@@ -59,11 +63,19 @@ internal sealed class SdlMouseButtons
         }
     }
 
+    /// <summary>Whether the window system asked for the picture again since the last call.</summary>
+    public bool TakeRedrawAsk() => Interlocked.Exchange(ref redrawAsked, 0) == 1;
+
     private int OnEvent(IntPtr userdata, IntPtr sdlEvent)
     {
         try
         {
             var type = (uint)Marshal.ReadInt32(sdlEvent, 0);
+            if (type == WindowEvent && Marshal.ReadByte(sdlEvent, 12) is WindowShown or WindowExposed or WindowResized or WindowSizeChanged)
+            {
+                Interlocked.Exchange(ref redrawAsked, 1);
+                return 1;
+            }
             if (type is not (MouseButtonDown or MouseButtonUp) || Marshal.ReadByte(sdlEvent, 16) != LeftButton) return 1;
             lock (gate)
             {
