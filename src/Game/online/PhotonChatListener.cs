@@ -35,6 +35,8 @@ public sealed class PhotonChatListener : Component
     public GameObject? acceptButton;
     public GameObject? matchPlayersCanvas;
     public GameObject? payoutCoinsText;
+    /// <summary>The coin beside the stake; a friend request has no stake, so it shows neither.</summary>
+    public GameObject? payoutCoinIcon;
     public PanelController? panelController;
 
     private static GameManager Gm => GameManager.Instance;
@@ -52,6 +54,7 @@ public sealed class PhotonChatListener : Component
         Log.Info("Invite Showing .................... type: " + (int)kind);
         if (kind is not (InvitationDialogKind.Received or InvitationDialogKind.Rejected or InvitationDialogKind.Accepted)) return;
         if (payoutCoinsText?.GetComponent<Text>() is { } fee) fee.Content = Gm.payoutCoins.ToString(CultureInfo.InvariantCulture);
+        ShowStake(true);
         var asking = kind != InvitationDialogKind.Rejected;
         Buttons(asking);
         switch (kind)
@@ -74,6 +77,7 @@ public sealed class PhotonChatListener : Component
     public void showFriendInvitationDialog(string? name, string? id)
     {
         Buttons(asking: true);
+        ShowStake(false);
         (type, senderID, roomName) = ("friend", id, null);
         Say(name + " want to add you to Friends");
         panelController?.TogglePanel();
@@ -148,6 +152,12 @@ public sealed class PhotonChatListener : Component
         rejectButton?.SetActive(asking);
         acceptButton?.SetActive(asking);
         okButton?.SetActive(!asking);
+    }
+
+    private void ShowStake(bool shown)
+    {
+        payoutCoinsText?.SetActive(shown);
+        payoutCoinIcon?.SetActive(shown);
     }
 
     private void Say(string sentence)

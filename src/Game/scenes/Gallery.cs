@@ -105,15 +105,18 @@ public static class Gallery
             v.rightCoins!.SetActive(false);
             v.leftcoins!.SetActive(false);
         })),
-        Winner("winner", w =>
+        // the winner screen as its own components write it from the match's end: names, faces, stakes, prize and the winner's side
+        WinnerAsPlayed("winner", gm =>
         {
-            w.Post.myName!.Content = "Ama";
-            w.Post.opponentName!.Content = "Kofi";
-            w.Winner.prizeText!.Content = "1.7k";
-            w.Winner.animatedPrizeText!.Content = "1000";
-            w.Winner.animatedOpponentText!.Content = "1000";
-            w.Post.winnerText!.GameObject.SetActive(true);
-            w.Post.myGoldFrame!.SetActive(true);
+            (gm.nameMy, gm.nameOpponent, gm.payoutCoins) = ("Ama", "Kofi", 1000);
+            (gm.avatarMy, gm.avatarOpponent) = (Art.ProfileArt.Avatar(2, 220), Art.ProfileArt.Avatar(6, 220));
+            (gm.iWon, gm.iLost) = (true, false);
+        }),
+        WinnerAsPlayed("winner-lost", gm =>
+        {
+            (gm.nameMy, gm.nameOpponent, gm.payoutCoins) = ("Ama", "Kofi", 1000);
+            (gm.avatarMy, gm.avatarOpponent) = (Art.ProfileArt.Avatar(2, 220), null);
+            (gm.iWon, gm.iLost) = (false, true);
         }),
         MatchHud("match-chat", m =>
         {
@@ -138,6 +141,7 @@ public static class Gallery
             m.Menu.UpdateButtonAppearance();
         }, frames: 40),
         Table("table-turn-clock", _ => { }, frames: 240),
+        Table("table-aim-angled", t => t.Runtime.FindObjectOfType<EightBall.Game.Table.PoolInputHandler>()?.SetAngle(200f)),
         Table("table-bubble", t => t.Runtime.FindObjectOfType<EightBall.Game.Table.GameControllerScript>()?.showMessage("Foul: Ama gets ball in hand")),
         Table("table-spin-open", t =>
         {
@@ -248,6 +252,17 @@ public static class Gallery
             EightBall.Game.Core.GameManager.Instance.payoutCoins = 200;
             f.listener.panelController!.animationDuration = 0;
             f.listener.showInvitationDialog(EightBall.Game.Online.InvitationDialogKind.Received, "Kwame", "b2", "a1b2");
+        }),
+        Friends("invitation-accepted", f =>
+        {
+            EightBall.Game.Core.GameManager.Instance.payoutCoins = 200;
+            f.listener.panelController!.animationDuration = 0;
+            f.listener.showInvitationDialog(EightBall.Game.Online.InvitationDialogKind.Accepted, "Kwame", "b2", "a1b2");
+        }),
+        Friends("friend-request", f =>
+        {
+            f.listener.panelController!.animationDuration = 0;
+            f.listener.showFriendInvitationDialog("Kwame", "b2");
         }),
         Friends("invitation-rejected", f =>
         {
@@ -434,6 +449,16 @@ public static class Gallery
             run(this);
         }
     }
+
+    /// <summary>The winner screen with its components running on the match's end as the game state holds it (one device: nothing is posted).</summary>
+    private static GalleryShot WinnerAsPlayed(string name, Action<EightBall.Game.Core.GameManager> end) => new(name, scene =>
+    {
+        var gm = EightBall.Game.Core.GameManager.Instance;
+        gm.offlineMode = true;
+        end(gm);
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        WinnerSceneBuilder.BuildScreens(scene);
+    }, Frames: 240);
 
     private static GalleryShot Winner(string name, Action<WinnerScreens> show) => new(name, scene =>
     {
