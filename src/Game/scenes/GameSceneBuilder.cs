@@ -154,6 +154,7 @@ public static class GameSceneBuilder
         cue.circle = circle;
         cue.wrongBall = wrongBall;
         cue.ShotPowerInd = hud.PowerBar;
+        cue.cueUISlider = hud.PowerBar.Transform.Find("CueUISlider")?.GameObject;
         cue.gameControllerObject = hud.Controller;
         cue.ballHand = hud.BallHand;
         cue.whiteBallLimits = hud.Limits;

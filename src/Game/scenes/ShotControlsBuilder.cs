@@ -21,6 +21,8 @@ public static class ShotControlsBuilder
 
     /// <summary>The bar's knob travels this far (canvas units) from rest to full strength.</summary>
     public const float KnobTravel = 420f;
+    /// <summary>How wide the cue's picture stands on the power bar.</summary>
+    public const float CueSliderWidth = 20f;
     public const float PullBackLength = 2f;
 
     public static readonly Vector2 PowerBarCentre = new(131f, 520f);
@@ -108,6 +110,13 @@ public static class ShotControlsBuilder
         glow.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(PowerBarSize.X * 0.28f, KnobTravel + 12f));
         var glowImage = Picture(glow, art.PowerGlow);
         glowImage.RaycastTarget = false;
+
+        // the equipped cue's picture along the track, under the knob that draws it back
+        var slider = bar.CreateChild("CueUISlider");
+        slider.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CueSliderWidth, KnobTravel));
+        var sliderImage = Picture(slider, CueArt.Upright(TableArt.CueTextures[0]));
+        sliderImage.RaycastTarget = false;
+        sliderImage.PreserveAspect = false;
 
         var knob = bar.CreateChild("Knob");
         knob.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, KnobTravel / 2f), new Vector2(PowerBarSize.X - 16f, 52f));
