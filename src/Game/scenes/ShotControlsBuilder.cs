@@ -171,7 +171,8 @@ public static class ShotControlsBuilder
         var buttonImage = Picture(button, art.SpinBall);
         var click = button.GameObject.AddComponent<Button>();
         click.TargetGraphic = buttonImage;
-        click.OnClick.AddListener(spin.showController);
+        // the tap opens the panel only for the shooter who has not shot yet; the button keeps its press tint
+        button.GameObject.AddComponent<CueSpinShow>();
         var indicator = button.CreateChild("HudBallIndicator");
         indicator.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24f));
         Picture(indicator, art.SmallDot).RaycastTarget = false;
