@@ -59,13 +59,31 @@ public sealed class WindowInputTests : IDisposable
 
     private void Xdotool(params string[] args)
     {
+        var (code, output) = RunXdotool(args);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
+    }
+
+    /// <summary>A step that needs the window mapped and ready for the focus: tried again while the window system refuses it.</summary>
+    private void XdotoolOnTheWindow(params string[] args)
+    {
+        var until = DateTime.UtcNow + Patience;
+        while (true)
+        {
+            var (code, output) = RunXdotool(args);
+            if (code == 0) return;
+            Assert.True(DateTime.UtcNow < until && output.Contains("BadMatch", StringComparison.Ordinal), $"xdotool {string.Join(' ', args)} failed: {output}");
+        }
+    }
+
+    private (int Code, string Output) RunXdotool(string[] args)
+    {
         var info = new ProcessStartInfo("xdotool") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.Environment["DISPLAY"] = display.Name;
         foreach (var a in args) info.ArgumentList.Add(a);
         using var tool = Process.Start(info)!;
         var output = tool.StandardOutput.ReadToEnd() + tool.StandardError.ReadToEnd();
         tool.WaitForExit();
-        Assert.True(tool.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
+        return (tool.ExitCode, output);
     }
 
     /// <summary>A canvas point (1920 x 1080, y up) of the 1280 x 720 window, as window pixels.</summary>
@@ -83,13 +101,14 @@ public sealed class WindowInputTests : IDisposable
         var ready = WaitFor(InputCheckScene.Prefix + "ready ").Split(' ');
         var email = Pixel(ready[3]);
         var button = Pixel(ready[5]);
-        string[] window = ["search", "--sync", "--name", "8 Ball Pool", "windowfocus", "--sync"];
+        // a window found before it is mapped cannot take the focus: wait until it is viewable
+        string[] window = ["search", "--sync", "--onlyvisible", "--name", "8 Ball Pool", "windowfocus", "--sync"];
 
         // six clicks whose press and release the window gets within one frame
-        for (var i = 0; i < 6; i++) Xdotool([.. window, "mousemove", "--window", "%1", button[0], button[1], "click", "1"]);
+        for (var i = 0; i < 6; i++) XdotoolOnTheWindow([.. window, "mousemove", "--window", "%1", button[0], button[1], "click", "1"]);
         for (var i = 1; i <= 6; i++) WaitFor(InputCheckScene.Prefix + "click " + i.ToString(CultureInfo.InvariantCulture));
 
-        Xdotool([.. window, "mousemove", "--window", "%1", email[0], email[1], "click", "1"]);
+        XdotoolOnTheWindow([.. window, "mousemove", "--window", "%1", email[0], email[1], "click", "1"]);
         Xdotool("type", "ama@example.com");
         Xdotool("key", "--delay", "0", "Tab");
         Xdotool("type", "secret1");
