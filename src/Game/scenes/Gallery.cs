@@ -118,7 +118,7 @@ public static class Gallery
             (gm.avatarMy, gm.avatarOpponent) = (Art.ProfileArt.Avatar(2, 220), null);
             (gm.iWon, gm.iLost) = (false, true);
         }),
-        MatchHud("match-chat", m =>
+        FreshState(MatchHud("match-chat", m =>
         {
             EightBall.Game.Core.GameManager.Instance.ownedChats = "'0';'3'"; // two packs: the list scrolls
             m.Chat.chatMessagesObject!.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
@@ -126,7 +126,7 @@ public static class Gallery
             m.Chat.myMessageBubble.Transform.GetChild(0).GameObject.GetComponent<EightBall.Engine.UI.Text>()!.Content = "Good Luck";
             m.Chat.oppoMessageBubble!.SetActive(true);
             m.Chat.oppoMessageBubble.Transform.GetChild(0).GameObject.GetComponent<EightBall.Engine.UI.Text>()!.Content = "<b>Nice shot</b>";
-        }, frames: 40),
+        }, frames: 40)),
         MatchHud("match-emoji", m =>
         {
             m.Chat.emojiBtn!.SetActive(true);
@@ -167,11 +167,11 @@ public static class Gallery
             if (t.Runtime.FindObjectOfType<EightBall.Game.Table.CueController>() is not { } cue) return;
             foreach (var marker in cue.callPocketsButtons) marker.SetActive(true);
         }, tableNumber: 10),
-        MatchHud("match-leave-confirm", m =>
+        FreshState(MatchHud("match-leave-confirm", m =>
         {
             m.MenuPanel.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
             m.Menu.confirmationMenu!.SetActive(true);
-        }, frames: 40),
+        }, frames: 40)),
         MatchHud("match-settings", m => m.Menu.settingsPanelController!.ShowPanel(), frames: 40),
         Winner("winner-rematch-asked", w =>
         {
@@ -430,6 +430,8 @@ public static class Gallery
         GameSetup.StartOneDeviceMatch(gm);
         gm.tableNumber = tableNumber;
         (gm.nameMy, gm.nameOpponent) = ("Ama", "Kofi");
+        // players without chosen avatars: the faces of an earlier shot's match stay out
+        (gm.avatarMy, gm.avatarOpponent) = (null, null);
         GameSceneBuilder.Build(scene);
         var step = scene.CreateObject("GalleryStep").AddComponent<Step>();
         step.show = show;
@@ -459,6 +461,19 @@ public static class Gallery
         scene.CreateObject("Main Camera").AddComponent<Camera>();
         WinnerSceneBuilder.BuildScreens(scene);
     }, Frames: 240);
+
+    /// <summary>Puts the match state the winner and table shots set back as a fresh start has it, for the shot after them.</summary>
+    private static GalleryShot FreshState(GalleryShot next) => next with
+    {
+        Build = scene =>
+        {
+            var gm = EightBall.Game.Core.GameManager.Instance;
+            (gm.offlineMode, gm.roomOwner, gm.tableNumber) = (false, false, 0);
+            (gm.iWon, gm.iLost) = (false, false);
+            (gm.avatarMy, gm.avatarOpponent) = (null, null);
+            next.Build(scene);
+        },
+    };
 
     private static GalleryShot Winner(string name, Action<WinnerScreens> show) => new(name, scene =>
     {
