@@ -138,11 +138,20 @@ public static class UiArt
     public static Color Shade(Color c, float factor) =>
         new(Math.Clamp(c.R * factor, 0, 1), Math.Clamp(c.G * factor, 0, 1), Math.Clamp(c.B * factor, 0, 1), c.A);
 
+    /// <summary>
+    /// The picture of the key, painted once and kept. It is painted outside the lock, so that painters on
+    /// other threads (the menu's pictures painted ahead) never hold up one another; when two paint the
+    /// same key at once, the first kept is the one every caller gets.
+    /// </summary>
     private static Sprite Cached(string key, Func<Sprite> make)
     {
         lock (CacheLock)
+            if (Cache.TryGetValue(key, out var kept)) return kept;
+        var sprite = make();
+        lock (CacheLock)
         {
-            if (!Cache.TryGetValue(key, out var sprite)) Cache[key] = sprite = make();
+            if (Cache.TryGetValue(key, out var first)) return first;
+            Cache[key] = sprite;
             return sprite;
         }
     }
