@@ -159,9 +159,21 @@ public static class UiArt
     private static Sprite DrawRoundedRect(int w, int h, int radius, Color fill, Color edge, int edgeWidth, float topLight, string name)
     {
         var texture = new Texture(w, h, null, name);
+        // well inside the edge a pixel is the row's body colour, whole: those spans are copied, not worked out
+        // (the same bytes the outline's formula gives there)
+        // rows clear of the corners' curve, and in them the span clear of the side edges
+        var innerRows = h / 2f - MathF.Max(radius, edgeWidth + 1f);
+        var innerHalf = w / 2f - edgeWidth - 1f;
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
             {
+                if (MathF.Abs(y + 0.5f - h / 2f) <= innerRows && MathF.Abs(x + 0.5f - w / 2f) <= innerHalf)
+                {
+                    var from = x;
+                    while (x + 1 < w && MathF.Abs(x + 1.5f - w / 2f) <= innerHalf) x++;
+                    FillRow(texture, from, x, y, Shade(fill, 1 + topLight * (1 - 2f * y / h)));
+                    continue;
+                }
                 // signed distance to the rounded outline, negative inside
                 var qx = MathF.Abs(x + 0.5f - w / 2f) - (w / 2f - radius);
                 var qy = MathF.Abs(y + 0.5f - h / 2f) - (h / 2f - radius);
@@ -182,5 +194,15 @@ public static class UiArt
             }
         texture.Apply();
         return new Sprite(texture, name);
+    }
+
+    private static void FillRow(Texture texture, int fromX, int toX, int y, Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        var pixels = texture.Pixels;
+        for (int i = (y * texture.Width + fromX) * 4, end = (y * texture.Width + toX) * 4; i <= end; i += 4)
+        {
+            pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a;
+        }
     }
 }
