@@ -12,7 +12,8 @@ namespace EightBall.Desktop.Tests.Hosting;
 public sealed class WindowInputTests : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-    private readonly VirtualDisplay display = new();
+    // other window tests open windows of the same title at the same place on a shared display
+    private readonly VirtualDisplay display = VirtualDisplay.Private();
     private readonly string home = Directory.CreateTempSubdirectory("input-home-").FullName;
     private readonly BlockingCollection<string> lines = [];
     private readonly List<string> seen = [];
