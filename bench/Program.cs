@@ -5,6 +5,8 @@ switch (which)
 {
     case "frame":
         return FrameBenchmark.Run(args);
+    case "start":
+        return StartBenchmark.Run(args);
     case "physics":
         PhysicsBenchmark.Run();
         break;
@@ -25,7 +27,7 @@ switch (which)
         SelfPlayBenchmark.Run(matches);
         break;
     default:
-        Console.Error.WriteLine("usage: bench frame | physics | rest | aim | selfplay [MATCHES] | rooms [N]");
+        Console.Error.WriteLine("usage: bench frame | start | physics | rest | aim | selfplay [MATCHES] | rooms [N]");
         return 2;
 }
 return 0;

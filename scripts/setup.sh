@@ -2,9 +2,10 @@
 # the NuGet packages. Sourced by ./run and ./test; works as root, or as a user with sudo.
 
 # Window, GL (Mesa's software driver works without a graphics card), X libraries that SDL loads,
-# the virtual display for machines without a screen, and the game's font.
+# the virtual display for machines without a screen, the game's font, and xdotool, with which the
+# window's input test sends real X key and mouse events.
 SETUP_APT_PACKAGES=(
-    xvfb xauth
+    xvfb xauth xdotool
     libgl1 libgl1-mesa-dri libegl1
     libx11-6 libxext6 libxrandr2 libxcursor1 libxi6 libxinerama1 libxss1
     fonts-dejavu-core

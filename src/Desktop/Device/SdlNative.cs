@@ -195,7 +195,7 @@ internal static class SdlNative
         return name == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(name);
     }
 
-    private static T? Function<T>(string name) where T : Delegate =>
+    internal static T? Function<T>(string name) where T : Delegate =>
         Library.Value != IntPtr.Zero && NativeLibrary.TryGetExport(Library.Value, name, out var address)
             ? Marshal.GetDelegateForFunctionPointer<T>(address)
             : null;

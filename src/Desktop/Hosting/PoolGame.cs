@@ -46,7 +46,9 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
     private WorldRenderer world = null!;
     private UiRenderer ui = null!;
     private FontLibrary fonts = null!;
+    private const int WholeFirstFrames = 3;
     private InputMapper input = null!;
+    private SdlEvents? sdlEvents;
     private DesktopAudioOutput? audio;
     private Letterbox picture;
     private bool frameOpen;
@@ -126,7 +128,9 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         runtime.Services.Set<ITextMeasurer>(new FontTextMeasurer(fonts));
         var events = EventSystem.Install(runtime);
         events.Input.SetDpi(runtime.Services.Get<IScreen>().Dpi);
-        input = new InputMapper(events.Input);
+        sdlEvents = SdlEvents.Watch();
+        // autoplay does not read the mouse, so nobody would read its events
+        input = new InputMapper(events.Input, options.Autoplay || sdlEvents is null ? null : sdlEvents.Drain);
         input.Attach(Window);
         audio = new DesktopAudioOutput();
         runtime.Services.Set<IAudioOutput>(audio);
@@ -191,6 +195,15 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         CloseOpenFrame();
         picture = Letterbox.Fit(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         if (!options.Autoplay) input.Feed(Mouse.GetState(), Keyboard.GetState(), picture, IsActive);
+        // the window system asks for the picture again (shown, uncovered, resized); and the first
+        // frames land in a surface that grows to the window's size only once a frame is shown, so
+        // a still picture drawn then would show only its corner until its next whole drawing
+        if (sdlEvents?.TakeRedrawAsk() == true || framesDrawn < WholeFirstFrames)
+        {
+            gate.Invalidate();
+            wholePending = true;
+            Log.Debug($"Host: the window asked for the whole picture at frame {runtime.Time.FrameCount}.");
+        }
         runtime.RunFrame();
         frameOpen = true;
         record.Begin();
@@ -387,6 +400,7 @@ public sealed class PoolGame : Microsoft.Xna.Framework.Game
         if (options.Autoplay || options.Scene == GameSceneBuilder.SceneName) GameSetup.StartOneDeviceMatch(Game.Core.GameManager.Instance);
         var scene = options.Scene ?? (options.Autoplay ? GameSceneBuilder.SceneName : GameSetup.FirstScene);
         runtime.Scenes.Register(SmokeScene.Name, SmokeScene.Build);
+        runtime.Scenes.Register(InputCheckScene.Name, InputCheckScene.Build);
         if (!runtime.Scenes.IsRegistered(scene))
         {
             Log.Error($"Host: there is no scene named '{scene}'; the scenes are: {string.Join(", ", runtime.Scenes.Names)}.");

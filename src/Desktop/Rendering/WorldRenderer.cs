@@ -286,7 +286,7 @@ public sealed class WorldRenderer : IDisposable
                 {
                     case MeshRenderer mesh: DrawMesh(mesh, List.Worlds[i], camera, view, projection, pixelsPerUnit); break;
                     case SpriteRenderer sprite: DrawSprite(sprite, List.Worlds[i], view, projection); break;
-                    case LineRenderer line: DrawLine(line, List.Worlds[i], camera, view, projection); break;
+                    case LineRenderer line: DrawLine(line, List.Worlds[i], camera, view, projection, pixelsPerUnit); break;
                 }
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
@@ -508,11 +508,13 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawLine(LineRenderer line, in Num.Matrix4x4 world, Camera camera, Matrix view, Matrix projection)
+    private void DrawLine(LineRenderer line, in Num.Matrix4x4 world, Camera camera, Matrix view, Matrix projection, float pixelsPerUnit)
     {
         var points = WorldPoints(line, world);
         if (points.Length < 2) return;
-        var count = LineMesh.Build(points, camera.Transform.Forward, line.StartWidth, line.EndWidth, line.StartColor, line.EndColor, ref lineVertices);
+        // with multisampling the samples smooth the edges already
+        var feather = device.PresentationParameters.MultiSampleCount > 1 || pixelsPerUnit <= 0f ? 0f : 1f / pixelsPerUnit;
+        var count = LineMesh.Build(points, camera.Transform.Forward, line.StartWidth, line.EndWidth, line.StartColor, line.EndColor, ref lineVertices, feather);
         if (count == 0) return;
         var effect = lineEffect;
         effect.World = Matrix.Identity;

@@ -7,5 +7,6 @@ namespace EightBall.Engine.Device;
 /// </summary>
 public interface IInAppBrowser
 {
-    void Open(string url, int closeMode);
+    /// <summary>Shows the page; false when it could not be shown (refused, or no browser to show it).</summary>
+    bool Open(string url, int closeMode);
 }

@@ -59,7 +59,11 @@ public sealed class InputState : IRuntimeSystem
     /// <summary>Dots per inch of the screen; 96 when the device reports nothing usable.</summary>
     public float Dpi => dpi;
 
-    public bool GetKey(Key key) => keysHeld.Contains(key);
+    /// <summary>
+    /// Is the key held this frame? A key that went down this frame counts even when it is already up
+    /// again: a program or a quick hand presses Shift and Tab and lets both go between two frames.
+    /// </summary>
+    public bool GetKey(Key key) => keysHeld.Contains(key) || keysDown.Contains(key);
     public bool GetKeyDown(Key key) => keysDown.Contains(key);
     public bool GetKeyUp(Key key) => keysUp.Contains(key);
 

@@ -44,6 +44,20 @@ public static class CueArt
         return cues;
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Sprite, Sprite> Uprights = [];
+
+    /// <summary>A cue picture stood on its butt, the tip up: the power bar's picture of the equipped cue.</summary>
+    public static Sprite Upright(Sprite cue) => Uprights.GetValue(cue, source =>
+    {
+        var (rect, from) = (source.Rect, source.Texture);
+        var texture = new Texture(rect.Height, rect.Width, null, from.Name + "Upright");
+        for (var x = 0; x < rect.Width; x++)
+            for (var y = 0; y < rect.Height; y++)
+                texture.SetPixel(y, x, from.GetPixel(rect.X + x, rect.Y + y));
+        texture.Apply();
+        return new Sprite(texture, texture.Name);
+    });
+
     public static Sprite Create(int index)
     {
         var style = Styles[((index % Styles.Length) + Styles.Length) % Styles.Length];

@@ -41,6 +41,9 @@ public static class FlagArt
     /// <summary>True when a flag is drawn for <paramref name="code"/>.</summary>
     public static bool Has(string? code) => code is not null && Designs.ContainsKey(code);
 
+    /// <summary>Every country code that has a flag.</summary>
+    public static IEnumerable<string> Codes => Designs.Keys;
+
     private static readonly Dictionary<string, Sprite> Cache = [];
     private static readonly Lock CacheLock = new();
 
@@ -48,10 +51,15 @@ public static class FlagArt
     public static Sprite? Flag(string? code, int width, int height)
     {
         if (!Has(code)) return null;
+        var key = $"{code}:{width}x{height}";
+        lock (CacheLock)
+            if (Cache.TryGetValue(key, out var kept)) return kept;
+        // painted outside the lock, as the other picture caches do; the first kept is the one every caller gets
+        var sprite = Draw(code!, Designs[code!], width, height);
         lock (CacheLock)
         {
-            var key = $"{code}:{width}x{height}";
-            if (!Cache.TryGetValue(key, out var sprite)) Cache[key] = sprite = Draw(code!, Designs[code!], width, height);
+            if (Cache.TryGetValue(key, out var first)) return first;
+            Cache[key] = sprite;
             return sprite;
         }
     }

@@ -38,6 +38,9 @@ public static class ProfileArt
     private static readonly Lock CacheLock = new();
 
     /// <summary>The portrait of avatar <paramref name="id"/> (any id; it wraps round the set), <paramref name="size"/> pixels square.</summary>
+    /// <summary>The face of a player who has chosen no avatar, on every screen alike.</summary>
+    public const int NoChoiceAvatar = 0;
+
     public static Sprite Avatar(int id, int size) => Cached($"avatar:{id}:{size}", () =>
     {
         var k = ((id % AvatarCount) + AvatarCount) % AvatarCount;
@@ -116,11 +119,20 @@ public static class ProfileArt
         return new Sprite(p.ToTexture($"Cue{k}"), $"Cue{k}");
     });
 
+    /// <summary>
+    /// The picture of the key, painted once and kept. It is painted outside the lock, so that painters on
+    /// other threads (the menu's pictures painted ahead) never hold up one another; when two paint the
+    /// same key at once, the first kept is the one every caller gets.
+    /// </summary>
     private static Sprite Cached(string key, Func<Sprite> make)
     {
         lock (CacheLock)
+            if (Cache.TryGetValue(key, out var kept)) return kept;
+        var sprite = make();
+        lock (CacheLock)
         {
-            if (!Cache.TryGetValue(key, out var sprite)) Cache[key] = sprite = make();
+            if (Cache.TryGetValue(key, out var first)) return first;
+            Cache[key] = sprite;
             return sprite;
         }
     }

@@ -138,11 +138,20 @@ public static class UiArt
     public static Color Shade(Color c, float factor) =>
         new(Math.Clamp(c.R * factor, 0, 1), Math.Clamp(c.G * factor, 0, 1), Math.Clamp(c.B * factor, 0, 1), c.A);
 
+    /// <summary>
+    /// The picture of the key, painted once and kept. It is painted outside the lock, so that painters on
+    /// other threads (the menu's pictures painted ahead) never hold up one another; when two paint the
+    /// same key at once, the first kept is the one every caller gets.
+    /// </summary>
     private static Sprite Cached(string key, Func<Sprite> make)
     {
         lock (CacheLock)
+            if (Cache.TryGetValue(key, out var kept)) return kept;
+        var sprite = make();
+        lock (CacheLock)
         {
-            if (!Cache.TryGetValue(key, out var sprite)) Cache[key] = sprite = make();
+            if (Cache.TryGetValue(key, out var first)) return first;
+            Cache[key] = sprite;
             return sprite;
         }
     }
@@ -150,9 +159,21 @@ public static class UiArt
     private static Sprite DrawRoundedRect(int w, int h, int radius, Color fill, Color edge, int edgeWidth, float topLight, string name)
     {
         var texture = new Texture(w, h, null, name);
+        // well inside the edge a pixel is the row's body colour, whole: those spans are copied, not worked out
+        // (the same bytes the outline's formula gives there)
+        // rows clear of the corners' curve, and in them the span clear of the side edges
+        var innerRows = h / 2f - MathF.Max(radius, edgeWidth + 1f);
+        var innerHalf = w / 2f - edgeWidth - 1f;
         for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
             {
+                if (MathF.Abs(y + 0.5f - h / 2f) <= innerRows && MathF.Abs(x + 0.5f - w / 2f) <= innerHalf)
+                {
+                    var from = x;
+                    while (x + 1 < w && MathF.Abs(x + 1.5f - w / 2f) <= innerHalf) x++;
+                    FillRow(texture, from, x, y, Shade(fill, 1 + topLight * (1 - 2f * y / h)));
+                    continue;
+                }
                 // signed distance to the rounded outline, negative inside
                 var qx = MathF.Abs(x + 0.5f - w / 2f) - (w / 2f - radius);
                 var qy = MathF.Abs(y + 0.5f - h / 2f) - (h / 2f - radius);
@@ -173,5 +194,15 @@ public static class UiArt
             }
         texture.Apply();
         return new Sprite(texture, name);
+    }
+
+    private static void FillRow(Texture texture, int fromX, int toX, int y, Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        var pixels = texture.Pixels;
+        for (int i = (y * texture.Width + fromX) * 4, end = (y * texture.Width + toX) * 4; i <= end; i += 4)
+        {
+            pixels[i] = r; pixels[i + 1] = g; pixels[i + 2] = b; pixels[i + 3] = a;
+        }
     }
 }

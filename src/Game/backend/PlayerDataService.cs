@@ -146,9 +146,10 @@ public static class PlayerDataService
 
     private static IEnumerator MenuGate()
     {
-        yield return new WaitForSeconds(GateInterval);
+        // asked at once: the room service is often ready before the player data comes back
         if (Gm.playfabManager is not IOnlineCoreStatus { isInMaster: true, isInLobby: true } core)
         {
+            yield return new WaitForSeconds(GateInterval);
             LoadSceneMenu();
             yield break;
         }

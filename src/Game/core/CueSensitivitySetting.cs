@@ -12,6 +12,12 @@ namespace EightBall.Game.Core;
 /// </summary>
 public static class CueSensitivitySetting
 {
+    /// <summary>
+    /// What the three buttons of both sensitivity rows give, slow to fast; the middle one is the
+    /// sensitivity a new player starts with, so a first visit to the options changes nothing.
+    /// </summary>
+    public static readonly float[] Values = [0.25f, PreferenceKeys.DefaultSensitivity, 1.0f];
+
     /// <summary>Stores the chosen button and its sensitivity.</summary>
     public static void Choose(int index, float value)
     {

@@ -27,7 +27,7 @@ public sealed class PlayFabAddFriend : Component
     public GameObject? settingsMenu;
     public GameObject? aimingWheel;
     public PanelController? settingsPanelController;
-    public float[] sensitivities = [0.05f, 0.25f, 0.5f];
+    public float[] sensitivities = [.. CueSensitivitySetting.Values];
     public Color selectedColor = new(0f, 1f, 0f, 1f);
     public Color defaultColor = new(1f, 1f, 1f, 1f);
     public int currentSensitivityIndex;

@@ -67,8 +67,9 @@ public sealed class PostMatchHandler : Component, IRoomCallbacks
         else Log.Error("Warning No names have been assigned");
         if ((gm.avatarMy is not null || gm.avatarOpponent is not null) && myImage is not null && OpponentImage is not null)
         {
-            myImage.Sprite = gm.avatarMy;
-            OpponentImage.Sprite = gm.avatarOpponent;
+            // a player without a chosen avatar keeps the screen's own face for one
+            myImage.Sprite = gm.avatarMy ?? myImage.Sprite;
+            OpponentImage.Sprite = gm.avatarOpponent ?? OpponentImage.Sprite;
         }
         rematchPanel?.SetActive(false);
         if (shareButton is not null) shareButton.OnClick.AddListener(Share);

@@ -31,6 +31,12 @@ public sealed class SelectedTabluButtonClicked : Component, ITableCardFee
     /// <summary>The entry fee in whole units; the currency conversion writes it in local units.</summary>
     public int fee { get; set; }
 
+    /// <summary>The local currency the conversion gave the fee in; null while the fee is in dollars.</summary>
+    public string? currencyCode;
+
+    /// <summary>The smallest size an amount is drawn at to fit its place on the card.</summary>
+    public const float SmallestAmountSize = 18f;
+
     protected override void Start()
     {
         if (GetComponent<Button>() is { } button)
@@ -59,11 +65,35 @@ public sealed class SelectedTabluButtonClicked : Component, ITableCardFee
     public void Refresh()
     {
         if (numOfPlayers is not null) numOfPlayers.Content = (PlayersCount.Instance?.photonPlayersOnline ?? 0).ToString(CultureInfo.InvariantCulture);
-        if (feeText is not null) feeText.Content = fee.ToString(CultureInfo.InvariantCulture);
+        if (feeText is not null) feeText.Content = Amount(fee);
         else Log.Warning(FeeTextMissing);
-        if (prizeText is not null) prizeText.Content = MatchPrize.Pot(fee).ToString(CultureInfo.InvariantCulture);
+        if (prizeText is not null) prizeText.Content = Amount(MatchPrize.Pot(fee));
         else Log.Warning(PrizeTextMissing);
+        FitAmounts();
     }
+
+    /// <summary>An amount as the card writes it: a plain number in dollars, with the code as the conversion writes it in a local currency.</summary>
+    public string Amount(long units)
+    {
+        var number = units.ToString(CultureInfo.InvariantCulture);
+        return currencyCode is null ? number : string.Format(CultureInfo.InvariantCulture, " {0} {1} ", currencyCode, number);
+    }
+
+    /// <summary>Each amount on one line, smaller when it is too long for its place, so it never runs onto the next row.</summary>
+    public void FitAmounts()
+    {
+        foreach (var label in new[] { feeText, prizeText })
+        {
+            if (label is null) continue;
+            label.Wrap = false;
+            var room = RectTransform.Of(label.GameObject).Size.X;
+            label.FontSize = AmountSize;
+            while (label.FontSize > SmallestAmountSize && label.PreferredSize.X > room) label.FontSize -= 1f;
+        }
+    }
+
+    /// <summary>The size an amount is drawn at when it fits.</summary>
+    public float AmountSize = 34f;
 
     public void StartGame()
     {

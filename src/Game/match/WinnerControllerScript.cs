@@ -149,6 +149,8 @@ public sealed class WinnerControllerScript : Component
     /// </summary>
     private IEnumerator OfferRematchFromSettledBalance(int fee, bool rematchPossible, int? balanceBefore)
     {
+        // Off line there is no wallet on the services to ask (the gallery draws the screen so).
+        if (GameManager.Instance.offlineMode) yield break;
         CurrencyService.BalanceResult? result = null;
         for (var poll = 0; ; poll++)
         {

@@ -43,7 +43,7 @@ public sealed partial class InitMenuScript : Component
     {
         var gm = GameManager.Instance;
         gm.dialog = dialog;
-        if (videoRewardText?.GetComponentInChildren<Text>() is { } reward)
+        if (videoRewardText?.GetComponentInChildren<Text>(includeInactive: true) is { } reward)
             reward.Content = "+" + StaticStrings.rewardForVideoAd.ToString(CultureInfo.InvariantCulture);
         gm.tablesCanvas = tablesCanvas;
         gm.facebookFriendsMenu = FriendsListOf(fbFriendsMenu);

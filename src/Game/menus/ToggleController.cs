@@ -20,7 +20,7 @@ public sealed class ToggleController : Component
     public Toggle? soundToggle, musicToggle, sfxToggle, tapToAimToggle;
     public GameObject? aimingWheel;
     public List<Button> sensitivityButtons = [];
-    public List<float> sensitivities = [0.05f, 0.25f, 1.0f];
+    public List<float> sensitivities = [.. CueSensitivitySetting.Values];
     public Color selectedColor = new(0, 1, 0, 1);
     public Color defaultColor = new(1, 1, 1, 1);
     public int currentSensitivityIndex;

@@ -35,6 +35,8 @@ public sealed class PhotonChatListener : Component
     public GameObject? acceptButton;
     public GameObject? matchPlayersCanvas;
     public GameObject? payoutCoinsText;
+    /// <summary>The coin beside the stake; a friend request has no stake, so it shows neither.</summary>
+    public GameObject? payoutCoinIcon;
     public PanelController? panelController;
 
     private static GameManager Gm => GameManager.Instance;
@@ -53,6 +55,7 @@ public sealed class PhotonChatListener : Component
         if (kind is not (InvitationDialogKind.Received or InvitationDialogKind.Rejected or InvitationDialogKind.Accepted)) return;
         CloseUnanswered();
         if (payoutCoinsText?.GetComponent<Text>() is { } fee) fee.Content = Gm.payoutCoins.ToString(CultureInfo.InvariantCulture);
+        ShowStake(true);
         var asking = kind != InvitationDialogKind.Rejected;
         Buttons(asking);
         switch (kind)
@@ -76,6 +79,7 @@ public sealed class PhotonChatListener : Component
     {
         CloseUnanswered();
         Buttons(asking: true);
+        ShowStake(false);
         (type, senderID, roomName) = ("friend", id, null);
         Say(name + " want to add you to Friends");
         panelController?.TogglePanel();
@@ -165,6 +169,12 @@ public sealed class PhotonChatListener : Component
         rejectButton?.SetActive(asking);
         acceptButton?.SetActive(asking);
         okButton?.SetActive(!asking);
+    }
+
+    private void ShowStake(bool shown)
+    {
+        payoutCoinsText?.SetActive(shown);
+        payoutCoinIcon?.SetActive(shown);
     }
 
     private void Say(string sentence)

@@ -88,7 +88,7 @@ public static class FriendsScreenBuilder
         var opened = new Vector2(0, 330);
         var panel = UiKit.Panel(canvas.RectTransform, "InvitationPanel", new Vector2(980, 300), new Vector2(0, 900));
         var text = UiKit.Label(panel, "Text", "", UiStyle.BodySize, new Vector2(880, 80), new Vector2(0, 80), bold: true);
-        UiKit.Picture(panel, "Coin", UiArt.Coin(48), new Vector2(48, 48), new Vector2(-40, 5));
+        var coin = UiKit.Picture(panel, "Coin", UiArt.Coin(48), new Vector2(48, 48), new Vector2(-40, 5));
         var fee = UiKit.Label(panel, "PayoutCoins", "0", UiStyle.BodySize, new Vector2(200, 60), new Vector2(100, 5), UiStyle.Accent, TextAlignment.MiddleLeft, bold: true);
         var accept = UiKit.Button(panel, "AcceptButton", "Accept", new Vector2(240, 80), new Vector2(150, -90), UiKit.ButtonKind.Accent);
         var reject = UiKit.Button(panel, "RejectButton", "Reject", new Vector2(240, 80), new Vector2(-150, -90), UiKit.ButtonKind.Secondary);
@@ -103,6 +103,7 @@ public static class FriendsScreenBuilder
         listener.acceptButton = accept.GameObject;
         listener.rejectButton = reject.GameObject;
         listener.payoutCoinsText = fee.GameObject;
+        listener.payoutCoinIcon = coin.GameObject;
         listener.panelController = slide;
         accept.OnClick.AddListener(() => listener.hideDialog(PhotonChatListener.Accepted));
         reject.OnClick.AddListener(() => listener.hideDialog(PhotonChatListener.Rejected));

@@ -105,15 +105,12 @@ public static class Gallery
             v.rightCoins!.SetActive(false);
             v.leftcoins!.SetActive(false);
         })),
-        Winner("winner", w =>
+        // the winner screen as its own components write it from the match's end: names, faces, stakes, prize and the winner's side
+        WinnerAsPlayed("winner", gm =>
         {
-            w.Post.myName!.Content = "Ama";
-            w.Post.opponentName!.Content = "Kofi";
-            w.Winner.prizeText!.Content = "1.7k";
-            w.Winner.animatedPrizeText!.Content = "1000";
-            w.Winner.animatedOpponentText!.Content = "1000";
-            w.Post.winnerText!.GameObject.SetActive(true);
-            w.Post.myGoldFrame!.SetActive(true);
+            (gm.nameMy, gm.nameOpponent, gm.payoutCoins) = ("Ama", "Kofi", 1000);
+            (gm.avatarMy, gm.avatarOpponent) = (Art.ProfileArt.Avatar(2, 220), Art.ProfileArt.Avatar(6, 220));
+            (gm.iWon, gm.iLost) = (true, false);
         }),
         Winner("winner-not-recorded", w =>
         {
@@ -127,7 +124,13 @@ public static class Gallery
             w.Post.winnerText!.GameObject.SetActive(true);
             w.Post.myGoldFrame!.SetActive(true);
         }),
-        MatchHud("match-chat", m =>
+        WinnerAsPlayed("winner-lost", gm =>
+        {
+            (gm.nameMy, gm.nameOpponent, gm.payoutCoins) = ("Ama", "Kofi", 1000);
+            (gm.avatarMy, gm.avatarOpponent) = (Art.ProfileArt.Avatar(2, 220), null);
+            (gm.iWon, gm.iLost) = (false, true);
+        }),
+        FreshState(MatchHud("match-chat", m =>
         {
             EightBall.Game.Core.GameManager.Instance.ownedChats = "'0';'3'"; // two packs: the list scrolls
             m.Chat.chatMessagesObject!.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
@@ -135,17 +138,52 @@ public static class Gallery
             m.Chat.myMessageBubble.Transform.GetChild(0).GameObject.GetComponent<EightBall.Engine.UI.Text>()!.Content = "Good Luck";
             m.Chat.oppoMessageBubble!.SetActive(true);
             m.Chat.oppoMessageBubble.Transform.GetChild(0).GameObject.GetComponent<EightBall.Engine.UI.Text>()!.Content = "<b>Nice shot</b>";
-        }, frames: 40),
+        }, frames: 40)),
         MatchHud("match-emoji", m =>
         {
             m.Chat.emojiBtn!.SetActive(true);
             m.EmojiPanel.SetActive(true);
         }),
+        MatchHud("match-emoji-shown", m => m.Emojis.emojis[1].SetActive(true)),
         MatchHud("match-menu", m =>
         {
             m.MenuPanel.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
             m.AddFriendButton.SetActive(true);
+            m.Menu.currentSensitivityIndex = 1;
+            m.Menu.UpdateButtonAppearance();
         }, frames: 40),
+        Table("table-turn-clock", _ => { }, frames: 240),
+        Table("table-aim-angled", t => t.Runtime.FindObjectOfType<EightBall.Game.Table.PoolInputHandler>()?.SetAngle(200f)),
+        Table("table-bubble", t => t.Runtime.FindObjectOfType<EightBall.Game.Table.GameControllerScript>()?.showMessage("Foul: Ama gets ball in hand")),
+        Table("table-spin-open", t =>
+        {
+            if (t.Runtime.FindObjectOfType<EightBall.Game.Table.SpinController>() is not { } spin) return;
+            spin.showController();
+            spin.ApplySpin(new System.Numerics.Vector2(60f, -90f));
+        }),
+        Table("table-ball-in-hand", t =>
+        {
+            if (t.Runtime.FindObjectOfType<EightBall.Game.Table.CueController>() is { ballHand: { } hand } cue)
+            {
+                hand.SetActive(true);
+                hand.Transform.Position = cue.Transform.Position + new System.Numerics.Vector3(0f, 0f, -0.5f);
+            }
+        }),
+        Table("table-rails", t =>
+        {
+            if (t.Runtime.FindObjectOfType<EightBall.Game.Table.PotedBallsGUIController>() is not { } rails) return;
+            rails.ShowPotedBalls(ownSolid: true);
+        }, frames: 60),
+        Table("table-called-pockets", t =>
+        {
+            if (t.Runtime.FindObjectOfType<EightBall.Game.Table.CueController>() is not { } cue) return;
+            foreach (var marker in cue.callPocketsButtons) marker.SetActive(true);
+        }, tableNumber: 10),
+        FreshState(MatchHud("match-leave-confirm", m =>
+        {
+            m.MenuPanel.GetComponent<EightBall.Game.Menus.PanelController>()!.ShowPanel();
+            m.Menu.confirmationMenu!.SetActive(true);
+        }, frames: 40)),
         MatchHud("match-settings", m => m.Menu.settingsPanelController!.ShowPanel(), frames: 40),
         Winner("winner-rematch-asked", w =>
         {
@@ -226,6 +264,17 @@ public static class Gallery
             EightBall.Game.Core.GameManager.Instance.payoutCoins = 200;
             f.listener.panelController!.animationDuration = 0;
             f.listener.showInvitationDialog(EightBall.Game.Online.InvitationDialogKind.Received, "Kwame", "b2", "a1b2");
+        }),
+        Friends("invitation-accepted", f =>
+        {
+            EightBall.Game.Core.GameManager.Instance.payoutCoins = 200;
+            f.listener.panelController!.animationDuration = 0;
+            f.listener.showInvitationDialog(EightBall.Game.Online.InvitationDialogKind.Accepted, "Kwame", "b2", "a1b2");
+        }),
+        Friends("friend-request", f =>
+        {
+            f.listener.panelController!.animationDuration = 0;
+            f.listener.showFriendInvitationDialog("Kwame", "b2");
         }),
         Friends("invitation-rejected", f =>
         {
@@ -385,6 +434,58 @@ public static class Gallery
         hud.MenuPanel.GetComponent<EightBall.Game.Match.CheckIfPlayerIsFriend>()!.Enabled = false;
         show(hud);
     }, frames);
+
+    /// <summary>A one-device table as a match shows it, the state set a few frames in, once the table's own start is done.</summary>
+    private static GalleryShot Table(string name, Action<Step> show, int frames = 40, int tableNumber = 1) => new(name, scene =>
+    {
+        var gm = EightBall.Game.Core.GameManager.Instance;
+        GameSetup.StartOneDeviceMatch(gm);
+        gm.tableNumber = tableNumber;
+        (gm.nameMy, gm.nameOpponent) = ("Ama", "Kofi");
+        // players without chosen avatars: the faces of an earlier shot's match stay out
+        (gm.avatarMy, gm.avatarOpponent) = (null, null);
+        GameSceneBuilder.Build(scene);
+        var step = scene.CreateObject("GalleryStep").AddComponent<Step>();
+        step.show = show;
+    }, frames);
+
+    /// <summary>Runs a gallery state's change once the scene has run a few frames.</summary>
+    private sealed class Step : Component
+    {
+        public Action<Step>? show;
+        private int frames = 10;
+
+        protected override void Update()
+        {
+            if (show is null || --frames > 0) return;
+            var run = show;
+            show = null;
+            run(this);
+        }
+    }
+
+    /// <summary>The winner screen with its components running on the match's end as the game state holds it (one device: nothing is posted).</summary>
+    private static GalleryShot WinnerAsPlayed(string name, Action<EightBall.Game.Core.GameManager> end) => new(name, scene =>
+    {
+        var gm = EightBall.Game.Core.GameManager.Instance;
+        gm.offlineMode = true;
+        end(gm);
+        scene.CreateObject("Main Camera").AddComponent<Camera>();
+        WinnerSceneBuilder.BuildScreens(scene);
+    }, Frames: 240);
+
+    /// <summary>Puts the match state the winner and table shots set back as a fresh start has it, for the shot after them.</summary>
+    private static GalleryShot FreshState(GalleryShot next) => next with
+    {
+        Build = scene =>
+        {
+            var gm = EightBall.Game.Core.GameManager.Instance;
+            (gm.offlineMode, gm.roomOwner, gm.tableNumber) = (false, false, 0);
+            (gm.iWon, gm.iLost) = (false, false);
+            (gm.avatarMy, gm.avatarOpponent) = (null, null);
+            next.Build(scene);
+        },
+    };
 
     private static GalleryShot Winner(string name, Action<WinnerScreens> show) => new(name, scene =>
     {

@@ -37,6 +37,7 @@ public static class GameSceneBuilder
             cue.invitiationDialog = invitations.GameObject;
         }
         AddShadows(scene, cueBall, table.BallTemplate);
+        AddCueHide(scene, table);
         cueBall.AddComponent<CueBallPointer>();
         scene.CreateObject("InGameMusic").AddComponent<InGameMusic>();
 
@@ -44,6 +45,26 @@ public static class GameSceneBuilder
         spawner.cueBall = cueBall;
         spawner.templateBall = table.BallTemplate;
         spawner.texturesArray = table.BallFaces;
+    }
+
+    /// <summary>
+    /// Left of the table the cue's butt would run on under the power bar: a patch in the screen's
+    /// background colour lies over it there, from past the screen's edge to the frame's outer edge.
+    /// </summary>
+    private static void AddCueHide(Scene scene, BuiltTable table)
+    {
+        var camera = table.Camera.Transform.Position;
+        var halfHeight = TableBuilder.CameraSize + 1f;
+        var screenLeft = camera.X - halfHeight * 16f / 9f - 1f;
+        var frameLeft = table.Frame.Transform.Position.X - TableArt.Frame.WorldSize.X * TableArt.Frame.Pivot.X;
+        if (frameLeft <= screenLeft) return;
+        var hide = scene.CreateObject("CueHide");
+        hide.Transform.Position = new Vector3((screenLeft + frameLeft) / 2f, camera.Y, AimZ);
+        hide.Transform.LocalScale = new Vector3(frameLeft - screenLeft, 2f * halfHeight, 1f);
+        var patch = hide.AddComponent<SpriteRenderer>();
+        patch.Sprite = new Sprite(Texture.FromColor(Color.White, 1, 1, "CueHide"), "CueHide", pixelsPerUnit: 1f);
+        patch.SortingLayer = "Foreground";
+        hide.AddComponent<CueHideSetColor>();
     }
 
     /// <summary>A soft shadow on the cloth under every ball; the rack's balls take theirs from the template.</summary>
@@ -154,6 +175,7 @@ public static class GameSceneBuilder
         cue.circle = circle;
         cue.wrongBall = wrongBall;
         cue.ShotPowerInd = hud.PowerBar;
+        cue.cueUISlider = hud.PowerBar.Transform.Find("CueUISlider")?.GameObject;
         cue.gameControllerObject = hud.Controller;
         cue.ballHand = hud.BallHand;
         cue.whiteBallLimits = hud.Limits;

@@ -16,6 +16,8 @@ public static class LoginSceneBuilder
 
     public static void Build(Scene scene)
     {
+        // the menu comes after this scene; its pictures are painted meanwhile
+        Art.MenuArtWarmup.Begin();
         var camera = scene.CreateObject("Main Camera");
         camera.AddComponent<Camera>().BackgroundColor = Art.UiStyle.Backdrop;
         camera.AddComponent<CameraAdjustSize>();

@@ -33,6 +33,11 @@ public static class MatchHudBuilder
         GameObject ChatButton, ChatManager Chat, EmojiController Emojis, GameObject EmojiPanel, PlayFabAddFriend Menu,
         GameObject MenuPanel, GameObject AddFriendButton, Button MenuButton);
 
+    /// <summary>The size a sent emoji shows at over the table.</summary>
+    public const float EmojiSize = 220f;
+
+    public const string LeaveQuestion = "Leave this match? Online, your opponent wins it.";
+
     public static Result Build(Scene scene)
     {
         var canvas = scene.CreateObject(CanvasName);
@@ -89,7 +94,14 @@ public static class MatchHudBuilder
         for (var i = 0; i < EmojiNames.Length; i++)
         {
             var name = EmojiNames[i];
-            var pick = ButtonAt(emojiPanel, name, name, new Vector2(100f + (i % 3) * 200f, 150f - (i / 3) * 100f), new Vector2(180f, 80f));
+            var pick = ButtonAt(emojiPanel, name, "", new Vector2(100f + (i % 3) * 200f, 150f - (i / 3) * 100f), new Vector2(180f, 80f));
+            // the face itself on the button, its name only for the ear of a screen reader and the log
+            var face = RectTransform.Of(pick.GameObject.CreateChild("Face"));
+            face.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
+            face.Pivot = new Vector2(0.5f, 0.5f);
+            var faceImage = face.GameObject.AddComponent<Image>();
+            faceImage.Sprite = EmojiArt.Face(name, 70);
+            faceImage.RaycastTarget = false;
             var emoji = pick.GameObject.AddComponent<Emoji>();
             emoji.emojiController = emojis;
             pick.OnClick.AddListener(() =>
@@ -98,14 +110,11 @@ public static class MatchHudBuilder
                 emojiPanel.SetActive(false);
             });
             var overlay = canvas.CreateChild(name);
-            RectTransform.Of(overlay).Place(Vector2.Zero, new Vector2(w / 2f, 620f), new Vector2(360f, 120f));
+            RectTransform.Of(overlay).Place(Vector2.Zero, new Vector2(w / 2f, 620f), new Vector2(EmojiSize, EmojiSize));
             RectTransform.Of(overlay).Pivot = new Vector2(0.5f, 0.5f);
-            var label = overlay.AddComponent<Text>();
-            label.Content = name.ToUpperInvariant() + "!";
-            label.FontSize = 72f;
-            label.Bold = true;
-            label.Color = Gold;
-            label.RaycastTarget = false;
+            var picture = overlay.AddComponent<Image>();
+            picture.Sprite = EmojiArt.Face(name, (int)EmojiSize);
+            picture.RaycastTarget = false;
             overlay.SetActive(false);
             emojis.emojis.Add(overlay);
         }
@@ -119,25 +128,38 @@ public static class MatchHudBuilder
         menuButton.OnClick.AddListener(menuController.TogglePanel);
         var menu = menuPanel.AddComponent<PlayFabAddFriend>();
         menu.menuObject = menuPanel;
+        var sensitivityCaption = UiKit.Label(RectTransform.Of(menuPanel), "SensitivityTitle", "Cue sensitivity", UiStyle.SmallSize,
+            new Vector2(540f, 40f), new Vector2(0f, 262f), UiStyle.TextMuted);
+        sensitivityCaption.RaycastTarget = false;
         var sensitivities = new Button[3];
         string[] captions = ["Fine", "Normal", "Fast"];
-        for (var i = 0; i < 3; i++) sensitivities[i] = ButtonAt(menuPanel, "Sensitivity" + i, captions[i], new Vector2(110f + i * 190f, 520f), new Vector2(170f, 70f));
+        var neutral = Color.FromBytes(112, 124, 142);
+        for (var i = 0; i < 3; i++)
+        {
+            sensitivities[i] = ButtonAt(menuPanel, "Sensitivity" + i, captions[i], new Vector2(110f + i * 190f, 500f), new Vector2(170f, 70f));
+            // a light plate, so that the tint of the chosen button reads as a clear green
+            sensitivities[i].GetComponent<Image>()!.Sprite = UiArt.Button(170, 70, neutral);
+        }
         menu.sensitivityButtons = sensitivities;
-        var addFriend = ButtonAt(menuPanel, "AddFriendButton", "Add friend", new Vector2(300f, 410f), new Vector2(480f, 80f));
+        (menu.selectedColor, menu.defaultColor) = (new Color(0.42f, 1f, 0.55f), new Color(0.8f, 0.85f, 0.95f));
+        var addFriend = ButtonAt(menuPanel, "AddFriendButton", "Add friend", new Vector2(300f, 395f), new Vector2(480f, 80f));
         addFriend.OnClick.AddListener(menu.AddFriend);
-        var leave = ButtonAt(menuPanel, "LeaveGameButton", "Leave match", new Vector2(300f, 300f), new Vector2(480f, 80f));
-        // made before the confirmation panels, which open over it
-        var openSettings = ButtonAt(menuPanel, "SettingsButton", "Settings", new Vector2(300f, 190f), new Vector2(480f, 80f));
-        var confirm = Panel(menuPanel, "ConfirmLeave", new Vector2(300f, 160f), new Vector2(540f, 180f));
+        var leave = ButtonAt(menuPanel, "LeaveGameButton", "Leave match", new Vector2(300f, 290f), new Vector2(480f, 80f));
+        var openSettings = ButtonAt(menuPanel, "SettingsButton", "Settings", new Vector2(300f, 185f), new Vector2(480f, 80f));
+        ButtonAt(menuPanel, "CloseMenuButton", "Close", new Vector2(300f, 60f), new Vector2(300f, 70f)).OnClick.AddListener(menu.hideMenu);
+        // made after the menu's own buttons: the question covers the whole menu, so no half-hidden button stays clickable
+        var confirm = Panel(menuPanel, "ConfirmLeave", new Vector2(300f, 300f), new Vector2(600f, 600f));
+        confirm.GetComponent<Image>()!.Sprite = HudArt.Panel(600, 600, 44f, new Color(0.07f, 0.09f, 0.13f, 1f), new Color(0.3f, 0.34f, 0.42f, 0.9f), "MatchQuestion");
+        var question = UiKit.Label(RectTransform.Of(confirm), "Question", LeaveQuestion, UiStyle.BodySize, new Vector2(520f, 200f), new Vector2(0f, 90f));
+        question.RaycastTarget = false;
         menu.confirmationMenu = confirm;
         leave.OnClick.AddListener(() => confirm.SetActive(true));
-        ButtonAt(confirm, "ConfirmLeaveButton", "Leave", new Vector2(140f, 60f), new Vector2(220f, 80f)).OnClick.AddListener(menu.LeaveGame);
-        ButtonAt(confirm, "StayButton", "Stay", new Vector2(400f, 60f), new Vector2(220f, 80f)).OnClick.AddListener(() => confirm.SetActive(false));
+        ButtonAt(confirm, "ConfirmLeaveButton", "Leave", new Vector2(160f, 150f), new Vector2(230f, 80f)).OnClick.AddListener(menu.LeaveGame);
+        ButtonAt(confirm, "StayButton", "Stay", new Vector2(440f, 150f), new Vector2(230f, 80f)).OnClick.AddListener(() => confirm.SetActive(false));
         var endGame = Panel(menuPanel, "EndGameMenu", new Vector2(300f, 160f), new Vector2(540f, 180f));
         menu.endGameMenu = endGame;
         confirm.SetActive(false);
         endGame.SetActive(false);
-        ButtonAt(menuPanel, "CloseMenuButton", "Close", new Vector2(300f, 60f), new Vector2(300f, 70f)).OnClick.AddListener(menu.hideMenu);
 
         // the in-match settings: the options' switches, over the table
         var settings = Panel(canvas, "InMatchSettings", new Vector2(w / 2f, 540f), new Vector2(760f, 620f));

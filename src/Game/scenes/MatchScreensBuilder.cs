@@ -36,10 +36,12 @@ public static class MatchScreensBuilder
     public static MatchScreens Build(Scene scene, RectTransform tablesPanel)
     {
         var cards = new List<SelectedTabluButtonClicked>();
-        for (var i = 0; i < Tables.Count; i++)
+        // cheapest first, so the cards read from the smallest stake to the biggest
+        var tables = Tables.OrderBy(t => t.Fee).ToList();
+        for (var i = 0; i < tables.Count; i++)
         {
-            var x = (i - (Tables.Count - 1) / 2f) * (CardSize.X + 20);
-            cards.Add(Card(tablesPanel, Tables[i], new Vector2(x, -50), i));
+            var x = (i - (tables.Count - 1) / 2f) * (CardSize.X + 20);
+            cards.Add(Card(tablesPanel, tables[i], new Vector2(x, -50), i));
         }
         return BuildVersus(scene, cards);
     }
@@ -59,9 +61,9 @@ public static class MatchScreensBuilder
         var online = UiKit.Label(rect, "PlayersOnline", "0", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(-70, 20), UiStyle.TextMuted, TextAlignment.MiddleRight);
         UiKit.Label(rect, "OnlineCaption", "online", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(58, 20), UiStyle.TextMuted, TextAlignment.MiddleLeft);
         UiKit.Label(rect, "FeeCaption", "Entry", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(-70, -50), UiStyle.TextMuted, TextAlignment.MiddleLeft);
-        var fee = UiKit.Label(rect, "Fee", "", UiStyle.BodySize, new Vector2(150, 44), new Vector2(60, -50), UiStyle.Text, TextAlignment.MiddleRight, bold: true);
+        var fee = UiKit.Label(rect, "Fee", "", UiStyle.BodySize, new Vector2(200, 44), new Vector2(35, -50), UiStyle.Text, TextAlignment.MiddleRight, bold: true);
         UiKit.Label(rect, "PrizeCaption", "Prize", UiStyle.SmallSize, new Vector2(120, 40), new Vector2(-70, -105), UiStyle.TextMuted, TextAlignment.MiddleLeft);
-        var prize = UiKit.Label(rect, "Prize", "", UiStyle.BodySize, new Vector2(150, 44), new Vector2(20, -105), UiStyle.Accent, TextAlignment.MiddleRight, bold: true);
+        var prize = UiKit.Label(rect, "Prize", "", UiStyle.BodySize, new Vector2(160, 44), new Vector2(15, -105), UiStyle.Accent, TextAlignment.MiddleRight, bold: true);
         UiKit.Picture(rect, "CoinIcon", UiArt.Coin(40), new Vector2(40, 40), new Vector2(118, -105));
         UiKit.Picture(rect, "PlayBack", UiArt.Button((int)CardSize.X - 60, 80, UiStyle.Primary), new Vector2(CardSize.X - 60, 80), new Vector2(0, -190));
         UiKit.Label(rect, "Play", "Play", UiStyle.ButtonTextSize, new Vector2(CardSize.X - 60, 80), new Vector2(0, -190), UiStyle.Text, bold: true);
@@ -86,7 +88,7 @@ public static class MatchScreensBuilder
         var root = canvas.RectTransform;
         UiKit.Label(root, "Title", "Finding an opponent", UiStyle.HeadingSize, new Vector2(1200, 80), new Vector2(0, 440), bold: true);
 
-        var (myPanel, myFrame, myNameLabel) = Frame(root, "My", new Vector2(-480, 60), ProfileArt.Avatar(3, 320));
+        var (myPanel, myFrame, myNameLabel) = Frame(root, "My", new Vector2(-480, 60), ProfileArt.Avatar(ProfileArt.NoChoiceAvatar, 320));
         var (opPanel, opFrame, opName) = Frame(root, "Opponent", new Vector2(480, 60), null);
 
         // The reel: copies scroll inside the opponent's frame, clipped to it.

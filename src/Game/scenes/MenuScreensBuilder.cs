@@ -35,7 +35,7 @@ public static class MenuScreensBuilder
         header.GameObject.AddComponent<Image>().Sprite = UiArt.Panel(1840, 120);
         var avatar = header.CreateChild("PlayerAvatar");
         avatar.Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(92, 92));
-        avatar.GameObject.AddComponent<Image>().Sprite = UiArt.BallIcon(0, 92);
+        avatar.GameObject.AddComponent<Image>().Sprite = ProfileArt.Avatar(ProfileArt.NoChoiceAvatar, 92);
         var name = UiKit.Label(header, "PlayerName", "", UiStyle.HeadingSize, new Vector2(700, 80), new Vector2(-390, 0), alignment: TextAlignment.MiddleLeft, bold: true);
         var coins = header.CreateChild("Coins");
         coins.Place(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(360, 84));
@@ -46,6 +46,8 @@ public static class MenuScreensBuilder
         coinIcon.GameObject.AddComponent<Image>().Sprite = UiArt.Coin(60);
         var coinsLabel = UiKit.Label(coins, "CoinsText", "0", UiStyle.HeadingSize, new Vector2(250, 80), new Vector2(40, 0), UiStyle.Accent, TextAlignment.MiddleRight, bold: true);
         var reward = UiKit.Label(header, "VideoReward", "", UiStyle.BodySize, new Vector2(200, 60), new Vector2(330, 0), UiStyle.Accent);
+        // the reward of a rewarded video; this game shows no videos, so beside the balance it would only puzzle
+        reward.GameObject.SetActive(false);
 
         var title = root.CreateChild("GameTitle");
         title.SetSize(new Vector2(1200, 240));

@@ -38,7 +38,7 @@ public static class ProfileScreensBuilder
 
         // left column: who the player is
         const float left = -600;
-        var avatar = UiKit.Picture(panel, "Avatar", UiArt.BallIcon(0, 240), new Vector2(240, 240), new Vector2(left, 200));
+        var avatar = UiKit.Picture(panel, "Avatar", ProfileArt.Avatar(ProfileArt.NoChoiceAvatar, 240), new Vector2(240, 240), new Vector2(left, 200));
         var name = UiKit.Label(panel, "PlayerName", "", UiStyle.HeadingSize, new Vector2(440, 70), new Vector2(left, 30), bold: true);
         name.Wrap = false;
         var country = UiKit.Label(panel, "Country", "", UiStyle.BodySize, new Vector2(440, 50), new Vector2(left, -30), UiStyle.TextMuted);

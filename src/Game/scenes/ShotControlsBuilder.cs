@@ -16,9 +16,13 @@ public static class ShotControlsBuilder
 {
     public const string CanvasName = "ShotControls";
     public const int CanvasSortOrder = 20;
+    /// <summary>Over the match's own controls, which sort just above the shot controls.</summary>
+    public const int SpinOverlaySortOrder = CanvasSortOrder + 5;
 
     /// <summary>The bar's knob travels this far (canvas units) from rest to full strength.</summary>
     public const float KnobTravel = 420f;
+    /// <summary>How wide the cue's picture stands on the power bar.</summary>
+    public const float CueSliderWidth = 20f;
     public const float PullBackLength = 2f;
 
     public static readonly Vector2 PowerBarCentre = new(131f, 520f);
@@ -107,6 +111,13 @@ public static class ShotControlsBuilder
         var glowImage = Picture(glow, art.PowerGlow);
         glowImage.RaycastTarget = false;
 
+        // the equipped cue's picture along the track, under the knob that draws it back
+        var slider = bar.CreateChild("CueUISlider");
+        slider.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CueSliderWidth, KnobTravel));
+        var sliderImage = Picture(slider, CueArt.Upright(TableArt.CueTextures[0]));
+        sliderImage.RaycastTarget = false;
+        sliderImage.PreserveAspect = false;
+
         var knob = bar.CreateChild("Knob");
         knob.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, KnobTravel / 2f), new Vector2(PowerBarSize.X - 16f, 52f));
         Picture(knob, art.PowerKnob).RaycastTarget = false;
@@ -160,16 +171,23 @@ public static class ShotControlsBuilder
         var buttonImage = Picture(button, art.SpinBall);
         var click = button.GameObject.AddComponent<Button>();
         click.TargetGraphic = buttonImage;
-        click.OnClick.AddListener(spin.showController);
+        // the tap opens the panel only for the shooter who has not shot yet; the button keeps its press tint
+        button.GameObject.AddComponent<CueSpinShow>();
         var indicator = button.CreateChild("HudBallIndicator");
         indicator.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(24f));
         Picture(indicator, art.SmallDot).RaycastTarget = false;
 
-        var backdrop = spinRoot.CreateChild("BlackRect");
+        // the open panel and its dimmed backdrop sort over the whole table screen, the match's Menu and Chat buttons too
+        var overlay = spinRoot.CreateChild("SpinOverlay");
+        overlay.Stretch();
+        var overlayCanvas = overlay.GameObject.AddComponent<Canvas>();
+        overlayCanvas.OverrideSorting = true;
+        overlayCanvas.SortOrder = SpinOverlaySortOrder;
+        var backdrop = overlay.CreateChild("BlackRect");
         backdrop.Stretch();
         backdrop.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
 
-        var panel = At(spinRoot.CreateChild("BigBallPanel"), new Vector2(960f, 540f), new Vector2(SpinBallSize));
+        var panel = At(overlay.CreateChild("BigBallPanel"), new Vector2(960f, 540f), new Vector2(SpinBallSize));
         Picture(panel, art.BigBall);
         var dot = panel.CreateChild("BigBallRedDot");
         dot.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f));

@@ -97,7 +97,8 @@ public static class TableHudBuilder
         clock.RaycastTarget = false;
 
         var avatar = Ui(canvas, $"Avatar{number}", new Vector2(avatarX, BarY), new Vector2(AvatarSize, AvatarSize)).AddComponent<Image>();
-        avatar.Sprite = leftSide ? s.AvatarBlue : s.AvatarRed;
+        // the face a player without a chosen avatar has on every screen; the match puts in the chosen ones
+        avatar.Sprite = Art.ProfileArt.Avatar(Art.ProfileArt.NoChoiceAvatar, (int)AvatarSize);
         avatar.PreserveAspect = true;
         avatar.RaycastTarget = false;
 

@@ -72,7 +72,7 @@ public static class WinnerSceneBuilder
         var selectorRect = UiKit.Panel(panel, who + "Selector", new Vector2(240, 240), new Vector2(x, 140));
         selector = selectorRect.GameObject;
         selector.SetActive(false);
-        picture = UiKit.Picture(panel, who + "Image", ProfileArt.Avatar(0, 220), new Vector2(220, 220), new Vector2(x, 140));
+        picture = UiKit.Picture(panel, who + "Image", ProfileArt.Avatar(ProfileArt.NoChoiceAvatar, 220), new Vector2(220, 220), new Vector2(x, 140));
         name = UiKit.Label(panel, who + "Name", "", UiStyle.BodySize, new Vector2(500, 50), new Vector2(x, -20), bold: true);
         stake = UiKit.Label(panel, who + "Stake", "0", UiStyle.SmallSize, new Vector2(300, 40), new Vector2(x, -80), UiStyle.TextMuted);
         sign = UiKit.Label(panel, who + "WinnerText", "WINNER!", UiStyle.HeadingSize, new Vector2(400, 70), new Vector2(x, -160), UiStyle.Accent, bold: true);

@@ -20,6 +20,7 @@ namespace EightBall.Game.Shop;
 public sealed class AvatarGallery : Component
 {
     public const string UpdatedText = "Avatar updated successfully!";
+    public const string RefusedText = "This avatar could not be used";
 
     public GameObject? imageTemplate;
     public GameObject? Dialog;
@@ -60,12 +61,17 @@ public sealed class AvatarGallery : Component
         if (owned!.Success)
             foreach (var a in ReadList(owned.Text))
                 if (a.id is not null) ownedAvatarIds.Add(a.id);
+        else Log.Error("Failed to fetch the owned avatars: " + owned.Error);
         if (container is not null)
             foreach (var row in container.Children.ToArray())
                 if (row.GameObject != imageTemplate) row.GameObject.Destroy();
         var load = ++generation;
-        foreach (var avatar in allAvatars) StartCoroutine(DownloadAndDisplay(avatar, load));
+        // Only the avatars the player may use are offered here; the others are on sale below.
+        foreach (var avatar in allAvatars.Where(IsUsable)) StartCoroutine(DownloadAndDisplay(avatar, load));
     }
+
+    /// <summary>A free avatar, or one the player bought.</summary>
+    public bool IsUsable(AvatarDto avatar) => avatar.price == 0 || (avatar.id is not null && ownedAvatarIds.Contains(avatar.id));
 
     private IEnumerator DownloadAndDisplay(AvatarDto avatar, int load)
     {
@@ -100,6 +106,9 @@ public sealed class AvatarGallery : Component
         if (!reply!.Success)
         {
             Log.Error("Error updating avatar: " + reply.Text);
+            var reason = BackendJson.MessageOf(reply.Text);
+            if (dialogText is not null) dialogText.Content = string.IsNullOrEmpty(reason) ? RefusedText + "." : RefusedText + ": " + reason + ".";
+            Dialog?.SetActive(true);
             yield break;
         }
         ApplyAvatarToUI(picture);

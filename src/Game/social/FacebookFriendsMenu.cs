@@ -165,7 +165,10 @@ public sealed class FacebookFriendsMenu : Component, IFriendsListScreen
         {
             if (ok)
             {
+                // The row goes for good: the filter shows again every row it knows.
+                friendsObjects.Remove(row);
                 row.SetActive(false);
+                row.Destroy();
                 Log.Info("Friend removed via API: " + id);
             }
             else Log.Error("Failed to remove friend: " + error);

@@ -359,6 +359,8 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
         var sprite = cueTextures[Math.Clamp(index, 0, cueTextures.Length - 1)];
         if (cueStick?.GetComponent<SpriteRenderer>() is { } stick) stick.Sprite = sprite;
         if (cueUISlider?.GetComponent<SpriteRenderer>() is { } slider) slider.Sprite = sprite;
+        // on the power bar the picture is a UI one, standing upright
+        if (cueUISlider?.GetComponent<EightBall.Engine.UI.Image>() is { } picture) picture.Sprite = Art.CueArt.Upright(sprite);
     }
 
     public void SetPrizeText()

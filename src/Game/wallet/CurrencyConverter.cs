@@ -156,6 +156,12 @@ public sealed class CurrencyConverter : Component
             prizeText.Content = string.Format(CultureInfo.InvariantCulture, " {0} {1} ", cCode, prizeUnits);
             entryText.Content = string.Format(CultureInfo.InvariantCulture, " {0} {1} ", cCode, entryUnits);
             if (tableButtonClicked is not null) tableButtonClicked.fee = entryUnits;
+            // the card's own refresh then writes its amounts as here, with the code
+            if (tableButtonClicked is Match.SelectedTabluButtonClicked card)
+            {
+                card.currencyCode = cCode;
+                card.FitAmounts();
+            }
         }
         else
         {

@@ -29,7 +29,8 @@ public sealed class LightWebviewAndroid
         lightWebviewAndroid = null;
     }
 
-    public void open(string url) => open(url, CloseMode.close);
+    public bool open(string url) => open(url, CloseMode.close);
 
-    public void open(string url, CloseMode closeMode) => lightWebviewAndroid?.Open(url, (int)closeMode);
+    /// <summary>Whether the page was shown; false without a browser on this device.</summary>
+    public bool open(string url, CloseMode closeMode) => lightWebviewAndroid?.Open(url, (int)closeMode) ?? false;
 }

@@ -23,12 +23,15 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
     public const string DefaultCountryCode = "KE";
     public const float RefreshSeconds = 30f;
     public const string TransferType = "mpesa";
+    public const string NotOpenedText = "The payments page could not be opened. Nothing was paid or sent; please try again later.";
+    public const string AmountRefusedText = "Please enter an amount above 0.";
 
     public string depositBaseUrl = Page("/deposit");
     public string withdrawBaseUrl = Page("/withdraw");
     public string returnUrl = Page("/api/paystack/success-callback");
     public string? phoneNumber;
-    public string? countryCurrencyCode = DefaultCountryCode;
+    /// <summary>A currency fixed for this handler; when null the player's chosen one is read each time a page is built.</summary>
+    public string? countryCurrencyCode;
     public Settings? settings;
     public Component? _version;
     public GameObject? Dialog;
@@ -67,8 +70,6 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
         phoneNumber = PlayerPrefs.GetString(PreferenceKeys.PhoneNumber, "");
         settings = Runtime.FindObjectOfType<Settings>();
         _version = Runtime.FindObjectOfType<versioning>();
-        countryCurrencyCode = PlayerPrefsManager.Instance?.GetCurrencyCode()
-                              ?? PlayerPrefs.GetString(PreferenceKeys.SelectedCurrencyCode, PreferenceKeys.DefaultSelectedCurrencyCode);
     }
 
     public IEnumerator CheckCoinsPeriodically()
@@ -99,14 +100,14 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
     {
         var session = SessionManager.Instance;
         var phone = PlayerPrefs.GetString(PreferenceKeys.PhoneNumber, "");
-        if (!HasPhone(phone)) return;
+        if (!IsAbove0(amount) || !HasPhone(phone)) return;
         ConstructAndOpenWithdrawUrl(ParseAmount(amount), session.UserId, method, phone, GameManager.Instance.playerEmail, TransferType, null, null);
     }
 
     public void SendPayPalWithdrawalRequest(string amount, string? paypalEmail)
     {
         var session = SessionManager.Instance;
-        if (!HasPaypalEmail(paypalEmail)) return;
+        if (!HasPaypalEmail(paypalEmail) || !IsAbove0(amount)) return;
         ConstructAndOpenWithdrawUrl(ParseAmount(amount), session.UserId, "paypal", null, GameManager.Instance.playerEmail, null, paypalEmail, null);
     }
 
@@ -128,8 +129,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
             .Append("&method=paystack");
         var shown = query.ToString();
         Log.Info("Opening Deposit URL: " + ForLog(shown));
-        ShowDialog("Loading deposit page. Please complete the transaction in the web view.");
-        OpenWithPaymentToken(shown, Deposit, value);
+        OpenWithPaymentToken(shown, Deposit, value, "Loading deposit page. Please complete the transaction in the web view.");
     }
 
     public void ConstructAndOpenDepositUrlPaypal(float amount, string? playfabId, string? playfabEmail, string? paypalEmail)
@@ -144,8 +144,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
             .Append("&countryCode=").Append(QueryEscape.Escape(CountryCode));
         var shown = query.ToString();
         Log.Info("Opening PayPal Deposit URL: " + ForLog(shown));
-        ShowDialog("Loading PayPal deposit page. Please complete the transaction.");
-        OpenWithPaymentToken(shown, Deposit, amount);
+        OpenWithPaymentToken(shown, Deposit, amount, "Loading PayPal deposit page. Please complete the transaction.");
     }
 
     public void ConstructAndOpenWithdrawUrl(float amount, string? playfabId, string method, string? phone, string? playfabEmail,
@@ -174,8 +173,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
             .Append("&countryCode=").Append(QueryEscape.Escape(CountryCode));
         var url = query.ToString();
         Log.Info("Opening Withdrawal URL: " + ForLog(url));
-        ShowDialog("Your withdrawal request has been sent.");
-        OpenWithPaymentToken(url, Withdraw, amount);
+        OpenWithPaymentToken(url, Withdraw, amount, "Your withdrawal request has been sent.");
     }
 
     public const string Deposit = "deposit", Withdraw = "withdraw";
@@ -185,11 +183,12 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
     /// Asks the backend for this payment's own token (its kind and whole amount, good for minutes and
     /// once) and opens the page with it under "accessToken"; the session token never goes into an address.
     /// </summary>
-    private void OpenWithPaymentToken(string url, string kind, float amount)
+    /// <remarks>The dialog says <paramref name="openedText"/> once the page opened, and otherwise why it did not.</remarks>
+    private void OpenWithPaymentToken(string url, string kind, float amount, string openedText)
     {
         if (!url.StartsWith("https://", StringComparison.Ordinal) && !IsLocalPage(url))
         {
-            Open(url);
+            ShowDialog(Open(url) ? openedText : NotOpenedText);
             return;
         }
         if (!float.IsFinite(amount)) amount = 0;
@@ -203,7 +202,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
                 ShowDialog(NotStartedText);
                 return;
             }
-            Open(url + "&accessToken=" + QueryEscape.Escape(token));
+            ShowDialog(Open(url + "&accessToken=" + QueryEscape.Escape(token)) ? openedText : NotOpenedText);
         }));
     }
 
@@ -250,7 +249,26 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
         HideDialog();
     }
 
-    private string CountryCode => string.IsNullOrEmpty(countryCurrencyCode) ? DefaultCountryCode : countryCurrencyCode;
+    /// <summary>Read when a page is built: the country may be chosen after the handler started.</summary>
+    private string CountryCode
+    {
+        get
+        {
+            var code = countryCurrencyCode
+                       ?? PlayerPrefsManager.Instance?.GetCurrencyCode()
+                       ?? PlayerPrefs.GetString(PreferenceKeys.SelectedCurrencyCode, PreferenceKeys.DefaultSelectedCurrencyCode);
+            return string.IsNullOrEmpty(code) ? DefaultCountryCode : code;
+        }
+    }
+
+    /// <summary>A withdrawal of nothing or less is refused before any page is built.</summary>
+    private bool IsAbove0(string amount)
+    {
+        if (ParseAmount(amount) > 0) return true;
+        Log.Error("Payments: a withdrawal of '" + amount + "' was refused; the amount must be above 0.");
+        ShowDialog(AmountRefusedText);
+        return false;
+    }
 
     private bool HasPhone(string phone)
     {
@@ -268,15 +286,20 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
         return false;
     }
 
-    /// <summary>The page is opened only on an https payments host; without one nothing opens and the log says so.</summary>
-    private static void Open(string url)
+    /// <summary>
+    /// Whether the page opened: only on an https payments host and with a browser to show it; otherwise
+    /// nothing opens and the log says why.
+    /// </summary>
+    private static bool Open(string url)
     {
         if (!url.StartsWith("https://", StringComparison.Ordinal) && !IsLocalPage(url))
         {
             Log.Error("Payments: no payments host is set (setting " + PaymentsHostName + "); the page was not opened.");
-            return;
+            return false;
         }
-        LightWebviewAndroid.instance.open(url, LightWebviewAndroid.CloseMode.close);
+        if (LightWebviewAndroid.instance.open(url, LightWebviewAndroid.CloseMode.close)) return true;
+        Log.Error("Payments: no browser could show the payments page; it was not opened.");
+        return false;
     }
 
     /// <summary>A page address as logged: the e-mail addresses in it are hidden.</summary>
@@ -289,7 +312,7 @@ public sealed class PaymentHandler : Component, IWithdrawalSender
     }
 
     private static float ParseAmount(string amount) =>
-        float.TryParse(amount, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : 0;
+        float.TryParse(amount, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value) ? value : 0;
 
     private static string Money(float amount) => amount.ToString("0.00", CultureInfo.InvariantCulture);
 }

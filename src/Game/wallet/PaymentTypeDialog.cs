@@ -46,11 +46,8 @@ public sealed class PaymentTypeDialog : Component, IPaymentTypeDialog
                 paymentHandler?.SendStkPush(text);
                 break;
             case "PayPal":
-                if (string.IsNullOrEmpty(paypalEmail))
-                {
-                    Log.Error("PayPal email is not set.");
-                    return;
-                }
+                if (string.IsNullOrEmpty(paypalEmail)) Log.Error("PayPal email is not set.");
+                // The handler refuses an empty address itself, with a message the player sees.
                 paymentHandler?.SendPaypalDeposit(text, paypalEmail);
                 break;
         }
@@ -63,9 +60,10 @@ public sealed class PaymentTypeDialog : Component, IPaymentTypeDialog
     public void SetPaypalWithdrwalAmount()
     {
         amount = int.TryParse(papypalAmountWithdrwalField?.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : 0;
-        if (amount == 0)
+        if (amount <= 0)
         {
             Log.Error("Amount is not set or is zero.");
+            paymentHandler?.ShowDialog(PaymentHandler.AmountRefusedText);
             return;
         }
         paymentHandler?.SendPayPalWithdrawalRequest(amount.ToString(CultureInfo.InvariantCulture), paypalEmail);

@@ -10,10 +10,16 @@ public sealed class VirtualDisplay : IDisposable
 {
     private readonly Process? server;
 
-    public VirtualDisplay()
+    public VirtualDisplay() : this(@private: false) { }
+
+    /// <summary>A display of its own even when the test has one: for a test whose input events must
+    /// reach only its own window, while other tests open windows on the shared display.</summary>
+    public static VirtualDisplay Private() => new(@private: true);
+
+    private VirtualDisplay(bool @private)
     {
         var own = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(own))
+        if (!@private && !string.IsNullOrEmpty(own))
         {
             Name = own;
             return;

@@ -22,6 +22,25 @@ public class LineMeshTests
     }
 
     [Fact]
+    public void A_feathered_band_fades_to_clear_over_one_pixel_centred_on_its_edge()
+    {
+        var buffer = Array.Empty<VertexPositionColor>();
+        const float pixel = 0.1f;
+        var count = LineMesh.Build([new(0, 0, -3), new(4, 3, -3)], Forward, 0.5f, 0.5f, GameColor.White, GameColor.White, ref buffer, pixel);
+        var vertices = buffer[..count];
+
+        Assert.Equal(18, count);
+        // distance from the line through the origin along (4, 3)
+        static float Off(VertexPositionColor v) => MathF.Abs(-0.6f * v.Position.X + 0.8f * v.Position.Y);
+        var solid = vertices.Where(v => v.Color.A == 255).ToArray();
+        var clear = vertices.Where(v => v.Color.A == 0).ToArray();
+        Assert.Equal((12, 6), (solid.Length, clear.Length));
+        Assert.All(solid, v => Assert.Equal(0.25f - pixel / 2, Off(v), 4));
+        Assert.All(clear, v => Assert.Equal(0.25f + pixel / 2, Off(v), 4));
+        Assert.All(clear, v => Assert.Equal((255, 255, 255), (v.Color.R, v.Color.G, v.Color.B)));
+    }
+
+    [Fact]
     public void Width_and_colour_change_from_start_to_end()
     {
         var output = new List<VertexPositionColor>();

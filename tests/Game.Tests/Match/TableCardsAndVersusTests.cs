@@ -47,7 +47,7 @@ public sealed class TableCardsAndVersusTests : IDisposable
         var match = LoadMenu();
         var gm = GameManager.Instance;
         (gm.coinsCount, gm.roomName, gm.tableNumber, gm.payoutCoins) = (coins, "old", 7, 5);
-        var card = match.cards[1];
+        var card = match.cards.Single(c => c.tableName == "Nairobi");
         card.fee = 100;
         card.StartGame();
         Assert.Equal(!plays, gm.dialog!.ActiveSelf);
@@ -74,6 +74,39 @@ public sealed class TableCardsAndVersusTests : IDisposable
         Assert.Equal([("friend-9", "200;3")], challenger.Sent);
         Assert.False(match.canvas.ActiveSelf);
         Assert.True(gm.inviteFriendActivated);
+    }
+
+    [Fact]
+    public void The_cards_go_from_the_cheapest_table_to_the_dearest()
+    {
+        var match = LoadMenu();
+        Assert.Equal(["Kampala", "Accra", "Nairobi", "Lagos", "Cape Town"], match.cards.Select(c => c.tableName));
+        var left = match.cards.Select(c => RectTransform.Of(c.GameObject).AnchoredPosition.X).ToArray();
+        Assert.Equal(left.Order(), left);
+    }
+
+    [Theory]
+    [InlineData("GHS", 1540)]
+    [InlineData("KES", 6465)]
+    [InlineData("UGX", 3702500)]
+    public void A_converted_card_keeps_its_currency_through_the_refresh_and_each_amount_fits_its_line(string code, int fee)
+    {
+        var match = LoadMenu();
+        var card = match.cards[0];
+        card.fee = fee;
+        card.currencyCode = code;
+        card.Refresh();
+        Assert.Equal(($" {code} {fee} ", $" {code} {2 * fee} "), (card.feeText!.Content, card.prizeText!.Content));
+        foreach (var label in new[] { card.feeText, card.prizeText })
+        {
+            Assert.False(label.Wrap);
+            Assert.True(label.PreferredSize.X <= RectTransform.Of(label.GameObject).Size.X, $"'{label.Content}' runs past its place");
+        }
+        // the not-enough-coins dialog and the next refresh write the same format
+        GameManager.Instance.coinsCount = 0;
+        card.StartGame();
+        card.Refresh();
+        Assert.StartsWith($" {code} ", card.feeText.Content);
     }
 
     [Fact]

@@ -34,6 +34,8 @@ public sealed class MainMenuTests : IDisposable
         Assert.Same(menu.tablesCanvas, gm.tablesCanvas);
         Assert.Same(menu.coinsText, gm.coinsTextMenu);
         Assert.Equal("+50", menu.videoRewardText!.GetComponent<Text>()!.Content);
+        // no video is offered to earn it, so it is not shown beside the balance
+        Assert.False(menu.videoRewardText.ActiveInHierarchy);
         Assert.Same(avatar, menu.playerAvatar!.GetComponent<Image>()!.Sprite);
         Assert.Equal("Ama", menu.playerName!.Content);
     }

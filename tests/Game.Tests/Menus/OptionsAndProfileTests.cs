@@ -53,7 +53,9 @@ public sealed class OptionsAndProfileTests : IDisposable
         Assert.False(options.tapToAimToggle!.IsOn);
         Assert.Equal(!game.Audio.IsMasterMuted(), options.soundToggle!.IsOn);
         Assert.Equal(1, options.currentSensitivityIndex);
-        Assert.Equal(0.25f, PlayerPrefs.GetFloat(PreferenceKeys.Sensitivity));
+        // the middle button is the sensitivity a new player's aim already reads
+        Assert.Equal(PreferenceKeys.DefaultSensitivity, PlayerPrefs.GetFloat(PreferenceKeys.Sensitivity));
+        Assert.Equal(0.5f, PlayerPrefs.GetFloat(PreferenceKeys.Sensitivity));
         Assert.Equal(options.selectedColor, Tint(options.sensitivityButtons[1]));
         Assert.Equal(options.defaultColor, Tint(options.sensitivityButtons[0]));
         Assert.True(game.Audio.musicSource!.IsPlaying);
@@ -62,14 +64,13 @@ public sealed class OptionsAndProfileTests : IDisposable
     [Fact]
     public void Each_start_rewrites_the_sensitivity_from_the_panel_values_and_a_click_moves_the_green_button()
     {
-        // the in-match menu stores 0.5 for the third button; this panel's third value is 1.0
         PlayerPrefs.SetInt(PreferenceKeys.SensitivityIndex, 2);
         PlayerPrefs.SetFloat(PreferenceKeys.Sensitivity, 0.5f);
         var options = OpenOptions();
         Assert.Equal(1.0f, PlayerPrefs.GetFloat(PreferenceKeys.Sensitivity));
         options.sensitivityButtons[0].OnClick.Invoke();
         Assert.Equal(0, PlayerPrefs.GetInt(PreferenceKeys.SensitivityIndex));
-        Assert.Equal(0.05f, PlayerPrefs.GetFloat(PreferenceKeys.Sensitivity));
+        Assert.Equal(0.25f, PlayerPrefs.GetFloat(PreferenceKeys.Sensitivity));
         Assert.Equal(options.selectedColor, Tint(options.sensitivityButtons[0]));
         Assert.Equal(options.defaultColor, Tint(options.sensitivityButtons[2]));
     }
@@ -82,7 +83,23 @@ public sealed class OptionsAndProfileTests : IDisposable
         var options = OpenOptions();
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("sensitivity index 7"));
         Assert.Equal(1, options.currentSensitivityIndex);
-        Assert.Equal(0.25f, PlayerPrefs.GetFloat(PreferenceKeys.Sensitivity));
+        Assert.Equal(0.5f, PlayerPrefs.GetFloat(PreferenceKeys.Sensitivity));
+    }
+
+    [Theory]
+    [InlineData(0, 0.25f)]
+    [InlineData(1, 0.5f)]
+    [InlineData(2, 1.0f)]
+    public void Each_sensitivity_button_gives_the_same_value_in_the_options_and_in_the_match_menu(int button, float value)
+    {
+        var options = OpenOptions();
+        options.sensitivityButtons[button].OnClick.Invoke();
+        Assert.Equal(value, PlayerPrefs.GetFloat(PreferenceKeys.Sensitivity));
+        var inMatch = new GameObject("InMatchMenu").AddComponent<EightBall.Game.Match.PlayFabAddFriend>();
+        PlayerPrefs.SetFloat(PreferenceKeys.Sensitivity, -1f);
+        inMatch.OnSensitivityButtonClicked(button);
+        Assert.Equal(value, PlayerPrefs.GetFloat(PreferenceKeys.Sensitivity));
+        Assert.Equal(button, PlayerPrefs.GetInt(PreferenceKeys.SensitivityIndex));
     }
 
     [Fact]

@@ -58,4 +58,17 @@ public sealed class TableMusicTests
         table.StepFor(1.5);
         Assert.Same(audio.musicClips[MusicId.InGame], audio.musicSource.Clip);
     }
+
+    [Fact]
+    public void The_power_bar_shows_the_equipped_cue_standing_upright_and_follows_a_change_of_cue()
+    {
+        using var table = new TableScene();
+        var slider = table.Cue.cueUISlider!.GetComponent<EightBall.Engine.UI.Image>()!;
+        table.Cue.ChangeCueImage(3);
+        var cue = table.Cue.cueTextures[3];
+        Assert.Same(EightBall.Game.Art.CueArt.Upright(cue), slider.Sprite);
+        Assert.Equal((cue.Rect.Height, cue.Rect.Width), (slider.Sprite!.Texture.Width, slider.Sprite.Texture.Height));
+        // the tip, the cue's thin end, is at the top
+        Assert.Equal(cue.Texture.GetPixel(0, cue.Rect.Height / 2), slider.Sprite.Texture.GetPixel(cue.Rect.Height / 2, 0));
+    }
 }

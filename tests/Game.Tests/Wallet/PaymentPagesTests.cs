@@ -77,4 +77,51 @@ public sealed class PaymentPagesTests : IDisposable
         Assert.Empty(device.BrowserPages);
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("no payments host is set"));
     }
+
+    [Fact]
+    public void Without_a_payments_host_the_withdrawal_dialog_does_not_say_it_was_sent()
+    {
+        // A backend elsewhere: no stand-in payments pages either.
+        GameSettings.Use(GameSettings.FromValues(new Dictionary<string, string> { [GameSettings.ApiBaseUrlName] = "https://pool.example.org" }));
+        var handler = Load(phone: "0712345678");
+        profile.settings.withdrawField!.Text = "500";
+        profile.settings.withdrawBtn!.OnClick.Invoke();
+        Assert.Equal(PaymentHandler.NotOpenedText, handler.dialogText!.Content);
+    }
+
+    [Theory]
+    [InlineData("profile", "-500")]
+    [InlineData("profile", "0")]
+    [InlineData("paypal", "-5")]
+    [InlineData("paypal", "0")]
+    public void A_withdrawal_of_0_or_less_opens_nothing_and_says_why(string form, string amount)
+    {
+        var handler = Load(phone: "0712345678");
+        if (form == "profile")
+        {
+            profile.settings.withdrawField!.Text = amount;
+            profile.settings.withdrawBtn!.OnClick.Invoke();
+        }
+        else
+        {
+            screens.typeDialog.paypalWithdrawalEmailInputField!.Text = "ama@pay.example";
+            screens.typeDialog.papypalAmountWithdrwalField!.Text = amount;
+            screens.paypalWithdrawButton.OnClick.Invoke();
+        }
+        Assert.Empty(device.BrowserPages);
+        Assert.Equal(PaymentHandler.AmountRefusedText, handler.dialogText!.Content);
+        Assert.True(screens.statusDialog.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pay_with_paypal_without_an_email_opens_nothing_and_asks_for_the_email()
+    {
+        var handler = Load(phone: "0712345678");
+        screens.typeDialog.amount = 20;
+        screens.typeDialog.paypalInputField!.Text = "";
+        screens.paypalButton.OnClick.Invoke();
+        Assert.Empty(device.BrowserPages);
+        Assert.Equal("Please set your PayPal email first.", handler.dialogText!.Content);
+        Assert.True(screens.statusDialog.ActiveSelf);
+    }
 }

@@ -74,6 +74,13 @@ public sealed class FriendsListTests : OnlineServicesTest
         device.Do(() => menu.confirmDialogButton!.GetComponent<EightBall.Engine.UI.Button>()!.OnClick.Invoke());
         Assert.False(menu.confirmDialog.ActiveSelf);
         await RunUntil(device, () => !zero.ActiveSelf);
+        // a removed friend stays gone, whatever the filter says
+        device.Do(() => { menu.filterInputField!.Text = "ER"; menu.FilterFriends(); });
+        Assert.Empty(Shown(menu));
+        Assert.False(zero.IsAlive && zero.ActiveInHierarchy);
+        device.Do(() => { menu.filterInputField!.Text = ""; menu.FilterFriends(); });
+        Assert.Equal(["Panda", "Titan"], Shown(menu).Order());
+        Assert.False(zero.IsAlive && zero.ActiveInHierarchy);
 
         device.Do(menu.hideFriends);
         device.Do(device.Core.GetPlayfabFriends);

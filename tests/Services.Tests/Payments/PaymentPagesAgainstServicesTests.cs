@@ -191,4 +191,43 @@ public class PaymentPagesAgainstServicesTests
         screens.Payments.handler.SendWithdraw("5", "paystack");
         Assert.Contains("&phoneNumber=0700000001&", screens.AwaitPage());
     }
+
+    [Fact]
+    public async Task A_currency_chosen_after_the_handler_started_is_the_one_its_page_gets()
+    {
+        await using var services = await RunningServices.StartAsync();
+        var (token, _) = await services.RegisterAndLoginAsync("later@example.com");
+        using var game = new GameClientHarness(services.Address);
+        var screens = Load(game, services.Address, token, "pay.example.com", currency: null);
+        game.RunFrames(6);
+        PlayerPrefs.SetString(PreferenceKeys.SelectedCurrencyCode, "GHS");
+        screens.Payments.typeDialog.amount = 31;
+        Assert.Equal("Amount: 31 GHS", screens.Payments.amountText.Content);
+        screens.Payments.mobileMoneyButton.OnClick.Invoke();
+        Assert.Contains("&countryCode=GHS&", screens.AwaitPage());
+    }
+
+    [Theory]
+    [InlineData("deposit")]
+    [InlineData("paypal deposit")]
+    [InlineData("withdrawal")]
+    public async Task Without_a_browser_the_dialog_says_the_page_could_not_be_opened(string what)
+    {
+        await using var services = await RunningServices.StartAsync();
+        var (token, _) = await services.RegisterAndLoginAsync("nobrowser-" + what.Replace(' ', '-') + "@example.com");
+        using var game = new GameClientHarness(services.Address);
+        var screens = Load(game, services.Address, token, "pay.example.com");
+        screens.Device.HasBrowser = false;
+        var handler = screens.Payments.handler;
+        switch (what)
+        {
+            case "deposit": handler.SendStkPush("150"); break;
+            case "paypal deposit": handler.SendPaypalDeposit("150", "ama@pay.example"); break;
+            default: handler.SendWithdraw("5", "paystack"); break;
+        }
+        game.RunUntil(() => handler.dialogText!.Content == PaymentHandler.NotOpenedText);
+        Assert.Empty(screens.Device.BrowserPages);
+        Assert.True(screens.Payments.statusDialog.ActiveSelf);
+        Assert.Contains(game.LogTexts(LogLevel.Error), m => m.Contains("no browser could show the payments page", StringComparison.Ordinal));
+    }
 }

@@ -41,7 +41,7 @@ public class AvatarShopTests
         SessionManager.Instance.SaveSession(token, "u", "ava@example.com", "Ava");
         var (shop, profile) = Load(game);
         var gallery = shop.avatarGallery;
-        game.RunUntil(() => Rows(gallery).Length == 8);
+        game.RunUntil(() => Rows(gallery).Length == 4);
         Assert.Equal(8, gallery.allAvatars.Count);
         Assert.Empty(gallery.ownedAvatarIds);
 
@@ -54,7 +54,7 @@ public class AvatarShopTests
 
         // a reload rebuilds the rows; the profile then brings the new id
         gallery.Load();
-        game.RunUntil(() => Rows(gallery).Length == 8);
+        game.RunUntil(() => Rows(gallery).Length == 4);
         profile.settings.RefreshPlayerUI();
         game.RunUntil(() => game.Gm.avatarId == 3);
     }
@@ -88,6 +88,31 @@ public class AvatarShopTests
         game.RunUntil(() => shop.avatarGallery.ownedAvatarIds.Contains("5"));
     }
 
+    [Fact]
+    public async Task The_gallery_offers_the_free_and_the_bought_avatars_only_and_a_refused_one_says_so()
+    {
+        await using var services = await RunningServices.StartAsync();
+        var (token, _) = await services.RegisterAndLoginAsync("own@example.com");
+        await services.DepositAsync(token, 500);
+        // bought as the shop buys: the debit, then the purchase
+        (await services.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, CurrencyService.DeductPath, token, """{"amount":500,"matchId":""}"""))).EnsureSuccessStatusCode();
+        (await services.Http.SendAsync(RunningServices.Authorized(HttpMethod.Post, "/avatars/purchase/6", token, ""))).EnsureSuccessStatusCode();
+        using var game = new GameClientHarness(services.Address);
+        SessionManager.Instance.SaveSession(token, "u", "own@example.com", "Own");
+        var (shop, profile) = Load(game);
+        var gallery = shop.avatarGallery;
+        game.RunUntil(() => Rows(gallery).Length == 5);
+        game.RunFrames(5);
+        Assert.Equal(["Avatar_1", "Avatar_2", "Avatar_3", "Avatar_4", "Avatar_6"], Rows(gallery).Select(r => r.Name).Order().ToArray());
+
+        var before = profile.settings.avatarImage!.Sprite;
+        var picture = Rows(gallery)[0].GetComponentInChildren<Image>()!.Sprite!;
+        gallery.StartCoroutine(gallery.SetActiveAvatar("7", picture));
+        game.RunUntil(() => shop.avatarDialog.ActiveSelf);
+        Assert.Equal(AvatarGallery.RefusedText + ": This avatar is not owned.", shop.avatarDialogText.Content);
+        Assert.Same(before, profile.settings.avatarImage.Sprite);
+    }
+
     [Theory]
     [InlineData(500, "Purchase failed")]
     [InlineData(200, "Avatar purchase successfully")]
@@ -111,6 +136,7 @@ public class AvatarShopTests
         Assert.Equal(0, purchase.BodyLength);
         Assert.False(purchase.Headers.ContainsKey("Content-Type"));
         // a failed deduction gives the coins back; a failed purchase alone would not
-        Assert.Equal(status == 200 ? 700 - 500 : 700, game.Gm.coinsCount);
+        // the debit's reply may come after the purchase's
+        game.RunUntil(() => game.Gm.coinsCount == (status == 200 ? 700 - 500 : 700));
     }
 }

@@ -43,10 +43,19 @@ public sealed class FakeDevice : IScreen, IReachability, IUrlOpener, IApplicatio
 
     public IReadOnlyList<(string Url, int CloseMode)> BrowserPages => browserPages;
 
-    public void Open(string url, int closeMode)
+    /// <summary>When false the browser shows nothing, as on a machine without one.</summary>
+    public bool HasBrowser { get; set; } = true;
+
+    public bool Open(string url, int closeMode)
     {
-        if (Policy.Check(url) is { } refusal) Log.Error($"OpenUrl: refused '{UrlPolicy.ForLog(url)}': {refusal}.");
-        else browserPages.Add((url, closeMode));
+        if (Policy.Check(url) is { } refusal)
+        {
+            Log.Error($"OpenUrl: refused '{UrlPolicy.ForLog(url)}': {refusal}.");
+            return false;
+        }
+        if (!HasBrowser) return false;
+        browserPages.Add((url, closeMode));
+        return true;
     }
 
     public bool OpenUrl(string url)
