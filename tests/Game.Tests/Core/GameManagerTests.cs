@@ -95,6 +95,7 @@ public sealed class GameManagerTests
             new GameObject("dirty").AddComponent((Component)Activator.CreateInstance(t)!),
         var t when t == typeof(Sprite) => new Sprite(new Texture(1, 1)),
         var t when t == typeof(object) => new object(),
+        var t when t == typeof(EightBall.Game.Backend.BalanceSync) => new EightBall.Game.Backend.BalanceSync(),
         var t => throw new InvalidOperationException($"No dirty value for {f.Name} of {t}"),
     };
 }
