@@ -38,6 +38,8 @@ public sealed class OnlineAutoplay : ScreenDriver
 
     public int table;
     public int matches;
+    /// <summary>Logs out from the menu once and logs in again before the first match, as one window would after a change of mind.</summary>
+    public bool logInTwice;
     /// <summary>Where pictures of the versus, winner and post-match screens go; none saves none.</summary>
     public string? shotsFolder;
 
@@ -55,12 +57,13 @@ public sealed class OnlineAutoplay : ScreenDriver
 
     /// <summary>Adds the driver to a runtime whose first scene is loading; it stays across scenes.</summary>
     public static OnlineAutoplay Install(GameRuntime runtime, int table, int matches, int seed, Action<string>? report, Action? finished,
-        string? shotsFolder = null)
+        string? shotsFolder = null, bool logInTwice = false)
     {
         EventSystem.Install(runtime);
         var driver = Create<OnlineAutoplay>(ObjectName, seed, report, finished);
         driver.table = table;
         driver.matches = matches;
+        driver.logInTwice = logInTwice;
         driver.shotsFolder = shotsFolder;
         runtime.Scenes.Persistent.Add(driver.GameObject);
         return driver;
@@ -70,6 +73,11 @@ public sealed class OnlineAutoplay : ScreenDriver
     {
         yield return Login();
         if (Failure is not null) yield break;
+        if (logInTwice)
+        {
+            yield return LogOutAndIn();
+            if (Failure is not null) yield break;
+        }
         yield return ToTable();
         if (Failure is not null) yield break;
         Players = AutoplayPlayers.Install(Runtime, 0, seed, report, null);
@@ -86,6 +94,7 @@ public sealed class OnlineAutoplay : ScreenDriver
         if (Failure is not null || core is null) yield break;
 
         var (name, email, password) = AutoplayAccount.Fresh();
+        account = (email, password);
         var phone = "+1555" + RandomNumberGenerator.GetInt32(1_000_000, 10_000_000).ToString(CultureInfo.InvariantCulture);
 
         yield return TapButton(core.loginCanvas, "CreateAccount", () => core.registerCanvas is { ActiveInHierarchy: true });
@@ -127,6 +136,42 @@ public sealed class OnlineAutoplay : ScreenDriver
         if (Failure is not null) yield break;
         BalanceBefore = ShownBalance();
         Log.Info($"autoplay: registered and logged in as {name}; the menu shows the balance {BalanceBefore}.");
+    }
+
+    private (string Email, string Password) account;
+
+    /// <summary>Logs out from the menu and logs in again with the same account through the login screen.</summary>
+    private IEnumerator LogOutAndIn()
+    {
+        var menu = Runtime.FindObjectOfType<InitMenuScript>();
+        var first = Gm.playfabManager;
+        yield return TapButton(menu?.menuCanvas, "Logout", () => !InMenu());
+        if (Failure is not null) yield break;
+        PlayFabManager? core = null;
+        yield return Until(() => (core = Runtime.FindObjectOfType<PlayFabManager>()) is { loginCanvas.ActiveInHierarchy: true } && core != first,
+            "the login screen did not come back after the logout");
+        if (Failure is not null || core is null) yield break;
+        Log.Info("autoplay: logged out; logging in again.");
+        yield return TapButton(core.loginCanvas, "EmailLogin", () => core.loginPanel is { ActiveInHierarchy: true });
+        if (Failure is not null) yield break;
+        yield return Type(core.loginEmail, account.Email);
+        yield return Type(core.loginPassword, account.Password);
+        if (Failure is not null) yield break;
+        yield return TapButton(core.loginPanel, "Login", () => core.loginPanel is not { ActiveInHierarchy: true });
+        if (Failure is not null) yield break;
+        yield return Until(() => InMenu() || Shown(core.InvalidLoginRegisterDialog), "the menu did not come up after the second login");
+        if (Failure is not null) yield break;
+        if (!InMenu())
+        {
+            Stop("the second login was refused: " + core.InvalidLoginText?.Content);
+            yield break;
+        }
+        yield return new WaitForSeconds(1f);
+        yield return ChooseCountry();
+        if (Failure is not null) yield break;
+        yield return UntilBalanceSettled();
+        if (Failure is not null) yield break;
+        Log.Info($"autoplay: logged in again; the menu shows the balance {ShownBalance()}.");
     }
 
     /// <summary>A new account is asked for its country first: the player taps its flag.</summary>

@@ -15,20 +15,45 @@ public sealed class ConnectionLostController : Component
 {
     public GameObject? canvas;
     public GameObject? offlineBtn;
+    /// <summary>The development control that empties the preferences store, shown with <see cref="offlineBtn"/>.</summary>
+    public GameObject? clearPrefsBtn;
     public bool isDevelopment;
     public bool isDevelopmentMode;
 
     /// <summary>The F12 shortcut exists only in a development build.</summary>
     internal bool developmentShortcut = BuildInfo.IsDevelopmentBuild;
 
-    protected override void Awake() =>
+    /// <summary>The dialog kept across scene loads with this controller, gone with it.</summary>
+    private GameObject? keptCanvas;
+
+    protected override void Awake()
+    {
+        // One controller for the process: a first scene loaded again (after a logout) finds the running one.
+        if (GameManager.Instance.connectionLost is ConnectionLostController { IsAlive: true } running && running != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        GameManager.Instance.connectionLost = this;
         isDevelopmentMode = PlayerPrefs.GetInt(PreferenceKeys.EditorDevMode, isDevelopment ? 1 : 0) == 1;
+    }
 
     protected override void Start()
     {
         Runtime.Scenes.DontDestroyOnLoad(GameObject);
-        offlineBtn?.SetActive(isDevelopmentMode);
+        // the dialog is part of the first scene: it stays as long as its controller does
+        if (canvas is { IsAlive: true } dialog && dialog.Transform.Parent is null)
+        {
+            Runtime.Scenes.DontDestroyOnLoad(dialog);
+            keptCanvas = dialog;
+        }
         Evaluate();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (keptCanvas is { IsAlive: true } dialog) dialog.Destroy();
+        if (GameManager.Instance.connectionLost == this) GameManager.Instance.connectionLost = null;
     }
 
     protected override void Update()
@@ -60,6 +85,7 @@ public sealed class ConnectionLostController : Component
     private void Evaluate()
     {
         offlineBtn?.SetActive(isDevelopmentMode);
+        clearPrefsBtn?.SetActive(isDevelopmentMode);
         var reachability = Runtime.Services.Find<IReachability>()?.InternetReachability ?? NetworkReachability.NotReachable;
         if (reachability != NetworkReachability.NotReachable) return;
         if (isDevelopmentMode)

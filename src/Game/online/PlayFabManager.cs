@@ -58,7 +58,9 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
         Runtime.Scenes.DontDestroyOnLoad(GameObject);
         var settings = new RoomClientSettings(new Uri(GameSettings.Current.ApiBaseUrl));
         Client = new RoomClient(settings, () => Session?.Token, Log.Warning);
-        if (Runtime.FindSystem<RoomClientPump>() is null) Runtime.AddSystem(new RoomClientPump(Client));
+        // after a logout the pump of the first core still runs: it must feed this core's client, not the discarded one
+        if (Runtime.FindSystem<RoomClientPump>() is { } pump) pump.Client = Client;
+        else Runtime.AddSystem(new RoomClientPump(Client));
     }
 
     protected override void OnEnable() => Client.AddCallbackTarget(this);
@@ -291,6 +293,31 @@ public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineC
     }
 
     public void DisconnecteFromPhoton() => Client.Disconnect();
+
+    /// <summary>Destroys the online core at once (its connection and pending tasks end with it).</summary>
+    public void Destroy()
+    {
+        if (IsAlive) GameObject.Destroy();
+    }
+
+    /// <summary>
+    /// Tears the account's online side down and brings the first scene back: the online core, the
+    /// login-screen manager and the no-connection dialog go at once, the player's match state and
+    /// balance are cleared, and the next login builds them again. Preferences are kept.
+    /// </summary>
+    public void SwitchUser()
+    {
+        var runtime = Runtime;
+        var gm = Gm;
+        Destroy();
+        FacebookManager.Current?.Destroy();
+        if (gm.connectionLost is ConnectionLostController { IsAlive: true } connection) connection.Destroy();
+        gm.avatarMy = null;
+        gm.logged = false;
+        gm.ResetAllData();
+        gm.coinsCount = 0;
+        runtime.Scenes.LoadScene(LoginSceneBuilder.SceneName);
+    }
 
     public void PreloadGameScene()
     {

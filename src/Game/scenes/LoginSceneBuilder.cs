@@ -26,6 +26,9 @@ public static class LoginSceneBuilder
         connection.canvas = s.noConnectionDialog;
         connection.offlineBtn = s.offlineBtn;
         s.quitButton.OnClick.AddListener(connection.CloseApp);
+        var clearPrefs = scene.CreateObject(nameof(ClearPlayerPrefs)).AddComponent<ClearPlayerPrefs>();
+        connection.clearPrefsBtn = s.clearPrefsButton.GameObject;
+        s.clearPrefsButton.OnClick.AddListener(clearPrefs.clear);
 
         var core = scene.CreateObject(PlayFabManager.ObjectName).AddComponent<PlayFabManager>();
         scene.CreateObject(nameof(PlayersCount)).AddComponent<PlayersCount>();

@@ -13,6 +13,7 @@ public sealed class LoginScreens
 
     /// <summary>Play offline without a connection: shown only in development mode.</summary>
     public required GameObject offlineBtn;
+    public required Button clearPrefsButton;
 
     /// <summary>The no-connection dialog; its only button quits.</summary>
     public required GameObject noConnectionDialog;

@@ -38,6 +38,9 @@ public static class LoginScreensBuilder
         var offline = UiKit.Button(loginRoot, "Offline", "Play offline (development)", new Vector2(480, 72), new Vector2(0, -440), UiKit.ButtonKind.Secondary);
         Shrink(offline);
         offline.GameObject.SetActive(false);
+        var clearPrefs = UiKit.Button(loginRoot, "ClearPrefs", "Clear saved data (development)", new Vector2(480, 72), new Vector2(-640, -470), UiKit.ButtonKind.Secondary);
+        Shrink(clearPrefs);
+        clearPrefs.GameObject.SetActive(false);
 
         var (noConnection, np, _) = UiKit.Dialog(scene, "NoConnectionDialog", "No internet connection", new Vector2(900, 480), sortOrder: 20, closeButton: false);
         UiKit.Label(np, "Text", "8 Ball Pool needs an internet connection. Check your network and start the game again.",
@@ -85,7 +88,7 @@ public static class LoginScreensBuilder
         {
             splashCanvas = splash.GameObject, splashStatus = status,
             loginCanvas = login.GameObject, emailLoginButton = emailLogin, createAccountButton = create, guestButton = guest,
-            offlineBtn = offline.GameObject, noConnectionDialog = noConnection.GameObject, quitButton = quit,
+            offlineBtn = offline.GameObject, clearPrefsButton = clearPrefs, noConnectionDialog = noConnection.GameObject, quitButton = quit,
             idLoginDialog = loginDialog.GameObject, loginEmail = loginEmail, loginPassword = loginPassword,
             loginButton = loginButton, forgotPasswordButton = forgot, loginToRegisterButton = toRegister, loginCloseButton = loginClose,
             idRegisterDialog = registerDialog.GameObject, regiterEmail = regEmail, registerPassword = regPassword,

@@ -1,5 +1,6 @@
 using EightBall.Game.Autoplay;
 using EightBall.Game.Backend;
+using EightBall.Game.Online;
 
 namespace EightBall.Realtime.Tests.Online;
 
@@ -13,14 +14,14 @@ public sealed class OnlineAutoplayTests : OnlineServicesTest
     /// <summary>About an hour of game time for the two of them: a match that runs longer is stuck.</summary>
     private const int MaxRounds = 60 * 60 * 60;
 
-    private static async Task<(OnlineDevice A, OnlineDevice B, DevicePair Pair, List<string> LinesA, List<string> LinesB)> Start()
+    private static async Task<(OnlineDevice A, OnlineDevice B, DevicePair Pair, List<string> LinesA, List<string> LinesB)> Start(bool aLogsInTwice = false)
     {
         // the account objects of an earlier test's runtime are gone with it
         AuthService.ResetInstanceForTests();
         SessionManager.ResetInstanceForTests();
         var linesA = new List<string>();
         var linesB = new List<string>();
-        var a = OnlineDevice.Autoplaying(3, matches: 1, seed: 21, linesA.Add);
+        var a = OnlineDevice.Autoplaying(3, matches: 1, seed: 21, linesA.Add, aLogsInTwice);
         // the backend's account calls need a runtime to hold their objects
         SessionManager.HostRuntime = a.Runtime;
         var b = OnlineDevice.Autoplaying(3, matches: 1, seed: 22, linesB.Add);
@@ -116,6 +117,33 @@ public sealed class OnlineAutoplayTests : OnlineServicesTest
             Assert.Equal(a.Autoplay.Players.seat, a.Autoplay.Players.Results[0].Winner);
             // The walk-over is a win like any other: the winner's menu shows its prize.
             Assert.Equal("autoplay: back in the menu, balance 50 -> 59", linesA[1]);
+        }
+    }
+
+    [Fact]
+    public async Task A_second_login_in_one_window_reaches_the_menu_and_plays_online()
+    {
+        // the first window logs out in the menu and logs in again before it picks its table
+        var (a, b, pair, linesA, linesB) = await Start(aLogsInTwice: true);
+        using (a) using (b)
+        {
+            await RunUntil(pair, () => a.Finished && b.Finished);
+            Assert.True(a.Autoplay!.Failure is null, a.Autoplay.Failure);
+            Assert.True(b.Autoplay!.Failure is null, b.Autoplay.Failure);
+            Assert.Equal(Winner(linesA[0]), Winner(linesB[0]));
+            var winnerSeat = int.Parse(Winner(linesA[0])["winner ".Length..], System.Globalization.CultureInfo.InvariantCulture);
+            var fee = a.Autoplay.Fee;
+            var after = a.Autoplay.Players!.seat == winnerSeat ? 50 - fee + Realtime.MatchTables.PrizeOf(fee) : 50 - fee;
+            Assert.Equal($"autoplay: back in the menu, balance 50 -> {after}", linesA[1]);
+
+            // one online core and one no-connection controller, its dialog still there
+            a.Do(() =>
+            {
+                Assert.Single(a.Runtime.FindObjectsOfType<PlayFabManager>(includeInactive: true));
+                var connection = Assert.Single(a.Runtime.FindObjectsOfType<Game.Core.ConnectionLostController>(includeInactive: true));
+                Assert.Same(connection, a.Gm.connectionLost);
+                Assert.True(connection.canvas is { IsAlive: true });
+            });
         }
     }
 

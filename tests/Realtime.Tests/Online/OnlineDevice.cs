@@ -48,13 +48,13 @@ public sealed class OnlineDevice : IDisposable
     /// login screen, picks the table's card in the menu, meets an opponent on the versus screen, plays,
     /// and goes on through the winner and post-match screens. It keeps its own account objects.
     /// </summary>
-    public static OnlineDevice Autoplaying(int table, int matches, int seed, Action<string> report)
+    public static OnlineDevice Autoplaying(int table, int matches, int seed, Action<string> report, bool logInTwice = false)
     {
         OnlineDevice? device = null;
         device = new OnlineDevice(null, table, runtime =>
         {
             GameSetup.Configure(runtime);
-            OnlineAutoplay.Install(runtime, table, matches, seed, report, () => device!.Finished = true);
+            OnlineAutoplay.Install(runtime, table, matches, seed, report, () => device!.Finished = true, logInTwice: logInTwice);
             return GameSetup.FirstScene;
         }, ownAccount: true);
         return device;
@@ -81,7 +81,7 @@ public sealed class OnlineDevice : IDisposable
             Runtime.Scenes.Register(GameSceneBuilder.SceneName, GameSceneBuilder.Build);
             Runtime.Scenes.LoadScene(boot(Runtime));
             Runtime.EndFrame();
-            Core = Runtime.FindObjectOfType<PlayFabManager>()!;
+            core = Runtime.FindObjectOfType<PlayFabManager>()!;
             Codes = new CodeLog();
             Core.Client.AddCallbackTarget(Codes);
         }
@@ -96,7 +96,17 @@ public sealed class OnlineDevice : IDisposable
     public Session Session { get; }
     public ManualClock Clock { get; } = new();
     public GameRuntime Runtime { get; }
-    public PlayFabManager Core { get; }
+    private PlayFabManager core;
+
+    /// <summary>The online core now running (a logout builds a new one).</summary>
+    public PlayFabManager Core
+    {
+        get
+        {
+            if (core is { IsAlive: true }) return core;
+            using (Enter()) return core = Runtime.FindObjectOfType<PlayFabManager>() ?? core;
+        }
+    }
     public CodeLog Codes { get; }
     public RoomClient Client => Core.Client;
 
