@@ -15,7 +15,7 @@ namespace EightBall.Bench;
 /// runtime's own frame loop (cloth model, anti-tunnelling guards, engine, callbacks), then random
 /// shots into the rack at every power with the deepest overlap of a ball into a ball or a cushion
 /// measured after every physics step. Prints each run, then the median run and the worst overlap
-/// (in ball diameters) as the last line.
+/// (in ball diameters) as the last line, after the break and contact-energy figures (see <see cref="BreakBenchmark"/>).
 /// </summary>
 public static class PhysicsBenchmark
 {
@@ -44,6 +44,7 @@ public static class PhysicsBenchmark
             if (overlap > 0.02f * TableTuning.BallDiameter)
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "shot {0}: overlap {1:F3} d, rest after {2:F2} s", i + 1, overlap / TableTuning.BallDiameter, seconds));
         }
+        BreakBenchmark.Run();
         var median = results.OrderBy(r => r.Milliseconds).ElementAt(Runs / 2);
         var ratio = median.Simulated * 1000.0 / median.Milliseconds;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,

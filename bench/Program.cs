@@ -8,6 +8,9 @@ switch (which)
     case "physics":
         PhysicsBenchmark.Run();
         break;
+    case "break":
+        BreakBenchmark.Run();
+        break;
     case "rooms":
         return RoomsBenchmark.Run(args.Length > 1 && int.TryParse(args[1], out var rooms) && rooms is > 0 and <= 1000 ? rooms : 100);
     case "rest":

@@ -123,6 +123,16 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         set => sphereContacts.ClusterGap = Math.Max(0f, value);
     }
 
+    /// <summary>
+    /// Raised after the fast spheres' contacts were resolved, with the kinetic energy of the bodies
+    /// involved just before and just after (a probe for measurements; nothing is computed unheard).
+    /// </summary>
+    public event Action<float, float>? ContactsResolved
+    {
+        add => sphereContacts.Resolved += value;
+        remove => sphereContacts.Resolved -= value;
+    }
+
     /// <summary>Most cuts of one slice at contacts (a cluster of touching balls could ask for many).</summary>
     public int MaxContactCuts { get; set; } = 48;
 
@@ -440,7 +450,9 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
         {
             if (!rb.SleepRequested || rb.Body is not { } body) continue;
             rb.SleepRequested = false;
-            if (body.IsActive && IslandRests(body)) body.SetActivationState(false);
+            if (!body.IsActive || !IslandRests(body)) continue;
+            body.SetActivationState(false);
+            rb.DeactivationQueued = true;
         }
     }
 
@@ -551,6 +563,7 @@ public sealed class PhysicsWorld : IRuntimeSystem, IDisposable
     private void SettleBody(Rigidbody rb)
     {
         if (rb.Body is not { } body) return;
+        rb.DeactivationQueued = false;
         if (body.IsActive) rb.WakePending = false;
         else if (!rb.WakePending && body.MotionType == MotionType.Dynamic &&
             (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero))

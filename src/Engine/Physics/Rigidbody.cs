@@ -35,6 +35,12 @@ public sealed class Rigidbody : Component
     /// </summary>
     internal bool WakePending { get; set; }
 
+    /// <summary>
+    /// Set when the world asked the engine to put the body to sleep as this step began: it still
+    /// counts as active until the engine's next step, so a contact in this step must wake it again.
+    /// </summary>
+    internal bool DeactivationQueued { get; set; }
+
     public float Mass
     {
         get => mass;
@@ -241,6 +247,7 @@ public sealed class Rigidbody : Component
     public void WakeUp()
     {
         SleepRequested = false;
+        DeactivationQueued = false;
         if (Body is not { } b || b.MotionType == MotionType.Static) return;
         b.SetActivationState(true);
         WakePending = true;

@@ -10,7 +10,7 @@ namespace EightBall.Engine.Physics;
 /// first such sphere comes within the contact gap of a solid it collides with, steps the engine
 /// exactly that far, and then resolves the approaching pairs here: impulses at the point of
 /// contact with the pair's combined bounce and Coulomb friction (so spin acts on the rebound),
-/// the hardest approach first and a share at a time, until no pair approaches. Bodies move in
+/// a blow into a cluster pressed through all its contacts at once, until no pair approaches. Bodies move in
 /// straight lines between two engine steps (the game's forces act before the step), so a sphere
 /// against a sphere is one quadratic and a sphere against a box a slab test refined near edges
 /// and corners. All lists are walked in registration order, so the same table and shot give the
@@ -18,12 +18,18 @@ namespace EightBall.Engine.Physics;
 /// </summary>
 internal sealed class SphereContacts
 {
-    /// <summary>Impulses one resolution may give, per touching pair and at least (a cluster of touching balls hands a push along).</summary>
+    /// <summary>Bouncing waves one resolution may take, per touching pair and at least (as many again follow without bounce).</summary>
     private const int ResolutionsPerTouch = 8;
     private const int MinResolutions = 32;
 
-    /// <summary>Share of a contact's missing push handed on at a time once every contact had its first.</summary>
-    private const float Share = 0.5f;
+    /// <summary>Pairs approaching at least this share of the hardest approach meet in the same wave.</summary>
+    private const float WaveShare = 0.5f;
+
+    /// <summary>Most steps of one squeeze of a cluster (a break takes a few hundred).</summary>
+    private const int MaxSqueezeSteps = 4000;
+
+    /// <summary>Most sweeps of one wave's solve (it settles in a handful for a rack).</summary>
+    private const int WaveSweeps = 64;
 
     /// <summary>Approach speeds below this are left as they are.</summary>
     private const float ApproachTolerance = 1e-5f;
@@ -34,6 +40,19 @@ internal sealed class SphereContacts
     private readonly List<Sphere> spheres = [];
     private readonly List<Box> boxes = [];
     private readonly List<Touch> touching = [];
+    private readonly List<int> wave = [];
+    private float[] approach = new float[16];
+    private float[] target = new float[16];
+    private float[] impulse = new float[16];
+    private float[] coupling = new float[256];
+    private readonly List<RigidBody?> squeezeBodies = [];
+    private BodyState[] states = new BodyState[16];
+    private BodyState[] savedStates = new BodyState[16];
+    private int[] squeezeA = new int[16];
+    private int[] squeezeB = new int[16];
+    private float[] squeeze = new float[16];
+    private float[] pushes = new float[16];
+    private float[] restitution = new float[16];
     private Vector3[] centres = new Vector3[16];
     private Vector3[] velocities = new Vector3[16];
 
@@ -222,36 +241,17 @@ internal sealed class SphereContacts
     {
         FindTouching(layersCollide);
         if (!AnyTouchApproaches()) return;
-        // Each push is handed on a share at a time, the hardest first: a cluster of touching balls
-        // passes a blow through all its contacts together, as real balls do while they are pressed
-        // together, instead of one ball after the other as a row of rigid bodies would.
+        var before = Resolved is null ? 0f : KineticEnergy();
+        // A blow into touching balls is pressed through them as it is in real balls (see Squeeze),
+        // so it spreads through a rack and a frozen row leaves its far ball rolling; a lone pair,
+        // and whatever still approaches after, meets in waves of impacts that bounce with the
+        // speed they meet with. Neither can hand on more energy than it met with.
+        if (touching.Count > 1) Squeeze();
         var budget = Math.Max(MinResolutions, ResolutionsPerTouch * touching.Count);
-        for (var k = 0; k < budget; k++)
+        for (var k = 0; k < 2 * budget; k++)
         {
-            var worst = -1;
-            var worstNeed = ApproachTolerance;
-            for (var i = 0; i < touching.Count; i++)
-            {
-                var t = touching[i];
-                var speed = ApproachSpeed(t);
-                if (float.IsNaN(t.Target))
-                {
-                    if (speed >= -ApproachTolerance) continue;
-                    t.Target = -speed * PhysicsMaterial.CombineBounciness(t.A.Material, t.B.Material);
-                    if (-speed <= BounceThreshold) t.Target = 0f;
-                    t.Before = BodyOf(t.B).Velocity - BodyOf(t.A).Velocity;
-                    touching[i] = t;
-                }
-                var need = t.Target - speed;
-                if (need <= worstNeed) continue;
-                worst = i;
-                worstNeed = need;
-            }
-            if (worst < 0) break;
-            var c = touching[worst];
-            var share = worstNeed * (k < touching.Count ? 1f : Share);
-            c.Pushed += NormalImpulse(c, share);
-            touching[worst] = c;
+            // a cluster still knocking about past its share of waves settles without bouncing
+            if (!Wave(bouncing: k < budget)) break;
         }
         foreach (var c in touching)
         {
@@ -259,6 +259,275 @@ internal sealed class SphereContacts
             Friction(c);
             touched(c.A, c.B, c.Before);
         }
+        if (Resolved is { } report) report(before, KineticEnergy());
+    }
+
+    /// <summary>
+    /// The blow pressed through the cluster as it happens in real balls: every touching pair is a
+    /// stiff contact whose push grows with its squeeze (to the power 1.5, as between two elastic
+    /// spheres) and gives back only the bounce's square of the work on the way out, followed in
+    /// small steps until no pair is squeezed or approaching. The stiffness sets only how long the
+    /// blow lasts, not how it ends, so none is needed. Falls back to leaving the velocities as they
+    /// were if the steps would add energy.
+    /// </summary>
+    private void Squeeze()
+    {
+        var n = touching.Count;
+        squeezeBodies.Clear();
+        if (squeezeA.Length < n)
+        {
+            squeezeA = new int[n * 2];
+            squeezeB = new int[n * 2];
+            squeeze = new float[n * 2];
+            pushes = new float[n * 2];
+            restitution = new float[n * 2];
+        }
+        var hardest = 0f;
+        var hardestMass = 0f;
+        for (var i = 0; i < n; i++)
+        {
+            var t = touching[i];
+            squeezeA[i] = BodyIndex(t.A);
+            squeezeB[i] = BodyIndex(t.B);
+            squeeze[i] = 0f;
+            var e = PhysicsMaterial.CombineBounciness(t.A.Material, t.B.Material);
+            restitution[i] = e * e;
+            var closing = -ApproachSpeed(t);
+            if (closing <= hardest) continue;
+            var (ra, rb) = Arms(t);
+            var k = states[squeezeA[i]].Coupling(ra, t.Normal, ra, t.Normal) + states[squeezeB[i]].Coupling(rb, t.Normal, rb, t.Normal);
+            if (!(k > 0f)) continue;
+            hardest = closing;
+            hardestMass = 1f / k;
+        }
+        if (hardest <= ApproachTolerance) return;
+        var saved = savedStates.Length >= squeezeBodies.Count ? savedStates : savedStates = new BodyState[squeezeBodies.Count * 2];
+        Array.Copy(states, saved, squeezeBodies.Count);
+        var energy = 0f;
+        for (var b = 0; b < squeezeBodies.Count; b++) energy += states[b].Energy;
+        // the deepest squeeze of the hardest pair alone, and a step that takes its blow in about eighty
+        var deepest = MathF.Pow(1.25f * hardestMass * hardest * hardest, 0.4f);
+        var dt = 2.94f * deepest / hardest / 80f;
+        var settled = false;
+        for (var step = 0; step < MaxSqueezeSteps && !settled; step++)
+        {
+            settled = true;
+            // every pair's squeeze moves on from the same velocities and every push is found before
+            // any is given, so the order of the pairs does not tilt the blow to one side
+            for (var i = 0; i < n; i++)
+            {
+                var t = touching[i];
+                var (ra, rb) = Arms(t);
+                var closing = Vector3.Dot(states[squeezeB[i]].PointVelocity(rb) - states[squeezeA[i]].PointVelocity(ra), t.Normal);
+                var was = squeeze[i];
+                squeeze[i] = was + closing * dt;
+                pushes[i] = 0f;
+                if (squeeze[i] <= 0f)
+                {
+                    if (closing > ApproachTolerance) settled = false;
+                    if (was > 0f) squeeze[i] = 0f;
+                    continue;
+                }
+                // a dead contact gives nothing back: once it stops closing it is spent
+                if (closing <= 0f && restitution[i] == 0f)
+                {
+                    squeeze[i] = 0f;
+                    continue;
+                }
+                settled = false;
+                if (was <= 0f && !t.Met)
+                {
+                    t.Met = true;
+                    t.Before = states[squeezeB[i]].Velocity - states[squeezeA[i]].Velocity;
+                    touching[i] = t;
+                    // below this approach a contact does not bounce (a resting ball under gravity stays put)
+                    if (closing <= BounceThreshold) restitution[i] = 0f;
+                }
+                pushes[i] = squeeze[i] * MathF.Sqrt(squeeze[i]) * (closing > 0f ? 1f : restitution[i]) * dt;
+            }
+            for (var i = 0; i < n; i++)
+            {
+                if (pushes[i] == 0f) continue;
+                var t = touching[i];
+                var (ra, rb) = Arms(t);
+                states[squeezeA[i]].Apply(t.Normal * pushes[i], ra);
+                states[squeezeB[i]].Apply(-t.Normal * pushes[i], rb);
+                t.Pushed += pushes[i];
+                touching[i] = t;
+            }
+        }
+        var after = 0f;
+        for (var b = 0; b < squeezeBodies.Count; b++) after += states[b].Energy;
+        if (after > energy * (1f + 1e-6f))
+        {
+            Array.Copy(saved, states, squeezeBodies.Count);
+            for (var i = 0; i < n; i++) touching[i] = touching[i] with { Met = false, Pushed = 0f };
+            return;
+        }
+        for (var b = 0; b < squeezeBodies.Count; b++) states[b].Store();
+    }
+
+    private int BodyIndex(Collider c)
+    {
+        var body = c.Body;
+        for (var b = 0; b < squeezeBodies.Count; b++)
+            if (body is not null && squeezeBodies[b] == body) return b;
+        if (states.Length <= squeezeBodies.Count) Array.Resize(ref states, states.Length * 2);
+        states[squeezeBodies.Count] = BodyOf(c);
+        squeezeBodies.Add(body);
+        return squeezeBodies.Count - 1;
+    }
+
+    /// <summary>
+    /// One wave: every pair approaching now, solved together so that each parts with its bounce
+    /// times the speed it meets with (no pair pulled, none left approaching). Returns false when no
+    /// pair approaches.
+    /// </summary>
+    private bool Wave(bool bouncing)
+    {
+        wave.Clear();
+        var hardest = -1;
+        var hardestSpeed = -ApproachTolerance;
+        for (var i = 0; i < touching.Count; i++)
+        {
+            var speed = ApproachSpeed(touching[i]);
+            if (speed >= hardestSpeed) continue;
+            hardest = i;
+            hardestSpeed = speed;
+        }
+        if (hardest < 0) return false;
+        var joins = hardestSpeed * WaveShare;
+        for (var i = 0; i < touching.Count; i++)
+            if (ApproachSpeed(touching[i]) <= joins) wave.Add(i);
+        var m = wave.Count;
+        if (approach.Length < m)
+        {
+            approach = new float[m * 2];
+            target = new float[m * 2];
+            impulse = new float[m * 2];
+        }
+        if (coupling.Length < m * m) coupling = new float[m * m * 2];
+        for (var a = 0; a < m; a++)
+        {
+            var c = touching[wave[a]];
+            if (!c.Met)
+            {
+                c.Met = true;
+                c.Before = BodyOf(c.B).Velocity - BodyOf(c.A).Velocity;
+                touching[wave[a]] = c;
+            }
+            approach[a] = -ApproachSpeed(c);
+            var bounce = bouncing && approach[a] > BounceThreshold ? PhysicsMaterial.CombineBounciness(c.A.Material, c.B.Material) : 0f;
+            target[a] = (1f + bounce) * approach[a];
+            impulse[a] = 0f;
+            for (var b = 0; b < m; b++) coupling[a * m + b] = Coupling(c, touching[wave[b]]);
+        }
+        if (m == 1 || !SolveWave(m))
+        {
+            // a lone pair, or a wave the solve cannot part without adding energy: the hardest pair alone
+            var c = touching[hardest];
+            var bounce = bouncing && -hardestSpeed > BounceThreshold ? PhysicsMaterial.CombineBounciness(c.A.Material, c.B.Material) : 0f;
+            c.Pushed += NormalImpulse(c, -hardestSpeed * (1f + bounce));
+            touching[hardest] = c;
+            return true;
+        }
+        for (var a = 0; a < m; a++)
+        {
+            if (!(impulse[a] > 0f)) continue;
+            var c = touching[wave[a]];
+            ApplyNormal(c, impulse[a]);
+            c.Pushed += impulse[a];
+            touching[wave[a]] = c;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The wave's pushes, none negative, that part every pair at least by its target, pushing only
+    /// pairs that need it (projected Gauss-Seidel on the pairs' coupling). False when the pushes
+    /// would raise the kinetic energy, which no true solution does.
+    /// </summary>
+    private bool SolveWave(int m)
+    {
+        for (var a = 0; a < m; a++)
+        {
+            var k = coupling[a * m + a];
+            impulse[a] = k > 0f ? target[a] / k : 0f;
+        }
+        for (var sweep = 0; sweep < WaveSweeps; sweep++)
+        {
+            var change = 0f;
+            var largest = 0f;
+            for (var a = 0; a < m; a++)
+            {
+                var k = coupling[a * m + a];
+                if (!(k > 0f)) continue;
+                var parted = 0f;
+                for (var b = 0; b < m; b++) parted += coupling[a * m + b] * impulse[b];
+                var next = MathF.Max(0f, impulse[a] + (target[a] - parted) / k);
+                change = MathF.Max(change, MathF.Abs(next - impulse[a]));
+                largest = MathF.Max(largest, next);
+                impulse[a] = next;
+            }
+            if (change <= largest * 1e-6f) break;
+        }
+        // the energy the pushes change, from the pairs' approach and coupling (velocities are linear in the pushes)
+        var gain = 0f;
+        var spent = 0f;
+        for (var a = 0; a < m; a++)
+        {
+            var parted = 0f;
+            for (var b = 0; b < m; b++) parted += coupling[a * m + b] * impulse[b];
+            gain += impulse[a] * (0.5f * parted - approach[a]);
+            spent += impulse[a] * approach[a];
+        }
+        return gain <= spent * 1e-5f;
+    }
+
+    /// <summary>How much a unit push at pair <paramref name="j"/> parts pair <paramref name="i"/>.</summary>
+    private static float Coupling(in Touch i, in Touch j)
+    {
+        var (ia, ib) = Arms(i);
+        var (ja, jb) = Arms(j);
+        var k = 0f;
+        if (Same(i.A, j.A)) k += BodyOf(i.A).Coupling(ia, i.Normal, ja, j.Normal);
+        if (Same(i.A, j.B)) k -= BodyOf(i.A).Coupling(ia, i.Normal, jb, j.Normal);
+        if (Same(i.B, j.A)) k -= BodyOf(i.B).Coupling(ib, i.Normal, ja, j.Normal);
+        if (Same(i.B, j.B)) k += BodyOf(i.B).Coupling(ib, i.Normal, jb, j.Normal);
+        return k;
+    }
+
+    private static bool Same(Collider a, Collider b) => a == b || a.Body is { } body && body == b.Body;
+
+    /// <summary>Raised after each resolution with the kinetic energy of its bodies before and after (a probe; costs nothing unheard).</summary>
+    public Action<float, float>? Resolved { get; set; }
+
+    /// <summary>Kinetic energy, moving and spinning, of the dynamic bodies in the pairs being resolved.</summary>
+    private float KineticEnergy()
+    {
+        var total = 0f;
+        for (var i = 0; i < touching.Count; i++)
+        {
+            var t = touching[i];
+            if (!CountedBefore(i, t.A.Body)) total += EnergyOf(t.A);
+            if (!CountedBefore(i, t.B.Body)) total += EnergyOf(t.B);
+        }
+        return total;
+    }
+
+    private bool CountedBefore(int index, RigidBody? body)
+    {
+        for (var i = 0; i < index; i++)
+            if (touching[i].A.Body == body || touching[i].B.Body == body) return true;
+        return false;
+    }
+
+    private static float EnergyOf(Collider c)
+    {
+        if (c.Attached is not { } owner || c.Body is not { MotionType: MotionType.Dynamic } body) return 0f;
+        var w = body.AngularVelocity.ToNumerics();
+        var spin = w.LengthSquared() > 0f ? owner.InertiaAbout(w) * w.LengthSquared() : 0f;
+        return 0.5f * (owner.Mass * body.Velocity.ToNumerics().LengthSquared() + spin);
     }
 
     /// <summary>Only a real touch opens a resolution; the cluster round it joins in.</summary>
@@ -332,6 +601,18 @@ internal sealed class SphereContacts
         ba.Store();
         bb.Store();
         return j;
+    }
+
+    /// <summary>Pushes a contact apart along its normal with the impulse <paramref name="j"/>.</summary>
+    private static void ApplyNormal(in Touch t, float j)
+    {
+        var ba = BodyOf(t.A);
+        var bb = BodyOf(t.B);
+        var (ra, rb) = Arms(t);
+        ba.Apply(t.Normal * j, ra);
+        bb.Apply(-t.Normal * j, rb);
+        ba.Store();
+        bb.Store();
     }
 
     /// <summary>Friction against the slip at the contact, at most mu times the contact's push (so spin acts on the rebound).</summary>
@@ -413,7 +694,26 @@ internal sealed class SphereContacts
 
         public readonly Vector3 PointVelocity(Vector3 r) => Velocity + Vector3.Cross(Angular, r);
 
+        /// <summary>Kinetic energy along the free axes (moving and spinning).</summary>
+        public readonly float Energy
+        {
+            get
+            {
+                var e = 0f;
+                for (var a = 0; a < 3; a++)
+                {
+                    if (inverseMass[a] > 0f) e += Velocity[a] * Velocity[a] / inverseMass[a];
+                    if (inverseInertia[a] > 0f) e += Angular[a] * Angular[a] / inverseInertia[a];
+                }
+                return 0.5f * e;
+            }
+        }
+
         public readonly float LinearK(Vector3 d) => Vector3.Dot(d, inverseMass * d);
+
+        /// <summary>Change of the point velocity at <paramref name="ri"/> along <paramref name="ni"/> per unit impulse along <paramref name="nj"/> at <paramref name="rj"/>.</summary>
+        public readonly float Coupling(Vector3 ri, Vector3 ni, Vector3 rj, Vector3 nj) =>
+            Vector3.Dot(ni, inverseMass * nj) + Vector3.Dot(Vector3.Cross(ri, ni), inverseInertia * Vector3.Cross(rj, nj));
 
         public readonly float AngularK(Vector3 r, Vector3 d)
         {
@@ -432,7 +732,8 @@ internal sealed class SphereContacts
             if (body is null || owner is null || inverseMass == Vector3.Zero && inverseInertia == Vector3.Zero) return;
             body.Velocity = Velocity.ToJ();
             body.AngularVelocity = Angular.ToJ();
-            if (!body.IsActive) owner.WakeUp();
+            // a body put to sleep as this step began is still marked active: it must be woken too, or it would not move
+            if (!body.IsActive || owner.DeactivationQueued) owner.WakeUp();
         }
     }
 
@@ -446,8 +747,8 @@ internal sealed class SphereContacts
         /// <summary>The surfaces really touch (within twice the gap), rather than only lie in the cluster's reach.</summary>
         public readonly bool Touches = touches;
 
-        /// <summary>The approach speed this contact is to part with (bounce times the speed it met with); unset until it approaches.</summary>
-        public float Target = float.NaN;
+        /// <summary>The pair has had its first impact of this resolution (<see cref="Before"/> holds what it met with).</summary>
+        public bool Met;
         public float Pushed;
         public Vector3 Before;
     }

@@ -249,7 +249,7 @@ public static class ClothArt
             {
                 var depth = (p.Y - mouth.Y) * sy;
                 if (depth < -0.05f) continue;
-                var half = TableGeometry.SideGap + 0.25f * MathF.Max(0f, depth);
+                var half = TableGeometry.SideGap - MathF.Tan(TableGeometry.SideJawTurn) * MathF.Max(0f, depth);
                 d = MathF.Abs(p.X - mouth.X) - half;
             }
             else
@@ -259,7 +259,8 @@ public static class ClothArt
                 var across = new Vector2(-along.Y, along.X);
                 var q = p - mouth;
                 if (Vector2.Dot(q, along) < -TableGeometry.CornerGap) continue;
-                d = MathF.Abs(Vector2.Dot(q, across)) - TableGeometry.CornerGap / MathF.Sqrt(2f);
+                var depth = Vector2.Dot(q, along) + TableGeometry.CornerGap / MathF.Sqrt(2f);
+                d = MathF.Abs(Vector2.Dot(q, across)) - TableGeometry.CornerGap / MathF.Sqrt(2f) + MathF.Tan(TableGeometry.CornerJawTurn) * MathF.Max(0f, depth);
             }
             best = MathF.Min(best, d);
         }

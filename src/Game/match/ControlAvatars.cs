@@ -448,16 +448,23 @@ public sealed class ControlAvatars : Component, IApplicationPauseHandler
         opponentActive = false;
         SetBubbleText();
         messageBubble?.SetActive(true);
+        // One countdown at a time: a pause soon after a resume starts over instead of running a second one.
+        StopCoroutine(countdown);
         // The countdown runs on this screen, so it ends when the screen closes.
-        Track(StartCoroutine(UpdateMessageBubbleText()));
+        countdown = StartCoroutine(UpdateMessageBubbleText());
+        Track(countdown);
     }
 
     public void OpponentResumed()
     {
         CancelInvoke(ShowLongTimeMessage);
         opponentActive = true;
+        StopCoroutine(countdown);
+        countdown = null;
         HideMessageBubble();
     }
+
+    private Coroutine? countdown;
 
     public IEnumerator UpdateMessageBubbleText()
     {

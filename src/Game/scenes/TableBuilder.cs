@@ -159,7 +159,7 @@ public static class TableBuilder
             new Vector3(p.Size, CushionHeight), Quaternion.Identity, material)).ToArray();
     }
 
-    /// <summary>Short angled walls from each cushion's end into its pocket, tagged as cushions.</summary>
+    /// <summary>Short walls from each cushion's end into its pocket, turned in toward the pocket's middle, tagged as cushions.</summary>
     private static IReadOnlyList<GameObject> BuildJaws(GameObject table, PhysicsMaterial material)
     {
         var jaws = new List<GameObject>();
@@ -172,8 +172,8 @@ public static class TableBuilder
                 foreach (var sx in (ReadOnlySpan<float>)[-1f, 1f])
                 {
                     var end = mouth + new Vector2(sx * TableGeometry.SideGap, 0f);
-                    var dir = Vector2.Normalize(new Vector2(sx * 0.25f, sy));
-                    jaws.Add(Jaw(table, $"Jaw{n}{(sx < 0 ? 'a' : 'b')}", end, dir, new Vector2(sx, 0f), material));
+                    jaws.Add(Jaw(table, $"Jaw{n}{(sx < 0 ? 'a' : 'b')}", end, new Vector2(0f, sy), new Vector2(sx, 0f),
+                        TableGeometry.SideJawLength, TableGeometry.SideJawTurn, material));
                 }
                 continue;
             }
@@ -181,22 +181,26 @@ public static class TableBuilder
             var diagonal = Vector2.Normalize(new Vector2(sxCorner, sy));
             var alongRail = mouth - new Vector2(sxCorner * TableGeometry.CornerGap, 0f);
             var alongEnd = mouth - new Vector2(0f, sy * TableGeometry.CornerGap);
-            jaws.Add(Jaw(table, $"Jaw{n}a", alongRail, diagonal, new Vector2(-sxCorner, 0f), material));
-            jaws.Add(Jaw(table, $"Jaw{n}b", alongEnd, diagonal, new Vector2(0f, -sy), material));
+            jaws.Add(Jaw(table, $"Jaw{n}a", alongRail, diagonal, new Vector2(-sxCorner, 0f), TableGeometry.JawLength, TableGeometry.CornerJawTurn, material));
+            jaws.Add(Jaw(table, $"Jaw{n}b", alongEnd, diagonal, new Vector2(0f, -sy), TableGeometry.JawLength, TableGeometry.CornerJawTurn, material));
         }
         return jaws;
     }
 
-    /// <summary>A jaw whose pocket-side face runs from the cushion's end along <paramref name="dir"/>, its body on the cushion's side.</summary>
-    private static GameObject Jaw(GameObject table, string name, Vector2 end, Vector2 dir, Vector2 awayFromPocket, PhysicsMaterial material)
+    /// <summary>
+    /// A jaw whose pocket-side face runs from the cushion's end along <paramref name="axis"/> (the
+    /// pocket's way in), turned by <paramref name="turn"/> toward the pocket's middle, its body on the cushion's side.
+    /// </summary>
+    private static GameObject Jaw(GameObject table, string name, Vector2 end, Vector2 axis, Vector2 awayFromPocket, float length, float turn, PhysicsMaterial material)
     {
-        var normal = new Vector2(-dir.Y, dir.X);
-        if (Vector2.Dot(normal, awayFromPocket) < 0f) normal = -normal;
+        var side = new Vector2(-axis.Y, axis.X);
+        if (Vector2.Dot(side, awayFromPocket) < 0f) side = -side;
+        var dir = axis * MathF.Cos(turn) - side * MathF.Sin(turn);
+        var normal = axis * MathF.Sin(turn) + side * MathF.Cos(turn);
         var t = TableGeometry.JawThickness;
-        var l = TableGeometry.JawLength;
-        var centre = end + dir * (l / 2f) + normal * (t / 2f);
+        var centre = end + dir * (length / 2f) + normal * (t / 2f);
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(dir.Y, dir.X));
-        return Wall(table, name, CushionTag, new Vector3(centre, TableGeometry.BallZ), new Vector3(l, t, CushionHeight), rotation, material);
+        return Wall(table, name, CushionTag, new Vector3(centre, TableGeometry.BallZ), new Vector3(length, t, CushionHeight), rotation, material);
     }
 
     private static IReadOnlyList<GameObject> BuildPockets(GameObject table, PhysicsMaterial backMaterial)

@@ -53,7 +53,8 @@ public sealed partial class CueController
                     Runtime.FindObjectOfType<SpinController>()?.changePositionOpponent(spin.Value);
                 break;
             case TableEventCodes.TurnKept when !isServer:
-                if (opponentShotStart) break;
+                // The shooter's table rests and its rules have run: a replay of the final state still
+                // going here jumps to its end instead of losing the turn's start.
                 SettleBallsFromFinalState();
                 cueStick?.SetActive(true);
                 SetOpponentTurn();
@@ -150,6 +151,9 @@ public sealed partial class CueController
 
     private void OnShotFired(Vector3[] values)
     {
+        // The shot is out: the opponent's clock stops here too, until its turn is settled.
+        WatchingShot = true;
+        Gm.stopTimer = true;
         multiFirstShotPower = values[0];
         firstShotDone = false;
         multiplayerDataArray.Clear();
@@ -250,6 +254,7 @@ public sealed partial class CueController
                 if (i > 0 && OffTheTable(p))
                 {
                     referee.DisableBall(ball.Tag, "");
+                    CountPotFromFinalState(BallTags.NumberOf(ball.Tag) ?? 0, +1);
                     Log.Debug($"Ball {i.ToString(CultureInfo.InvariantCulture)} out of play from the final state.");
                 }
                 continue;
@@ -259,10 +264,23 @@ public sealed partial class CueController
             if (!restsThere || MathF.Abs(p.Z - TableGeometry.BallZ) > InPlaneTolerance || !TableGeometry.OnSurface(flat)) continue;
             if (i > 0 && NearAPocket(flat)) continue;
             var spot = p with { Z = TableGeometry.BallZ };
+            // This table's replay counted the pot of a ball the shooter still has: the count goes back with it.
+            if (i > 0 && !referee.ballActive) CountPotFromFinalState(BallTags.NumberOf(ball.Tag) ?? 0, -1);
             referee.ReturnToPlay(spot);
             if (i == 0) PutCueBallAt(ball, spot);
             Log.Debug($"Ball {i.ToString(CultureInfo.InvariantCulture)} back in play from the final state.");
         }
+    }
+
+    /// <summary>
+    /// The group counts follow a correction from the shooter's final state, so that both devices judge
+    /// the next shots (the own group complete, the black) from the same counts.
+    /// </summary>
+    private static void CountPotFromFinalState(int number, int change)
+    {
+        var gm = Gm;
+        if (BallTags.IsSolid(number)) gm.solidPoted = Math.Max(0, gm.solidPoted + change);
+        else if (BallTags.IsStripe(number)) gm.stripedPoted = Math.Max(0, gm.stripedPoted + change);
     }
 
     private const float InPlaneTolerance = 0.05f;
@@ -316,9 +334,16 @@ public sealed partial class CueController
         BallPlacement.Teleport(GameObject, position);
     }
 
+    public const string SecondResultLog = "Match result ignored: this match was already decided.";
+
     private void OnOpponentWon()
     {
         var gm = Gm;
+        if (IsDecided(gm))
+        {
+            Log.Warning(SecondResultLog);
+            return;
+        }
         HideAllControllers();
         TableSounds.Play(SFXId.Lose);
         ShowBanner(loss: true);
@@ -328,6 +353,11 @@ public sealed partial class CueController
 
     private void OnOpponentLost()
     {
+        if (IsDecided(Gm))
+        {
+            Log.Warning(SecondResultLog);
+            return;
+        }
         HideAllControllers();
         TableSounds.Play(SFXId.Win);
         ShowBanner(loss: false);
@@ -391,7 +421,8 @@ public sealed partial class CueController
         var gm = Gm;
         if (isServer && canShowControllers && !shotMyTurnDone) ShotPowerIndicator?.Play(ShotPowerScript.ShownState);
         gm.opponentActive = true;
-        if (!(isServer && shotMyTurnDone)) gm.stopTimer = false;
+        // A shot out on either side keeps the clock stopped until the turn it leads to starts.
+        if (!(isServer && shotMyTurnDone) && !(!isServer && WatchingShot)) gm.stopTimer = false;
         Hud?.hideBubble();
     }
 }

@@ -40,7 +40,11 @@ public sealed partial class CueController
     {
         steps = Math.Clamp(powerSteps, 0, MaxSteps);
         shouldShot = true;
+        armedTurn = turnSerial;
     }
+
+    // The turn a shot was armed in: a shot held back past its turn's end never fires in the next one.
+    private int armedTurn;
 
     /// <summary>
     /// Aims, sets the spin offset of the cue's contact point (as the spin control gives it, for a shot
@@ -64,6 +68,12 @@ public sealed partial class CueController
         var gm = Gm;
         if (!gm.opponentActive || gm.stopTimer) return;
         if (!shouldShot || steps < 1 || !isServer) return;
+        if (armedTurn != turnSerial)
+        {
+            Log.Warning("Shot dropped: it was armed in a turn that has ended.");
+            shouldShot = false;
+            return;
+        }
         if (myRigidbody is null) return;
 
         shotMyTurnDone = true;
@@ -74,6 +84,7 @@ public sealed partial class CueController
         var d = ShotDirection();
         var impulse = d * ShotStrength(gm.cuePower, steps);
         if (ballCollideFirst) GameObject.Layer = AimedLayer;
+        else DisarmFirstContact();
         initShotPos = Transform.Position;
         circleShotPos = circle?.Transform.Position ?? Vector3.Zero;
         shotDirection = d;
@@ -119,20 +130,56 @@ public sealed partial class CueController
             if (ball.GetComponent<Rigidbody>() is { } body) body.MaxAngularVelocity = MaxBallAngularSpeed;
     }
 
+    /// <summary>How far the ghost ball may lie from where the sweep meets the aimed ball for the cue ball to be put on it.</summary>
+    public const float GhostTolerance = 0.5f;
+
+    public const string FixPosLog = "fix pos";
+
+    /// <summary>The first-contact check is armed only by this device's own shot, from its firing until the cue ball meets something.</summary>
+    public bool FirstContactArmed => GameObject.Layer == AimedLayer;
+
+    /// <summary>
+    /// Ends the first-contact check: at the end of a shot and at every turn start, so a cue ball
+    /// moved later (by hand, by the rules, by the opponent's replay) is never put back on an old ghost.
+    /// </summary>
+    public void DisarmFirstContact()
+    {
+        if (GameObject.Layer == AimedLayer) GameObject.Layer = PlacedLayer;
+    }
+
     private void CheckFirstCollision()
     {
-        if (!ballCollideFirst || GameObject.Layer != AimedLayer || Runtime.FindSystem<PhysicsWorld>() is not { } world) return;
+        if (!FirstContactArmed) return;
+        // Outside its own shot's roll the check has nothing to place.
+        if (!ballCollideFirst || !isServer || !shotMyTurnDone || !ballsInMovement)
+        {
+            DisarmFirstContact();
+            return;
+        }
+        // The physics has already met the first ball on the ghost ball (contacts are found where they
+        // touch): moving the ball back would undo its rebound, and a ball that rebounds within that
+        // very step never lets the sweep below reach the aimed ball. Nothing is left to put right.
+        if (Gm.firstBallTouched)
+        {
+            DisarmFirstContact();
+            return;
+        }
+        if (Runtime.FindSystem<PhysicsWorld>() is not { } world) return;
         var travelled = Vector3.Distance(initShotPos, Transform.Position);
         if (!world.SphereCast(initShotPos, radius, shotDirection, travelled, out var hit, layerMask, GameObject)) return;
         if (hit.Collider is not { } other || other.IsTrigger || other.GameObject.Tag == Tag) return;
-        // A contact already taken by the physics happened on the ghost ball itself (contacts are found
-        // where they touch), and the ball has rebounded from there: moving it back would undo the rebound.
-        if (!Gm.firstBallTouched)
+        DisarmFirstContact();
+        // A cushion met first (the aimed ball moved, or the aim changed): the physics carries on from here.
+        if (!BallTags.IsBallTag(other.GameObject.Tag)) return;
+        var touch = initShotPos + shotDirection * hit.Distance;
+        var ghost = new Vector2(circleShotPos.X, circleShotPos.Y);
+        if (Vector2.Distance(ghost, new Vector2(touch.X, touch.Y)) > GhostTolerance * radius)
         {
-            Log.Debug("fix pos");
-            BallPlacement.Teleport(GameObject, new Vector3(circleShotPos.X, circleShotPos.Y, Transform.Position.Z));
+            Log.Debug("First contact away from the ghost ball: the cue ball stays where the physics has it.");
+            return;
         }
-        GameObject.Layer = PlacedLayer;
+        Log.Debug(FixPosLog);
+        BallPlacement.Teleport(GameObject, new Vector3(ghost.X, ghost.Y, Transform.Position.Z));
     }
 
     private void ShotOpponentTurn()

@@ -90,6 +90,12 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
     /// <summary>Counts turn starts, so a task of an earlier turn can tell that its turn is over.</summary>
     private int turnSerial;
 
+    /// <summary>The turn now open; a press or an armed shot of an earlier one does not count in it.</summary>
+    public int TurnSerial => turnSerial;
+
+    /// <summary>The opponent's shot is out and its turn not settled yet: this device replays it and its clock waits.</summary>
+    public bool WatchingShot { get; private set; }
+
     protected override void OnEnable() => TableEvents.Register(this);
 
     protected override void OnDisable() => TableEvents.Unregister(this);
@@ -161,6 +167,8 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
     {
         var gm = Gm;
         turnSerial++;
+        WatchingShot = false;
+        DisarmFirstContact();
         Log.Debug("My turn");
         shotMyTurnDone = false;
         canCount = false;
@@ -189,6 +197,8 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
         {
             gm.calledPocket = false;
             canShowControllers = false;
+            // A turn that came without a shot (the opponent's time-out) still shows the watcher's cue: it goes until the call.
+            HideAllControllers();
             CallPocket();
         }
         // The wait for the call belongs to this turn: a time-out or the end of the match ends it.
@@ -211,6 +221,8 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
     {
         var gm = Gm;
         turnSerial++;
+        WatchingShot = false;
+        DisarmFirstContact();
         shotMyTurnDone = false;
         canCount = false;
         fixedCounter = 0;
@@ -246,6 +258,7 @@ public sealed partial class CueController : Component, ITableEventReceiver, IApp
     {
         var gm = Gm;
         turnSerial++;
+        DisarmFirstContact();
         CheckShot();
         TableSounds.Play(SFXId.YourTurn);
         HidePocketButtons();

@@ -143,11 +143,24 @@ public sealed class GameControllerScript : Component
         Display(message);
     }
 
+    public const string StaleWaitingLog = "Waiting text dropped: the opponent is back.";
+
     public IEnumerator showMessageWithDelay(string message, float delayTime)
     {
         yield return new WaitForSeconds(delayTime);
+        // A wait that ended before its text came due is not announced any more.
+        if (IsWaitingText(message) && Gm.opponentActive)
+        {
+            Log.Debug(StaleWaitingLog);
+            yield break;
+        }
         Display(message);
     }
+
+    private static bool IsWaitingText(string message) => message.Contains(StaticStrings.waitingForOpponent, StringComparison.Ordinal);
+
+    // The one waiting countdown running, if any: a new wait starts it over rather than running a second one.
+    private Coroutine? waitingCountdown;
 
     private void Display(string message)
     {
@@ -157,10 +170,11 @@ public sealed class GameControllerScript : Component
         messageBubble?.GameObject.SetActive(true);
         BubbleShown = true;
         Log.Info("Bubble: " + message);
-        if (message.Contains(StaticStrings.waitingForOpponent, StringComparison.Ordinal))
+        if (IsWaitingText(message))
         {
             waitingOpponentTime = StaticStrings.photonDisconnectTimeout;
-            StartCoroutine(updateMessageBubbleText());
+            StopCoroutine(waitingCountdown);
+            waitingCountdown = StartCoroutine(updateMessageBubbleText());
         }
         else Invoke(hideBubble, MessageShowTime);
         messageTime = (float)Time.TimeSinceStart;
@@ -168,6 +182,8 @@ public sealed class GameControllerScript : Component
 
     public void hideBubble()
     {
+        StopCoroutine(waitingCountdown);
+        waitingCountdown = null;
         messageBubble?.Play(HideBubbleState);
         messageBubble?.GameObject.SetActive(false);
         BubbleShown = false;
@@ -192,7 +208,9 @@ public sealed class GameControllerScript : Component
 
     protected override void Update()
     {
-        if (!Gm.stopTimer) updateClock();
+        // A decided match has no turn to time: whatever clears the flag afterwards, the clock stays stopped.
+        var gm = Gm;
+        if (!gm.stopTimer && !gm.iWon && !gm.iLost) updateClock();
     }
 
     /// <summary>The turn length of a clock: the table's turn time, on one device plus the cue's time rating.</summary>
@@ -249,6 +267,8 @@ public sealed class GameControllerScript : Component
     {
         gm.stopTimer = true;
         var cue = Cue;
+        // The opponent's shot is already out: its replay and its turn's end decide, not this clock.
+        if (!gm.offlineMode && cue is { WatchingShot: true }) return;
         EndTurnInput(cue);
         showMessage(gm.offlineMode ? YouPrefix + StaticStrings.runOutOfTime : gm.nameOpponent + " " + StaticStrings.runOutOfTime);
         if (gm.offlineMode)

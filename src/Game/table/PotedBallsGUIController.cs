@@ -83,8 +83,15 @@ public sealed class PotedBallsGUIController : Component
         if (gm.playersHaveTypes) AnimateAndReflow(index);
     }
 
-    /// <summary>A ball taken for potted is back in play.</summary>
-    public void RemoveBall(int number) => potted.Remove(number);
+    /// <summary>A ball taken for potted is back in play: it takes its place on its rail again.</summary>
+    public void RemoveBall(int number)
+    {
+        if (number < 1 || number > 15 || number == BallTags.Black) return;
+        var index = number - 1;
+        var wasPotted = potted.Remove(number);
+        wasPotted |= (BallTags.IsSolid(number) ? removedSolids : removedStripes).Remove(index);
+        if (wasPotted && ShownOwnSolid is not null) RefreshAllUI();
+    }
 
     public void ShowPotedBalls(bool ownSolid)
     {

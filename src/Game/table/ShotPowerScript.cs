@@ -73,6 +73,7 @@ public sealed class ShotPowerScript : Component, IPointerDownHandler, IPointerUp
         // A reset still pending from the previous release must not end this press.
         CancelInvoke(deactivate);
         mouseDown = true;
+        pressTurn = cueScript?.TurnSerial ?? -1;
         initYPos = eventData.Position.Y;
         deactivateDone = false;
         initMainCuePos = cueMain?.Transform.Position ?? Vector3.Zero;
@@ -81,6 +82,9 @@ public sealed class ShotPowerScript : Component, IPointerDownHandler, IPointerUp
     }
 
     public void OnPointerUp(PointerEventData eventData) => Release();
+
+    // The cue controller's turn in which the bar was pressed.
+    private int pressTurn = -1;
 
     protected override void Update()
     {
@@ -115,7 +119,8 @@ public sealed class ShotPowerScript : Component, IPointerDownHandler, IPointerUp
     /// <summary>The release: a counted release with a pull arms the shot; any release puts knob, stick and glow back.</summary>
     private void Release()
     {
-        var counts = IsShootersTurn() && !Gm.stopTimer;
+        // A press held across a time-out belongs to the turn that ended: letting go there shoots nothing.
+        var counts = IsShootersTurn() && !Gm.stopTimer && pressTurn == cueScript?.TurnSerial;
         Invoke(deactivate, DeactivateDelay);
         deactivateDone = true;
         if (!counts)

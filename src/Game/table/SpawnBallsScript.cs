@@ -218,6 +218,7 @@ public sealed class SpawnBallsScript : Component
 
         cue.ballsInMovement = false;
         cue.canRun = false;
+        cue.DisarmFirstContact();
         cadence.EndOfShot();
         cue.dataSent = false;
         MoveStickToCueBall(cue);

@@ -40,12 +40,32 @@ public static class TableGeometry
     public const float SideGap = 0.36f;
 
     public const float JawLength = 0.34f;
+    public const float SideJawLength = 0.24f;
     public const float JawThickness = 0.12f;
 
-    /// <summary>Pocket volumes: a ball counts as potted once its centre is well past the mouth.</summary>
+    /// <summary>
+    /// How far the jaws' faces turn in toward the pocket's middle from a straight channel (radians):
+    /// the throat is narrower than the mouth, so a ball driven into a jaw at a steep angle is turned
+    /// back onto the table, as on a real table's cut facings, while a ball sent down the pocket's
+    /// way in, or moderately across it, runs between them.
+    /// </summary>
+    public const float CornerJawTurn = 12f * MathF.PI / 180f;
+    public const float SideJawTurn = 12f * MathF.PI / 180f;
+
+    /// <summary>Pocket volumes: a ball counts as potted once its centre has passed over the hole's edge, between the jaws.</summary>
     public const float PocketRadius = 0.2f;
-    public const float CornerPocketSetBack = 0.1f;
-    public const float SidePocketSetBack = 0.3f;
+
+    /// <summary>
+    /// How far past the mouth (the line between the cushions' noses) a ball's centre must come to
+    /// drop: a corner's slate runs on between its jaws, a side pocket's hole opens almost at once.
+    /// </summary>
+    public const float CornerDropDepth = 0.33f;
+    public const float SideDropDepth = 0.12f;
+
+    /// <summary>From the corner of the cushion lines (a corner) or the mouth (a side pocket) to the volume's centre, along the pocket's axis.</summary>
+    public static float CornerPocketSetBack => CornerDropDepth - CornerGap / MathF.Sqrt(2f) + PocketRadius + TableTuning.BallRadius;
+
+    public static float SidePocketSetBack => SideDropDepth + PocketRadius + TableTuning.BallRadius;
 
     public static float Left => Centre.X - HalfLength;
     public static float Right => Centre.X + HalfLength;

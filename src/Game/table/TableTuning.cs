@@ -34,8 +34,8 @@ public static class TableTuning
     /// <summary>Sliding friction of ball on cloth while the contact point slips (draw, follow, stun).</summary>
     public const float SlidingFriction = 0.2f;
 
-    /// <summary>Rolling resistance once the ball rolls; with the cushions' loss a full break rests in about 7 s.</summary>
-    public const float RollingResistance = 0.010f;
+    /// <summary>Rolling resistance once the ball rolls (a fast tournament cloth); with the cushions' loss a full break rests in about 8 s.</summary>
+    public const float RollingResistance = 0.007f;
 
     /// <summary>Below this speed a rolling ball is stopped outright (the cloth's nap holds it).</summary>
     public const float StopSpeed = 0.05f;
@@ -45,9 +45,10 @@ public static class TableTuning
 
     // ---- contacts of ball on ball and ball on cushion (the pair uses the mean of both materials) ----
     public const float BallFriction = 0.05f;
-    public const float BallBounciness = 0.94f;
+    /// <summary>Resin balls part with about 95 % of the speed they meet with; rubber cushions and jaws with about 80 %.</summary>
+    public const float BallBounciness = 0.95f;
     public const float CushionFriction = 0.35f;
-    public const float CushionBounciness = 0.7f;
+    public const float CushionBounciness = 0.8f;
 
     /// <summary>Potted balls and the chute: no bounce, good grip, so they roll down and line up.</summary>
     public const float PottedFriction = 0.6f;
@@ -59,7 +60,7 @@ public static class TableTuning
     /// <summary>The gap at which a ball's step is cut and its contact resolved: under a tenth of a millimetre on the table.</summary>
     public const float ContactGap = 0.0005f;
 
-    /// <summary>Balls this close to each other (under a tenth of a radius) take a blow together, as a rack does on the break.</summary>
+    /// <summary>Balls this close to each other (under a tenth of a radius) count as touching when a blow is pressed through them, as a rack's are on the break.</summary>
     public const float ClusterGap = 0.012f;
 
     // ---- the engine ----

@@ -10,6 +10,13 @@ public sealed class BackendOptions
     /// <summary>Where the database and the reset messages live; the user's data folder unless set.</summary>
     public string DataFolder { get; set; } = DefaultDataFolder();
 
+    /// <summary>
+    /// Where the data lives: empty for the SQLite file in <see cref="DataFolder"/>, or the connection
+    /// string of a PostgreSQL database (for example "Host=db;Port=5432;Username=pool;Password=...;Database=pool")
+    /// that several instances of the services share.
+    /// </summary>
+    public string Store { get; set; } = "";
+
     /// <summary>Account calls (login, registration, password reset) one address may make per minute.</summary>
     public int LoginAttemptsPerMinute { get; set; } = 30;
 

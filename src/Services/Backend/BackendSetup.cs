@@ -14,7 +14,12 @@ public static class BackendSetup
     {
         services.Configure<BackendOptions>(configuration.GetSection(BackendOptions.Section));
         services.AddSingleton<IBackendStore>(sp =>
-            new SqliteBackendStore(Path.Combine(sp.GetRequiredService<IOptions<BackendOptions>>().Value.DataFolder, BackendOptions.DatabaseFileName)));
+        {
+            var options = sp.GetRequiredService<IOptions<BackendOptions>>().Value;
+            return options.Store.Trim().Length > 0
+                ? new PostgresBackendStore(options.Store)
+                : new SqliteBackendStore(Path.Combine(options.DataFolder, BackendOptions.DatabaseFileName));
+        });
         services.AddSingleton<SessionTokens>();
 
         services.AddAuthentication(SessionAuthenticationHandler.SchemeName)

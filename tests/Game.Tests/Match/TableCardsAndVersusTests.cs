@@ -228,4 +228,26 @@ public sealed class TableCardsAndVersusTests : IDisposable
         game.Run(10);
         Assert.Equal(43f, match.screen.waitingOpponentTime);
     }
+
+    [Fact]
+    public void A_pause_a_resume_and_a_pause_within_two_seconds_run_one_countdown()
+    {
+        var match = LoadMenu();
+        match.starter.MatchPlayer();
+        game.Frame();
+        match.screen.OpponentPaused();
+        var bubble = match.screen.messageBubbleText!.GetComponentInChildren<Text>()!;
+        game.Run(1);
+        match.screen.OpponentResumed();
+        game.Run(0.5);
+        match.screen.OpponentPaused();
+        Assert.Equal("Waiting for your opponent 45", bubble.Content);
+        game.Run(2.05);
+        Assert.Equal("Waiting for your opponent 44", bubble.Content);
+        game.Run(4);
+        Assert.Equal("Waiting for your opponent 42", bubble.Content);
+        match.screen.OpponentResumed();
+        game.Run(6);
+        Assert.Equal(42f, match.screen.waitingOpponentTime);
+    }
 }

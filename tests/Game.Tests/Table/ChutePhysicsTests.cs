@@ -58,7 +58,7 @@ public class ChutePhysicsTests
             ball.Velocity = Vector3.Zero;
             f.Frames(30);
             ball.Sleep();
-            ball.Position = TableGeometry.ChuteEntry;
+            BallPlacement.Teleport(ball.GameObject, TableGeometry.ChuteEntry);
             balls.Add(ball);
             f.Frames(n == 3 ? 0 : 60);
         }

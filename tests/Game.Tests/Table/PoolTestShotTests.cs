@@ -174,6 +174,10 @@ public sealed class PoolTestShotTests : IDisposable
         var onCloth = Balls.Skip(1).Where(b => b.GetComponent<LockZPosition>()!.ballActive).Select(b => Flat(b.Transform.Position)).ToArray();
         var spread = onCloth.Count(p => Vector2.Distance(p, rackCentre) > 4f * D) + (15 - onCloth.Length);
         Assert.True(spread >= 8, $"{spread} of 15 balls left the rack");
-        Assert.All(onCloth, p => Assert.True(TableGeometry.OnSurface(p, TableTuning.BallRadius - 0.02f), $"a ball in play off the cloth at {p}"));
+        // a ball may come to rest in a pocket's mouth, short of dropping, never anywhere else off the surface
+        Assert.All(onCloth, p => Assert.True(TableGeometry.OnSurface(p, TableTuning.BallRadius - 0.02f) || InAMouth(p), $"a ball in play off the cloth at {p}"));
     }
+
+    private static bool InAMouth(Vector2 p) =>
+        Enumerable.Range(1, 6).Any(n => Vector2.Distance(p, TableGeometry.PocketMouth(n)) < TableGeometry.CornerGap + TableTuning.BallRadius);
 }

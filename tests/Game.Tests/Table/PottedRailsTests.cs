@@ -105,6 +105,30 @@ public sealed class PottedRailsTests : IDisposable
         Assert.Empty(log.Messages(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_ball_that_comes_back_into_play_takes_its_place_on_its_rail_again(bool groupsGiven)
+    {
+        table.Gm.playersHaveTypes = groupsGiven;
+        if (groupsGiven) Rails.ShowPotedBalls(true);
+        var three = table.Gm.balls![3].GetComponent<LockZPosition>()!;
+        var ten = table.Gm.balls![10].GetComponent<LockZPosition>()!;
+        three.DisableBall(three.Tag, "");
+        ten.DisableBall(ten.Tag, "");
+        table.StepFor(2);
+        if (groupsGiven) Assert.Equal([1, 2, 4, 5, 6, 7, 0], Shown(Rails.leftSlots));
+
+        three.ReturnToPlay(new Vector3(0f, 0f, TableGeometry.BallZ));
+        table.StepFor(2);
+        if (!groupsGiven) Rails.ShowPotedBalls(true);
+
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], Shown(Rails.leftSlots));
+        Assert.Equal([9, 11, 12, 13, 14, 15, 0], Shown(Rails.rightSlots));
+        Assert.DoesNotContain(3, Rails.Potted);
+        Assert.All(Rails.leftSlots, s => Assert.Equal(Vector3.One, s.Transform.LocalScale));
+    }
+
     [Fact]
     public void The_cue_ball_and_odd_tags_change_nothing()
     {

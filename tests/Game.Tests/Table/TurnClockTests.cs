@@ -199,4 +199,43 @@ public sealed class MessageBubbleTests : IDisposable
         table.StepFor(6);
         Assert.Equal(last, Shown);
     }
+
+    private static string Waiting(int n) => StaticStrings.waitingForOpponent + " " + n;
+
+    [Fact]
+    public void A_waiting_text_that_comes_due_after_the_opponent_is_back_is_not_shown()
+    {
+        table.Hud.showMessage("first");
+        table.StepFor(1);
+        TableEvents.Deliver(TableEventCodes.GamePaused, new IntContent(1));
+        table.StepFor(1);
+        TableEvents.Deliver(TableEventCodes.GameResumed, new IntContent(1));
+        table.StepFor(GameControllerScript.MessageSpacing + 1);
+
+        Assert.DoesNotContain(StaticStrings.waitingForOpponent, Shown);
+        Assert.False(table.Hud.BubbleShown);
+        table.StepFor(10);
+        Assert.False(table.Hud.BubbleShown);
+    }
+
+    [Fact]
+    public void A_pause_a_resume_and_a_pause_within_two_seconds_run_one_countdown_at_the_table()
+    {
+        TableEvents.Deliver(TableEventCodes.GamePaused, new IntContent(1));
+        Assert.Equal(Waiting(45), Shown);
+        table.StepFor(1);
+        TableEvents.Deliver(TableEventCodes.GameResumed, new IntContent(1));
+        table.StepFor(0.5);
+        TableEvents.Deliver(TableEventCodes.GamePaused, new IntContent(1));
+        // The second wait's text keeps the bubble's spacing and then counts down on its own.
+        Assert.False(table.Hud.BubbleShown);
+        Assert.True(table.StepUntil(() => table.Hud.BubbleShown, GameControllerScript.MessageSpacing));
+        Assert.Equal(Waiting(45), Shown);
+        table.StepFor(2.05);
+        Assert.Equal(Waiting(44), Shown);
+        table.StepFor(2);
+        Assert.Equal(Waiting(43), Shown);
+        table.StepFor(4);
+        Assert.Equal(Waiting(41), Shown);
+    }
 }

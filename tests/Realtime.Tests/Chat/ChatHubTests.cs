@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.SignalR.Client;
 namespace EightBall.Realtime.Tests.Chat;
 
 /// <summary>The chat hub against real clients: presence among friends, private messages to one user, the sender proven by the session.</summary>
+[Trait("Engines", "both")]
 public sealed class ChatHubTests : IAsyncLifetime
 {
     private RoomService service = null!;

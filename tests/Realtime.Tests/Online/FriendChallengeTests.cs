@@ -6,6 +6,7 @@ using EightBall.Realtime.Tests.Rooms;
 namespace EightBall.Realtime.Tests.Online;
 
 /// <summary>Two game runtimes on the real services: a challenge through the chat, accepted and confirmed, and both players in one private room.</summary>
+[Trait("Engines", "both")]
 public sealed class FriendChallengeTests : OnlineServicesTest
 {
     private static PhotonChatListener Dialog(OnlineDevice device)

@@ -7,6 +7,7 @@ using EightBall.Realtime.Tests.Rooms;
 namespace EightBall.Realtime.Tests.Online;
 
 /// <summary>The friends screen fed by the online core from the real local services.</summary>
+[Trait("Engines", "both")]
 public sealed class FriendsListTests : OnlineServicesTest
 {
     private static string[] Shown(FacebookFriendsMenu menu) =>

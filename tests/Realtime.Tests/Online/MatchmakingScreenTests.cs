@@ -7,6 +7,7 @@ using EightBall.Game.Scenes;
 namespace EightBall.Realtime.Tests.Online;
 
 /// <summary>Two devices search through the real room service on their versus screens: meeting, the pot, readiness and the cancels.</summary>
+[Trait("Engines", "both")]
 public sealed class MatchmakingScreenTests : OnlineServicesTest
 {
     private sealed record Side(OnlineDevice Device, MatchScreens Screens)
@@ -156,6 +157,28 @@ public sealed class MatchmakingScreenTests : OnlineServicesTest
             a.Device.Do(() => a.Device.Runtime.NotifyApplicationPause(false));
             await pair.RunUntil(() => !b.Screen.messageBubble!.ActiveSelf);
             Assert.True(b.Screen.opponentActive);
+        }
+    }
+
+    [Fact]
+    public async Task A_pause_a_resume_and_a_pause_within_two_seconds_run_one_countdown_on_the_versus_screen()
+    {
+        var (a, b, pair) = await TwoSearching(meet: true);
+        using (a.Device) using (b.Device)
+        {
+            a.Device.Do(() => a.Device.Runtime.NotifyApplicationPause(true));
+            await pair.RunUntil(() => b.Screen.messageBubble!.ActiveSelf, settle: false);
+            await pair.RunFor(60);
+            a.Device.Do(() => a.Device.Runtime.NotifyApplicationPause(false));
+            await pair.RunUntil(() => !b.Screen.messageBubble!.ActiveSelf, settle: false);
+            await pair.RunFor(20);
+            a.Device.Do(() => a.Device.Runtime.NotifyApplicationPause(true));
+            await pair.RunUntil(() => b.Screen.messageBubble!.ActiveSelf, settle: false);
+            var bubble = b.Screen.messageBubbleText!.GetComponentInChildren<Text>()!;
+            Assert.Equal("Waiting for your opponent 45", bubble.Content);
+            await pair.RunFor(60 * 4 + 3);
+            Assert.Equal("Waiting for your opponent 43", bubble.Content);
+            Assert.Equal(43f, b.Screen.waitingOpponentTime);
         }
     }
 }

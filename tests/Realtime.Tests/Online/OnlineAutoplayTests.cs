@@ -9,6 +9,7 @@ namespace EightBall.Realtime.Tests.Online;
 /// the login, menu, table card and versus screens, meet at table 3, play by themselves and go on
 /// through the winner and post-match screens to the menu.
 /// </summary>
+[Trait("Engines", "both")]
 public sealed class OnlineAutoplayTests : OnlineServicesTest
 {
     /// <summary>About an hour of game time for the two of them: a match that runs longer is stuck.</summary>

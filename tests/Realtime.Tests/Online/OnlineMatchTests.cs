@@ -8,6 +8,7 @@ using EightBall.Realtime.Tests.Rooms;
 namespace EightBall.Realtime.Tests.Online;
 
 /// <summary>Two whole game runtimes meet through the real room service and play shot by shot; after every shot their tables agree.</summary>
+[Trait("Engines", "both")]
 public sealed class OnlineMatchTests : OnlineServicesTest
 {
     private const float Tolerance = 0.01f;

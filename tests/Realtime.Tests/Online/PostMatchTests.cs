@@ -8,6 +8,7 @@ using EightBall.Realtime.Tests.Rooms;
 namespace EightBall.Realtime.Tests.Online;
 
 /// <summary>Two runtimes end a match, meet on the winner screen and agree or decline a rematch through the real room service.</summary>
+[Trait("Engines", "both")]
 public sealed class PostMatchTests : OnlineServicesTest
 {
     /// <summary>Table 3's dollar fee as a card in Botswana's pula shows it (the services' rate of 13.6).</summary>
@@ -128,6 +129,16 @@ public sealed class PostMatchTests : OnlineServicesTest
             Assert.Equal(room, a.Client.CurrentRoom?.Name);
             Assert.Equal(room, b.Client.CurrentRoom?.Name);
             Assert.True(a.Gm.roomOwner);
+
+            // The player who does not own the room racks from the owner's new rack, not the finished match's.
+            await pair.RunUntil(() => a.Cue is not null && b.Cue is not null && b.Gm.balls?.Skip(1).All(x => x.ActiveSelf) == true);
+            await pair.RunFor(30);
+            var ballsA = a.Gm.balls!;
+            var ballsB = b.Gm.balls!;
+            Assert.Equal(ballsA.Length, ballsB.Length);
+            for (var i = 0; i < ballsA.Length; i++)
+                Assert.True(System.Numerics.Vector3.Distance(ballsA[i].Transform.Position, ballsB[i].Transform.Position) < 1e-4f,
+                    $"ball {i} at {ballsA[i].Transform.Position} and {ballsB[i].Transform.Position}");
         }
     }
 

@@ -3,6 +3,7 @@ using EightBall.Realtime.Rooms;
 namespace EightBall.Realtime.Tests.Rooms;
 
 /// <summary>A room made for two named user ids takes only those two.</summary>
+[Trait("Engines", "both")]
 public sealed class PrivateRoomTests : IAsyncLifetime
 {
     private RoomService service = null!;

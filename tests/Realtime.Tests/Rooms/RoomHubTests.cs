@@ -3,6 +3,7 @@ using EightBall.Realtime.Rooms;
 namespace EightBall.Realtime.Tests.Rooms;
 
 /// <summary>The room service against real clients: matchmaking, callback order, properties, master, leaving, events.</summary>
+[Trait("Engines", "both")]
 public sealed class RoomHubTests : IAsyncLifetime
 {
     private RoomService service = null!;

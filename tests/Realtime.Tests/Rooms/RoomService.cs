@@ -21,8 +21,11 @@ public sealed class RoomService : IAsyncDisposable
     private readonly List<RoomClient> clients = [];
     private readonly HttpClient http;
 
-    private RoomService(WebApplication app, string folder)
+    private readonly string? database;
+
+    private RoomService(WebApplication app, string folder, string? database)
     {
+        this.database = database;
         this.app = app;
         this.folder = folder;
         Address = new Uri(app.Address());
@@ -37,11 +40,16 @@ public sealed class RoomService : IAsyncDisposable
     public static async Task<RoomService> StartAsync()
     {
         var folder = Path.Combine(Path.GetTempPath(), "eightball-rooms-tests-" + Guid.NewGuid().ToString("N"));
+        var database = EightBall.Services.Tests.Support.TestEngines.OnPostgres ? await EightBall.Services.Tests.Support.TestEngines.NewDatabaseAsync() : null;
+        string[] engine = database is null ? [] : ["--Backend:Store=" + database];
         var app = await LocalServices.StartOnLoopbackAsync(folder,
+        [
             "--Rooms:ClientTimeoutSeconds=" + ClientTimeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "--Rooms:KeepAliveSeconds=0.5",
-            "--Backend:LoginAttemptsPerMinute=1000");
-        return new RoomService(app, folder);
+            "--Backend:LoginAttemptsPerMinute=1000",
+            .. engine,
+        ]);
+        return new RoomService(app, folder, database);
     }
 
     /// <summary>A fresh account: its session token and its user id.</summary>
@@ -80,6 +88,7 @@ public sealed class RoomService : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (database is not null) await EightBall.Services.Tests.Support.TestEngines.DropDatabaseAsync(database);
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

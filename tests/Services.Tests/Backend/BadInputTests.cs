@@ -3,11 +3,11 @@ using System.Text;
 using System.Text.Json;
 using Dapper;
 using EightBall.Services.Tests.Support;
-using Microsoft.Data.Sqlite;
 
 namespace EightBall.Services.Tests.Backend;
 
 /// <summary>Malformed requests to every route: each is refused with a 4xx and an error text, and the data stays as it was.</summary>
+[Trait("Engines", "both")]
 public class BadInputTests(BadInputTests.Fixture services) : IClassFixture<BadInputTests.Fixture>
 {
     public sealed class Fixture : IAsyncLifetime
@@ -94,7 +94,7 @@ public class BadInputTests(BadInputTests.Fixture services) : IClassFixture<BadIn
     [MemberData(nameof(Cases))]
     public async Task A_malformed_request_gets_a_4xx_with_a_text_and_changes_nothing(string method, string path, string body, int status)
     {
-        var before = Snapshot();
+        var before = await SnapshotAsync();
         body = body.Replace("SELF", services.UserId);
         using var request = RunningServices.Authorized(new HttpMethod(method), path, services.Token);
         if (body.Length > 0)
@@ -107,7 +107,7 @@ public class BadInputTests(BadInputTests.Fixture services) : IClassFixture<BadIn
         Assert.Equal(status, (int)reply.StatusCode);
         using var error = JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
         Assert.False(string.IsNullOrWhiteSpace(error.RootElement.GetProperty("message").GetString()));
-        Assert.Equal(before, Snapshot());
+        Assert.Equal(before, await SnapshotAsync());
     }
 
     [Fact]
@@ -126,14 +126,16 @@ public class BadInputTests(BadInputTests.Fixture services) : IClassFixture<BadIn
         Assert.Equal("""{"balance":2100000000}""", await balance.Content.ReadAsStringAsync());
     }
 
-    private string Snapshot()
+    private async Task<string> SnapshotAsync()
     {
-        using var connection = new SqliteConnection($"Data Source={Path.Combine(services.Services.DataFolder, "services.db")};Mode=ReadOnly;Pooling=False");
-        connection.Open();
+        await using var connection = await services.Services.OpenDatabaseAsync();
         var dump = new StringBuilder();
-        foreach (var table in connection.Query<string>("SELECT name FROM sqlite_master WHERE type = 'table' AND name <> 'sessions' ORDER BY name"))
-            foreach (var row in connection.Query($"SELECT * FROM {table} ORDER BY 1"))
+        foreach (var table in await RunningServices.TableNamesAsync(connection))
+        {
+            if (table == "sessions") continue;
+            foreach (var row in await connection.QueryAsync($"SELECT * FROM {table} ORDER BY 1"))
                 dump.AppendLine(table + ": " + string.Join("|", ((IDictionary<string, object>)row).Values));
+        }
         return dump.ToString();
     }
 }

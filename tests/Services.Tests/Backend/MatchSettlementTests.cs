@@ -7,6 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace EightBall.Services.Tests.Backend;
 
 /// <summary>The winner's record settles a match the room service saw, once, in one transaction; anything else moves no coins.</summary>
+[Trait("Engines", "both")]
 public class MatchSettlementTests
 {
     // Table 2 ("Nairobi" on its card) costs 100 to enter.

@@ -8,6 +8,7 @@ using EightBall.Services.Tests.Support;
 namespace EightBall.Services.Tests.EndToEnd;
 
 /// <summary>The real services on a loopback port, used through the game's own clients.</summary>
+[Trait("Engines", "both")]
 [Collection(GameState.Name)]
 public class GameAgainstServicesTests
 {

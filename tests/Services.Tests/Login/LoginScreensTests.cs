@@ -16,6 +16,7 @@ namespace EightBall.Services.Tests.Login;
 /// The first scene's screens driven as a player would, against the real local services: registration,
 /// log-in, its errors, the automatic log-in of the next start, the password reset and the guest entry.
 /// </summary>
+[Trait("Engines", "both")]
 [Collection(GameState.Name)]
 public sealed class LoginScreensTests : IAsyncLifetime
 {

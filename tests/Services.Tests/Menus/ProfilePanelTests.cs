@@ -11,6 +11,7 @@ using EightBall.Services.Tests.Support;
 namespace EightBall.Services.Tests.Menus;
 
 /// <summary>The profile panel's calls: against the real services end to end, and against a recording server for each kind of reply.</summary>
+[Trait("Engines", "both")]
 [Collection(GameState.Name)]
 public class ProfilePanelTests
 {

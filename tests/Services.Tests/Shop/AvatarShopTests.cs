@@ -9,6 +9,7 @@ using EightBall.Services.Tests.Support;
 namespace EightBall.Services.Tests.Shop;
 
 /// <summary>The avatar gallery and the avatar cards against the real services and a recording server.</summary>
+[Trait("Engines", "both")]
 [Collection(GameState.Name)]
 public class AvatarShopTests
 {

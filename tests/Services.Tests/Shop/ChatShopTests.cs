@@ -10,6 +10,7 @@ using EightBall.Services.Tests.Support;
 namespace EightBall.Services.Tests.Shop;
 
 /// <summary>The chat packs of the shop against the real services, and the coin-pack cards' hand-over to the payment dialog.</summary>
+[Trait("Engines", "both")]
 [Collection(GameState.Name)]
 public class ChatShopTests
 {

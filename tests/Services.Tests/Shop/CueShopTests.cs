@@ -8,6 +8,7 @@ using EightBall.Services.Tests.Support;
 namespace EightBall.Services.Tests.Shop;
 
 /// <summary>The cue cards of the shop against the real services: buying, equipping, refusing, and the player's list.</summary>
+[Trait("Engines", "both")]
 [Collection(GameState.Name)]
 public class CueShopTests
 {

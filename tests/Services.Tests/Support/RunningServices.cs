@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
@@ -11,8 +12,11 @@ namespace EightBall.Services.Tests.Support;
 /// </summary>
 public sealed class RunningServices : IAsyncDisposable
 {
-    private RunningServices(WebApplication app, string folder)
+    private readonly string? database;
+
+    private RunningServices(WebApplication app, string folder, string? database)
     {
+        this.database = database;
         App = app;
         DataFolder = folder;
         Address = app.Address();
@@ -30,9 +34,27 @@ public sealed class RunningServices : IAsyncDisposable
     public static async Task<RunningServices> StartAsync(string? dataFolder = null, params string[] extraArgs)
     {
         var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "eightball-services-tests-" + Guid.NewGuid().ToString("N"));
-        var app = await LocalServices.StartOnLoopbackAsync(folder, extraArgs);
-        return new RunningServices(app, folder);
+        var database = TestEngines.OnPostgres && !extraArgs.Any(a => a.StartsWith("--Backend:Store=", StringComparison.Ordinal))
+            ? await TestEngines.NewDatabaseAsync()
+            : null;
+        string[] args = database is null ? extraArgs : [.. extraArgs, "--Backend:Store=" + database];
+        var app = await LocalServices.StartOnLoopbackAsync(folder, args);
+        return new RunningServices(app, folder, database);
     }
+
+    /// <summary>A second instance of the services on the same PostgreSQL database as this one.</summary>
+    public static async Task<RunningServices> OnDatabaseAsync(string connectionString) =>
+        await StartAsync(null, "--Backend:Store=" + connectionString);
+
+    /// <summary>A connection to the services' own database, whichever engine holds it; the caller disposes it.</summary>
+    public Task<System.Data.Common.DbConnection> OpenDatabaseAsync() =>
+        App.Services.GetRequiredService<EightBall.Services.Backend.Store.IBackendStore>().OpenAsync();
+
+    /// <summary>The names of the services' tables, in order.</summary>
+    public static async Task<string[]> TableNamesAsync(System.Data.Common.DbConnection connection) =>
+        (await Dapper.SqlMapper.QueryAsync<string>(connection, connection is Npgsql.NpgsqlConnection
+            ? "SELECT table_name FROM information_schema.tables WHERE table_schema = 'public' ORDER BY table_name"
+            : "SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name")).ToArray();
 
     /// <summary>Registers an account and logs it in; returns the token and the user id.</summary>
     public async Task<(string Token, string UserId)> RegisterAndLoginAsync(string email, string password = "secret-pass", string displayName = "Player")
@@ -60,6 +82,7 @@ public sealed class RunningServices : IAsyncDisposable
         await App.StopAsync();
         await App.DisposeAsync();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (database is not null) await TestEngines.DropDatabaseAsync(database);
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -10,6 +10,7 @@ using EightBall.Services.Tests.Support;
 namespace EightBall.Services.Tests.Wallet;
 
 /// <summary>Table and coin-pack cards converted from US dollars with the rates of a recording server, and of the real services.</summary>
+[Trait("Engines", "both")]
 [Collection(GameState.Name)]
 public class CurrencyConversionTests
 {

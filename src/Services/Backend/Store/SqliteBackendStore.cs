@@ -37,7 +37,7 @@ public sealed class SqliteBackendStore : IBackendStore, IDisposable
         // Every commit must reach the disk before it is answered, so a wallet write that answered stays.
         // The bundled SQLite does that by default (synchronous FULL); only a build that does not is told on each open.
         setSynchronousOnOpen = connection.ExecuteScalar<long>("PRAGMA synchronous;") < 2;
-        SchemaMigrations.Apply(connection);
+        SchemaMigrations.Apply(connection, SqlDialect.Sqlite);
         SeedData.Apply(connection);
         RestrictToOwner(databasePath);
     }

@@ -1,0 +1,58 @@
+using Npgsql;
+
+namespace EightBall.Services.Tests.Support;
+
+/// <summary>
+/// The database and message engines the services can run on in the tests. ./test starts a
+/// PostgreSQL and a Redis server of their own and names them in EIGHTBALL_TEST_POSTGRES and
+/// EIGHTBALL_TEST_REDIS; EIGHTBALL_TEST_ENGINES=postgres then runs the services of every test marked
+/// <c>[Trait("Engines", "both")]</c> on that PostgreSQL, each instance on a database of its own.
+/// </summary>
+public static class TestEngines
+{
+    public const string PostgresVariable = "EIGHTBALL_TEST_POSTGRES";
+    public const string RedisVariable = "EIGHTBALL_TEST_REDIS";
+    public const string EnginesVariable = "EIGHTBALL_TEST_ENGINES";
+
+    public static string? PostgresServer => Environment.GetEnvironmentVariable(PostgresVariable) is { Length: > 0 } s ? s : null;
+
+    public static string? RedisServer => Environment.GetEnvironmentVariable(RedisVariable) is { Length: > 0 } s ? s : null;
+
+    /// <summary>Whether the services of these tests run on PostgreSQL instead of the SQLite file.</summary>
+    public static bool OnPostgres => Environment.GetEnvironmentVariable(EnginesVariable) == "postgres";
+
+    /// <summary>A new empty database on the test server; its connection string.</summary>
+    public static async Task<string> NewDatabaseAsync()
+    {
+        var server = PostgresServer ?? throw new InvalidOperationException(PostgresVariable + " is not set: ./test starts the PostgreSQL server the tests use");
+        var name = "t_" + Guid.NewGuid().ToString("N");
+        await using (var admin = new NpgsqlConnection(server))
+        {
+            await admin.OpenAsync();
+            await using var create = new NpgsqlCommand("CREATE DATABASE " + name, admin);
+            await create.ExecuteNonQueryAsync();
+        }
+        return new NpgsqlConnectionStringBuilder(server) { Database = name }.ConnectionString;
+    }
+
+    /// <summary>Drops a database <see cref="NewDatabaseAsync"/> made, once nothing uses it.</summary>
+    public static async Task DropDatabaseAsync(string connectionString)
+    {
+        var database = new NpgsqlConnectionStringBuilder(connectionString).Database;
+        NpgsqlConnection.ClearAllPools();
+        await using var admin = new NpgsqlConnection(PostgresServer!);
+        await admin.OpenAsync();
+        await using var drop = new NpgsqlCommand("DROP DATABASE IF EXISTS " + database + " WITH (FORCE)", admin);
+        await drop.ExecuteNonQueryAsync();
+    }
+}
+
+/// <summary>A fact that needs the test PostgreSQL server; skipped, with the reason, when ./test could not start one.</summary>
+public sealed class PostgresFactAttribute : FactAttribute
+{
+    public PostgresFactAttribute()
+    {
+        if (TestEngines.PostgresServer is null)
+            Skip = "PostgreSQL is not available here (" + TestEngines.PostgresVariable + " is not set; ./test installs and starts it)";
+    }
+}
