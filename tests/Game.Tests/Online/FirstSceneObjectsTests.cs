@@ -21,6 +21,9 @@ public sealed class FirstSceneObjectsTests : IDisposable
         game.Dispose();
         GameSettings.Use(null);
         PlayersCount.ResetInstanceForTests();
+        EightBall.Game.Backend.SessionManager.HostRuntime = null;
+        EightBall.Game.Backend.SessionManager.ResetInstanceForTests();
+        GameManager.ResetInstanceForTests();
     }
 
     [Fact]
@@ -40,5 +43,24 @@ public sealed class FirstSceneObjectsTests : IDisposable
 
         Assert.Same(counter, PlayersCount.Instance);
         Assert.True(counter!.IsAlive);
+    }
+
+    [Fact]
+    public void A_stored_login_logs_in_by_itself_once_a_process_however_often_the_first_scene_comes_back()
+    {
+        EightBall.Engine.Storage.PlayerPrefs.SetString(PreferenceKeys.LoggedType, PlayFabManager.LoggedTypeEmail);
+        EightBall.Engine.Storage.PlayerPrefs.SetString(PlayFabManager.EmailAccountKey, "ann@example.com");
+        EightBall.Engine.Storage.PlayerPrefs.SetProtectedString(PlayFabManager.PasswordKey, "secret-pass");
+        EightBall.Game.Backend.SessionManager.HostRuntime = game.Runtime;
+        using var log = new EightBall.Engine.Logging.LogCapture(thisThreadOnly: true);
+        game.Runtime.Scenes.Register(LoginSceneBuilder.SceneName, LoginSceneBuilder.Build);
+        for (var i = 0; i < 3; i++)
+        {
+            game.Runtime.Scenes.LoadScene(LoginSceneBuilder.SceneName);
+            game.Runtime.EndFrame();
+            game.Frame();
+        }
+        Assert.Single(log.Entries, e => e.Message == "Strting Loggin");
+        Assert.DoesNotContain(log.Entries, e => e.Level == EightBall.Engine.Logging.LogLevel.Error && e.Message.Contains("Awake", StringComparison.Ordinal));
     }
 }
