@@ -13,6 +13,7 @@ public sealed class FirstSceneObjectsTests : IDisposable
     public FirstSceneObjectsTests()
     {
         PlayersCount.ResetInstanceForTests();
+        EightBall.Game.Backend.AuthService.ResetInstanceForTests();
         GameSettings.Use(GameSettings.FromValues(new Dictionary<string, string> { [GameSettings.ApiBaseUrlName] = "http://127.0.0.1:9" }));
     }
 
