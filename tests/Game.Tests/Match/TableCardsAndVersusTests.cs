@@ -183,6 +183,26 @@ public sealed class TableCardsAndVersusTests : IDisposable
         Assert.DoesNotContain(screen.avatars, a => a.GetComponent<Image>()!.Sprite == picture);
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_reel_that_lands_with_the_player_alone_in_the_room_says_the_opponent_cannot_play_and_closes(int players, bool alone)
+    {
+        var match = LoadMenu();
+        var screen = match.screen;
+        GameManager.Instance.avatarOpponent = new Sprite(Texture.FromColor(Color.Red), "opponent");
+        screen.roomPlayers = () => players;
+        match.starter.MatchPlayer();
+        game.Run(1);
+        screen.foundPlayer = true;
+        for (var t = 0.0; t < 60 && !screen.startedGame; t += 1 / 60.0) game.Frame();
+        game.Frame();
+
+        Assert.Equal(alone, screen.cantPlayNowOppo!.ActiveSelf);
+        game.Run(1.5);
+        Assert.Equal(!alone, match.canvas.ActiveSelf);
+    }
+
     [Fact]
     public void The_reel_slows_down_over_the_same_time_at_any_frame_rate()
     {

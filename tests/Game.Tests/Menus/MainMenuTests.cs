@@ -33,6 +33,8 @@ public sealed class MainMenuTests : IDisposable
         Assert.Same(menu.dialog, gm.dialog);
         Assert.Same(menu.tablesCanvas, gm.tablesCanvas);
         Assert.Same(menu.coinsText, gm.coinsTextMenu);
+        Assert.NotNull(menu.matchPlayer);
+        Assert.Same(menu.matchPlayer, gm.matchPlayerObject);
         Assert.Equal("+50", menu.videoRewardText!.GetComponent<Text>()!.Content);
         // no video is offered to earn it, so it is not shown beside the balance
         Assert.False(menu.videoRewardText.ActiveInHierarchy);
@@ -123,8 +125,12 @@ public sealed class MainMenuTests : IDisposable
         var online = game.Runtime.Scenes.ActiveScene.CreateObject("Online").AddComponent<ClearPlayerPrefs>();
         game.Runtime.Scenes.DontDestroyOnLoad(online.GameObject);
         gm.playfabManager = online;
+        var login = game.Runtime.Scenes.ActiveScene.CreateObject("Login manager").AddComponent<ClearPlayerPrefs>();
+        game.Runtime.Scenes.DontDestroyOnLoad(login.GameObject);
+        gm.facebookManager = login;
         menu.SwitchUser();
         Assert.False(online.IsAlive);
+        Assert.False(login.IsAlive, "the login manager goes with the session");
         Assert.False(PlayerPrefs.HasKey(PreferenceKeys.LoggedType));
         Assert.False(PlayerPrefs.HasKey("musicVolume"));
         Assert.Equal(0, gm.coinsCount);

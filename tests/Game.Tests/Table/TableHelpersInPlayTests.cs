@@ -66,3 +66,28 @@ public sealed class TableHelpersInPlayTests : IDisposable
         Assert.Equal(Quaternion.Identity, hand.Transform.Rotation);
     }
 }
+
+/// <summary>The one-device result dialog's "play again": a fresh rack on this machine, whatever the match before was.</summary>
+public sealed class PlayAgainTests : IDisposable
+{
+    private readonly TableScene table = new();
+
+    public void Dispose() => table.Dispose();
+
+    [Fact]
+    public void Play_again_racks_a_one_device_match_on_the_plain_table_with_this_device_breaking()
+    {
+        var gm = table.Gm;
+        (gm.offlineMode, gm.tableNumber, gm.roomOwner, gm.iWon) = (false, 11, false, true);
+        var menu = table.Runtime.FindObjectOfType<EightBall.Game.Match.PlayFabAddFriend>(includeInactive: true)!;
+
+        menu.PlayAgain();
+        table.StepFor(0.5);
+
+        Assert.True(gm.offlineMode);
+        Assert.Equal(0, gm.tableNumber);
+        Assert.False(gm.iWon);
+        Assert.True(table.Cue.isServer);
+        Assert.True(gm.showTargetLines, "the plain table draws its guide lines");
+    }
+}
