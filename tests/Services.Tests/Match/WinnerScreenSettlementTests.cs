@@ -36,6 +36,8 @@ public sealed class WinnerScreenSettlementTests
     [Theory]
     [InlineData(40, true)]
     [InlineData(Fee + 5, false)]
+    // left with exactly the fee: still enough for the rematch
+    [InlineData(2 * Fee, true)]
     public async Task A_losers_rematch_waits_for_the_settled_balance_and_is_offered_only_when_it_pays_the_fee(int before, bool offered)
     {
         var (services, token, userId) = await PlayerWithBalanceAsync(before);
