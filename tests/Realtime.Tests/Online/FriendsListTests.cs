@@ -82,10 +82,21 @@ public sealed class FriendsListTests : OnlineServicesTest
         Assert.Equal(["Panda", "Titan"], Shown(menu).Order());
         Assert.False(zero.IsAlive && zero.ActiveInHierarchy);
 
+        // closing the screen forgets the filter; a friend who came online meanwhile is lit when the rows are built again
+        device.Do(() => { menu.filterInputField!.Text = "AN"; menu.FilterFriends(); });
         device.Do(menu.hideFriends);
+        Assert.Equal("", menu.filterInputField!.Text);
+        device.Do(() => device.Core.OnStatusUpdate(friends[1].UserId, 2));
         device.Do(device.Core.GetPlayfabFriends);
         await RunUntil(device, () => menu.friendsObjects.Count == 2);
         Assert.Equal(["Panda", "Titan"], Shown(menu).Order());
+        var titan = menu.friendsObjects.Single(r => r.GetComponent<PlayFabFriendScript>()!.playfabID == friends[1].UserId);
+        Assert.Equal(FacebookFriendsMenu.OnlineColour, titan.GetComponent<PlayFabFriendScript>()!.statusIndicator!.GetComponent<EightBall.Engine.UI.Image>()!.Color);
+
+        // a row's Challenge remembers whom the table card is to invite
+        device.Do(() => titan.Transform.Find("ChallengeButton")!.GameObject.GetComponent<EightBall.Engine.UI.Button>()!.OnClick.Invoke());
+        Assert.True(device.Gm.inviteFriendActivated);
+        Assert.Equal(friends[1].UserId, device.Gm.challengedFriendID);
     }
 
     [Fact]
