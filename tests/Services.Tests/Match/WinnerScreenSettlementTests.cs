@@ -105,4 +105,31 @@ public sealed class WinnerScreenSettlementTests
             Assert.True(screens.Winner.rematchButton!.ActiveSelf);
         }
     }
+
+    [Fact]
+    public async Task The_winners_screen_posts_its_record_once_however_long_it_stays()
+    {
+        await using var server = await RecordingServer.StartAsync();
+        server.Reply = """{"message":"Match recorded","id":"1","balance":40}""";
+        using var game = new GameClientHarness(server.Address);
+        var screens = LoadWinnerScreen(game, "tok", "me-1", won: true, 40);
+        game.RunUntil(() => screens.Winner.RecordAccepted is not null);
+        game.RunFrames(60 * 5);
+        Assert.Single(server.Requests, r => r.Target == EightBall.Game.Backend.MatchService.RecordPath);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public async Task A_winner_whose_opponent_left_is_offered_no_rematch_however_much_it_holds(bool opponentLeft, bool offered)
+    {
+        await using var server = await RecordingServer.StartAsync();
+        server.Reply = """{"message":"Match recorded","id":"1","balance":400}""";
+        using var game = new GameClientHarness(server.Address);
+        game.Gm.playerDisconnected = opponentLeft;
+        var screens = LoadWinnerScreen(game, "tok", "me-1", won: true, 400);
+        game.RunUntil(() => screens.Winner.CanPayRematch is not null);
+        Assert.True(screens.Winner.CanPayRematch);
+        Assert.Equal(offered, screens.Winner.rematchButton!.ActiveSelf);
+    }
 }
