@@ -157,13 +157,15 @@ public static class MatchSettleBenchmark
         private async Task BuyAsync(HttpClient http, Player buyer)
         {
             var started = Stopwatch.GetTimestamp();
-            using (var debit = new HttpRequestMessage(HttpMethod.Post, "/wallets/deduct-table-fee") { Content = JsonContent.Create(new { amount = 10 }) })
+            // the shop's own price: the services take a purchase only against a debit of at least that
+            var index = 1 + cue++ % 3;
+            using (var debit = new HttpRequestMessage(HttpMethod.Post, "/wallets/deduct-table-fee") { Content = JsonContent.Create(new { amount = EightBall.Realtime.ShopPrices.Cues[index] }) })
             {
                 debit.Headers.Authorization = buyer.Bearer;
                 using var reply = await http.SendAsync(debit);
                 reply.EnsureSuccessStatusCode();
             }
-            using (var record = new HttpRequestMessage(HttpMethod.Patch, "/users/me/buy-cue") { Content = JsonContent.Create(new { index = cue++ % 900 }) })
+            using (var record = new HttpRequestMessage(HttpMethod.Patch, "/users/me/buy-cue") { Content = JsonContent.Create(new { index }) })
             {
                 record.Headers.Authorization = buyer.Bearer;
                 using var reply = await http.SendAsync(record);
