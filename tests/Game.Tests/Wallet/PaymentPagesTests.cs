@@ -124,4 +124,22 @@ public sealed class PaymentPagesTests : IDisposable
         Assert.Equal("Please set your PayPal email first.", handler.dialogText!.Content);
         Assert.True(screens.statusDialog.ActiveSelf);
     }
+
+    [Fact]
+    public void Hiding_the_web_view_hides_it_and_the_status_dialog_and_without_a_web_view_does_nothing()
+    {
+        var handler = Load(phone: "0712345678");
+        handler.ShowDialog("Loading deposit page.");
+        WebViewManager.ResetInstanceForTests();
+        handler.HideWebView();
+        Assert.True(screens.statusDialog.ActiveSelf, "no web view: nothing changes");
+
+        var manager = game.Runtime.Scenes.ActiveScene.CreateObject("WebView").AddComponent<WebViewManager>();
+        game.Frame();
+        manager.ShowWebView();
+        handler.HideWebView();
+        Assert.False(manager.View!.Visible);
+        Assert.False(screens.statusDialog.ActiveSelf);
+        WebViewManager.ResetInstanceForTests();
+    }
 }

@@ -230,4 +230,33 @@ public class PaymentPagesAgainstServicesTests
         Assert.True(screens.Payments.statusDialog.ActiveSelf);
         Assert.Contains(game.LogTexts(LogLevel.Error), m => m.Contains("no browser could show the payments page", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task The_deposit_screen_fetches_the_balance_when_it_opens_and_again_every_30_seconds()
+    {
+        await using var server = await RecordingServer.StartAsync();
+        server.Reply = """{"balance":70}""";
+        using var game = new GameClientHarness(server.Address);
+        Load(game, server.Address, "tok", "pay.example.com");
+        int Fetches() => server.Requests.Count(r => r.Method == "GET" && r.Target == EightBall.Game.Backend.CurrencyService.BalancePath);
+
+        // the server's count is awaited in real time, the game's clock standing still meanwhile
+        async Task Sees(int count)
+        {
+            for (var i = 0; i < 500 && Fetches() < count; i++) await Task.Delay(10);
+            Assert.Equal(count, Fetches());
+        }
+        game.RunFrames(2);
+        await Sees(1);
+        game.RunFrames(60 * 29);
+        await Task.Delay(200);
+        Assert.Equal(1, Fetches());
+        game.RunFrames(60 * 2);
+        await Sees(2);
+        game.RunFrames(60 * 28);
+        await Task.Delay(200);
+        Assert.Equal(2, Fetches());
+        game.RunFrames(60 * 2);
+        await Sees(3);
+    }
 }
