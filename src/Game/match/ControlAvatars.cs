@@ -218,10 +218,8 @@ public sealed class ControlAvatars : Component, IApplicationPauseHandler
         Gm.readyToAnimateCoins = true;
     }
 
-    /// <summary>The players in the room; the online core's room unless a picture of the screen stands in for it.</summary>
-    public Func<int>? roomPlayers;
-
-    private int RoomPlayerCount() => roomPlayers?.Invoke() ?? Core?.Client.CurrentRoom?.PlayerCount ?? 0;
+    /// <summary>The players in the room: the online core's room, or the one a picture of the screen is drawn for.</summary>
+    private int RoomPlayerCount() => Runtime.FindObjectOfType<IRoomOccupancy>(includeInactive: true)?.PlayersInRoom ?? 0;
 
     // ---- a new search ----
 

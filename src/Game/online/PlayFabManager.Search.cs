@@ -62,4 +62,7 @@ public sealed partial class PlayFabManager
         if (Client.InRoom) Log.Error("The last room was not left; the new search cannot join.");
         else JoinRoomAndStartGame();
     }
+
+    /// <summary>The players in the room this client is in (none outside one).</summary>
+    public int PlayersInRoom => Client.CurrentRoom?.PlayerCount ?? 0;
 }

@@ -16,7 +16,7 @@ namespace EightBall.Game.Online;
 /// the tables and the identity the other player sees. Kept across scene loads. This file holds the
 /// connection, lobby and rooms; the match start and the events are in PlayFabManager.Handshake.cs.
 /// </summary>
-public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineCoreStatus
+public sealed partial class PlayFabManager : Component, IRoomCallbacks, IOnlineCoreStatus, IRoomOccupancy
 {
     public const string ObjectName = "---------PlayFabManager--------";
 

@@ -94,7 +94,7 @@ public static class Gallery
             EightBall.Game.Core.GameManager.Instance.nameOpponent = "Kwame";
             EightBall.Game.Core.GameManager.Instance.avatarOpponent = Art.ProfileArt.Avatar(5, 320);
             EightBall.Game.Core.GameManager.Instance.payoutCoins = 2500;
-            v.roomPlayers = () => 2;
+            v.GameObject.AddComponent<PictureRoom>();
             v.foundPlayer = true;
             m.backButton.SetActive(false);
         }), Frames: 330),

@@ -145,7 +145,7 @@ public sealed class TableCardsAndVersusTests : IDisposable
         game.Run(20);
         Assert.False(match.screen.longTimeMessage.ActiveSelf);
         // Found before the 30 s, with the opponent in the room: the screen stays and shows no message.
-        match.screen.roomPlayers = () => 2;
+        match.screen.GameObject.AddComponent<PictureRoom>().PlayersInRoom = 2;
         match.screen.foundPlayer = true;
         game.Run(15);
         Assert.True(match.canvas.ActiveSelf, "the versus screen is still up after the 30 s");
@@ -166,7 +166,7 @@ public sealed class TableCardsAndVersusTests : IDisposable
         var picture = new Sprite(Texture.FromColor(Color.Red), "opponent");
         GameManager.Instance.avatarOpponent = picture;
         GameManager.Instance.nameOpponent = "Kwame";
-        screen.roomPlayers = () => 2;
+        screen.GameObject.AddComponent<PictureRoom>().PlayersInRoom = 2;
         match.starter.MatchPlayer();
         game.Run(1);
         screen.foundPlayer = true;
@@ -191,7 +191,7 @@ public sealed class TableCardsAndVersusTests : IDisposable
         var match = LoadMenu();
         var screen = match.screen;
         GameManager.Instance.avatarOpponent = new Sprite(Texture.FromColor(Color.Red), "opponent");
-        screen.roomPlayers = () => players;
+        screen.GameObject.AddComponent<PictureRoom>().PlayersInRoom = players;
         match.starter.MatchPlayer();
         game.Run(1);
         screen.foundPlayer = true;
@@ -211,7 +211,7 @@ public sealed class TableCardsAndVersusTests : IDisposable
             var match = LoadMenu();
             var screen = match.screen;
             GameManager.Instance.avatarOpponent = new Sprite(Texture.FromColor(Color.Red), "opponent");
-            screen.roomPlayers = () => 2;
+            screen.GameObject.AddComponent<PictureRoom>().PlayersInRoom = 2;
             match.starter.MatchPlayer();
             game.Run(1);
             screen.foundPlayer = true;
@@ -237,7 +237,7 @@ public sealed class TableCardsAndVersusTests : IDisposable
         var screen = match.screen;
         GameManager.Instance.payoutCoins = fee;
         GameManager.Instance.avatarOpponent = new Sprite(Texture.FromColor(Color.Red), "opponent");
-        screen.roomPlayers = () => 2;
+        screen.GameObject.AddComponent<PictureRoom>().PlayersInRoom = 2;
         match.starter.MatchPlayer();
         game.Run(1);
         screen.foundPlayer = true;
