@@ -52,9 +52,14 @@ public class AvatarShopTests
         Assert.Equal("Avatar3", profile.settings.avatarImage!.Sprite!.Name);
         Assert.Same(profile.settings.avatarImage.Sprite, game.Gm.avatarMy);
 
-        // a reload rebuilds the rows; the profile then brings the new id
+        // a reload rebuilds the rows; loads that overlap leave only the last one's rows; the profile then brings the new id
         gallery.Load();
-        game.RunUntil(() => Rows(gallery).Length == 4);
+        gallery.Load();
+        game.RunUntil(() => Rows(gallery).Length >= 4);
+        game.RunFrames(90);
+        await Task.Delay(300);
+        game.RunFrames(30);
+        Assert.Equal(4, Rows(gallery).Length);
         profile.settings.RefreshPlayerUI();
         game.RunUntil(() => game.Gm.avatarId == 3);
     }
