@@ -198,4 +198,42 @@ public sealed class ReceivedTableEventsTests : IDisposable
         TableEvents.Deliver(TableEventCodes.FriendRequested, new IntContent(1));
         Assert.True(log.Contains(CueController.RepeatedFriendRequestLog));
     }
+
+    [Fact]
+    public void A_turn_kept_is_the_watchers_news_and_leaves_the_shooter_shooting()
+    {
+        TableEvents.Deliver(TableEventCodes.TurnKept, new VectorContent(Vector3.Zero));
+        table.StepFor(0.5);
+        Assert.True(Cue.isServer);
+        Assert.True(Cue.ShotPowerIndicator!.IsShown, "the bar stays out");
+
+        Watching();
+        TableEvents.Deliver(TableEventCodes.TurnKept, new VectorContent(Vector3.Zero));
+        table.StepFor(0.5);
+        Assert.False(Cue.isServer, "the watcher watches the kept turn");
+        Assert.True(Cue.cueStick!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_accept_with_no_request_open_asks_nothing_of_the_services()
+    {
+        var dialog = Cue.invitiationDialog!.GetComponent<PhotonChatListener>()!;
+        table.Gm.opponentUserID = "U-ada";
+        using var log = new LogCapture();
+        bool Asked() => log.Entries.Any(e => e.Message.Contains("add friend", StringComparison.OrdinalIgnoreCase)
+            || e.Message.Contains("no online core", StringComparison.Ordinal));
+
+        dialog.hideDialog(PhotonChatListener.Accepted);
+        table.StepFor(0.2);
+        Assert.False(Asked(), "nothing was asked for");
+
+        TableEvents.Deliver(TableEventCodes.FriendRequested, new IntContent(1));
+        dialog.hideDialog(PhotonChatListener.Accepted);
+        table.StepFor(0.2);
+        Assert.True(Asked(), "the answered request goes to the services");
+        var asked = log.Entries.Count;
+        dialog.hideDialog(PhotonChatListener.Accepted);
+        table.StepFor(0.2);
+        Assert.DoesNotContain(log.Entries.Skip(asked), e => e.Message.Contains("no online core", StringComparison.Ordinal));
+    }
 }
