@@ -115,24 +115,7 @@ public sealed class OnlineAutoplay : ScreenDriver
             yield break;
         }
 
-        yield return TapButton(core.loginCanvas, "EmailLogin", () => core.loginPanel is { ActiveInHierarchy: true });
-        if (Failure is not null) yield break;
-        yield return Type(core.loginEmail, email);
-        yield return Type(core.loginPassword, password);
-        if (Failure is not null) yield break;
-        yield return TapButton(core.loginPanel, "Login", () => core.loginPanel is not { ActiveInHierarchy: true });
-        if (Failure is not null) yield break;
-        yield return Until(() => InMenu() || Shown(core.InvalidLoginRegisterDialog), "the menu did not come up after the login");
-        if (Failure is not null) yield break;
-        if (!InMenu())
-        {
-            Stop("the login was refused: " + core.InvalidLoginText?.Content);
-            yield break;
-        }
-        yield return new WaitForSeconds(1f);
-        yield return ChooseCountry();
-        if (Failure is not null) yield break;
-        yield return UntilBalanceSettled();
+        yield return LogIn(core, email, password, "login");
         if (Failure is not null) yield break;
         BalanceBefore = ShownBalance();
         Log.Info($"autoplay: registered and logged in as {name}; the menu shows the balance {BalanceBefore}.");
@@ -152,26 +135,32 @@ public sealed class OnlineAutoplay : ScreenDriver
             "the login screen did not come back after the logout");
         if (Failure is not null || core is null) yield break;
         Log.Info("autoplay: logged out; logging in again.");
+        yield return LogIn(core, account.Email, account.Password, "second login");
+        if (Failure is not null) yield break;
+        Log.Info($"autoplay: logged in again; the menu shows the balance {ShownBalance()}.");
+    }
+
+    /// <summary>The login screen's e-mail login with these values, then the country and the settled balance in the menu.</summary>
+    private IEnumerator LogIn(PlayFabManager core, string email, string password, string what)
+    {
         yield return TapButton(core.loginCanvas, "EmailLogin", () => core.loginPanel is { ActiveInHierarchy: true });
         if (Failure is not null) yield break;
-        yield return Type(core.loginEmail, account.Email);
-        yield return Type(core.loginPassword, account.Password);
+        yield return Type(core.loginEmail, email);
+        yield return Type(core.loginPassword, password);
         if (Failure is not null) yield break;
         yield return TapButton(core.loginPanel, "Login", () => core.loginPanel is not { ActiveInHierarchy: true });
         if (Failure is not null) yield break;
-        yield return Until(() => InMenu() || Shown(core.InvalidLoginRegisterDialog), "the menu did not come up after the second login");
+        yield return Until(() => InMenu() || Shown(core.InvalidLoginRegisterDialog), "the menu did not come up after the " + what);
         if (Failure is not null) yield break;
         if (!InMenu())
         {
-            Stop("the second login was refused: " + core.InvalidLoginText?.Content);
+            Stop("the " + what + " was refused: " + core.InvalidLoginText?.Content);
             yield break;
         }
         yield return new WaitForSeconds(1f);
         yield return ChooseCountry();
         if (Failure is not null) yield break;
         yield return UntilBalanceSettled();
-        if (Failure is not null) yield break;
-        Log.Info($"autoplay: logged in again; the menu shows the balance {ShownBalance()}.");
     }
 
     /// <summary>A new account is asked for its country first: the player taps its flag.</summary>

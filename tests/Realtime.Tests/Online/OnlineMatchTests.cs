@@ -11,16 +11,15 @@ namespace EightBall.Realtime.Tests.Online;
 [Trait("Engines", "both")]
 public sealed class OnlineMatchTests : OnlineServicesTest
 {
-    private const float Tolerance = 0.01f;
     /// <summary>Both devices connect, meet in a room of table 3, declare ready and show their tables.</summary>
     internal static Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(RoomService service, bool joinerReadyFirst, int rackSeed = 5,
         string? country = null) =>
         MeetAtTable(name => service.RegisterAsync(name, country), joinerReadyFirst, rackSeed);
 
-    internal static async Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(Func<string, Task<Session>> register, bool joinerReadyFirst, int rackSeed = 5)
+    internal static async Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> MeetAtTable(Func<string, Task<Session>> register, bool joinerReadyFirst, int rackSeed = 5, int table = 3)
     {
-        var a = new OnlineDevice(await register("ann"), 3);
-        var b = new OnlineDevice(await register("ben"), 3);
+        var a = new OnlineDevice(await register("ann"), table);
+        var b = new OnlineDevice(await register("ben"), table);
         var pair = new DevicePair(a, b);
         await pair.RunUntil(() => a.Core.isInLobby && b.Core.isInLobby);
         a.Do(a.Core.JoinRoomAndStartGame);
@@ -111,38 +110,8 @@ public sealed class OnlineMatchTests : OnlineServicesTest
         return new Vector2(d.X, d.Y);
     }
 
-    private static bool OnAPocketLip(Vector3 p) =>
-        Enumerable.Range(1, 6).Any(n => Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(TableGeometry.PocketCentre(n).X, TableGeometry.PocketCentre(n).Y)) < 0.6f);
-
     private static bool InPlay(Engine.Scenes.GameObject ball) => ball.ActiveSelf && ball.GetComponent<LockZPosition>() is { ballActive: true };
 
     /// <summary>The balls agree after every shot that leaves the match open; the shot that decides it sends no final state.</summary>
-    private static void AssertTablesAgree(OnlineDevice a, OnlineDevice b, string when)
-    {
-        Assert.Equal(a.Gm.iWon, b.Gm.iLost);
-        Assert.Equal(a.Gm.iLost, b.Gm.iWon);
-        if (Decided(a)) return;
-        var ballsA = a.Gm.balls!;
-        var ballsB = b.Gm.balls!;
-        for (var i = 0; i < ballsA.Length; i++)
-        {
-            var inA = InPlay(ballsA[i]);
-            var inB = InPlay(ballsB[i]);
-            if (inA != inB)
-            {
-                // Each table rolls on its own between two snapshots: a ball stopping on a pocket's lip can
-                // drop on one table only. Anywhere else the tables must agree on which balls are in play.
-                var kept = (inA ? ballsA[i] : ballsB[i]).Transform.Position;
-                Assert.True(OnAPocketLip(kept), $"{when}: ball {i} is in play on one table only, at {kept}");
-                continue;
-            }
-            if (!inA) continue;
-            var pa = ballsA[i].Transform.Position;
-            var pb = ballsB[i].Transform.Position;
-            Assert.True(Vector3.Distance(pa, pb) < Tolerance, $"{when}: ball {i} at {pa} and {pb}");
-        }
-        Assert.True(a.Cue!.isServer != b.Cue!.isServer, $"{when}: exactly one device shoots");
-        Assert.Equal(a.Gm.playersHaveTypes, b.Gm.playersHaveTypes);
-        if (a.Gm.playersHaveTypes) Assert.True(a.Gm.ownSolids != b.Gm.ownSolids, $"{when}: the groups differ");
-    }
+    private static void AssertTablesAgree(OnlineDevice a, OnlineDevice b, string when) => TablesAgreeTests.AssertTablesAgree(a, b, when);
 }

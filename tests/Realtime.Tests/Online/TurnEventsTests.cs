@@ -13,25 +13,9 @@ namespace EightBall.Realtime.Tests.Online;
 public sealed class TurnEventsTests : OnlineServicesTest
 {
     /// <summary>Both devices meet at <paramref name="table"/>, the owner's rack from a fixed seed, both tables shown.</summary>
-    private async Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> Meet(int table, int rackSeed = 5)
-    {
+    private Task<(OnlineDevice Owner, OnlineDevice Joiner, DevicePair Pair)> Meet(int table, int rackSeed = 5) =>
         // enough coins for the dearest table's fee
-        var a = new OnlineDevice(await Service.RegisterAsync("ann", coins: 10_000), table);
-        var b = new OnlineDevice(await Service.RegisterAsync("ben", coins: 10_000), table);
-        var pair = new DevicePair(a, b);
-        await pair.RunUntil(() => a.Core.isInLobby && b.Core.isInLobby);
-        a.Do(a.Core.JoinRoomAndStartGame);
-        await pair.RunUntil(() => a.Client.InRoom);
-        a.Core.preloadedGameScene!.Scene!.AllObjects().Select(o => o.GetComponent<SpawnBallsScript>()).First(s => s is not null)!.rackRandom = new Random(rackSeed);
-        b.Do(b.Core.JoinRoomAndStartGame);
-        await pair.RunUntil(() => a.Core.foundPlayer && b.Core.foundPlayer);
-        a.Do(a.Core.DeclareReady);
-        await pair.RunFor(5);
-        b.Do(b.Core.DeclareReady);
-        await pair.RunUntil(() => a.Cue is not null && b.Cue is not null && b.Gm.balls?.Skip(1).All(x => x.ActiveSelf) == true);
-        await pair.RunFor(30);
-        return (a, b, pair);
-    }
+        OnlineMatchTests.MeetAtTable(name => Service.RegisterAsync(name, coins: 10_000), joinerReadyFirst: false, rackSeed, table);
 
     private static GameControllerScript Hud(OnlineDevice d) => d.Gm.gameControllerScript!;
 

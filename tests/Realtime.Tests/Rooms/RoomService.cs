@@ -113,7 +113,10 @@ public sealed class RoomService : IAsyncDisposable
         await transaction.CommitAsync();
     }
 
-    private async Task<Session> RegisterBareAsync(string name)
+    private Task<Session> RegisterBareAsync(string name) => RegisterBareAsync(http, name);
+
+    /// <summary>A fresh account registered and logged in through the REST routes of the services <paramref name="http"/> reaches.</summary>
+    internal static async Task<Session> RegisterBareAsync(HttpClient http, string name)
     {
         var email = name + "-" + Guid.NewGuid().ToString("N")[..8] + "@example.com";
         const string password = "secret-pass";

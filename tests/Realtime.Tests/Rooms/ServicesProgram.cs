@@ -82,16 +82,7 @@ public sealed class ServicesProgram : IAsyncDisposable
         return session;
     }
 
-    private async Task<Session> RegisterBareAsync(string name)
-    {
-        var email = name + "-" + Guid.NewGuid().ToString("N")[..8] + "@example.com";
-        const string password = "secret-pass";
-        (await http.PostAsJsonAsync("/auth/register", new { email, password, displayName = name, phoneNumber = "" })).EnsureSuccessStatusCode();
-        var login = await http.PostAsJsonAsync("/auth/login", new { email, password });
-        login.EnsureSuccessStatusCode();
-        using var doc = JsonDocument.Parse(await login.Content.ReadAsStringAsync());
-        return new Session(doc.RootElement.GetProperty("token").GetString()!, doc.RootElement.GetProperty("user").GetProperty("id").GetString()!, name);
-    }
+    private Task<Session> RegisterBareAsync(string name) => RoomService.RegisterBareAsync(http, name);
 
     public async Task AddCoinsAsync(Session session, long amount)
     {
