@@ -14,7 +14,7 @@ namespace EightBall.Services.Chat;
 /// connection's end, the friends hear the user go offline.
 /// </summary>
 [Authorize(AuthenticationSchemes = SessionAuthenticationHandler.SchemeName)]
-public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<ChatHub> log, HubRateLimits limits) : Hub
+public sealed class ChatHub(IChatPresence presence, IBackendStore store, ILogger<ChatHub> log, HubRateLimits limits) : Hub
 {
     public const int Offline = 0;
 
@@ -74,14 +74,19 @@ public sealed class ChatHub(ChatPresence presence, IBackendStore store, ILogger<
         await TellFriends(status, friends);
     }
 
-    private async Task TellFriends(int status, IReadOnlyList<string>? friends = null)
+    private Task TellFriends(int status, IReadOnlyList<string>? friends = null) => TellFriendsAsync(Clients, store, Me, status, friends);
+
+    /// <summary>Sends a user's status to its friends both ways.</summary>
+    public static async Task TellFriendsAsync(IHubClients<IClientProxy> clients, IBackendStore store, string userId, int status, IReadOnlyList<string>? friends = null)
     {
-        friends ??= await FriendsOf(Me);
+        friends ??= await FriendsOf(store, userId);
         if (friends.Count == 0) return;
-        await Clients.Groups(friends.Select(UserGroup).ToList()).SendAsync(RealtimeProtocol.OnChatStatusUpdate, Me, status);
+        await clients.Groups(friends.Select(UserGroup).ToList()).SendAsync(RealtimeProtocol.OnChatStatusUpdate, userId, status);
     }
 
-    private async Task<IReadOnlyList<string>> FriendsOf(string userId)
+    private Task<IReadOnlyList<string>> FriendsOf(string userId) => FriendsOf(store, userId);
+
+    private static async Task<IReadOnlyList<string>> FriendsOf(IBackendStore store, string userId)
     {
         await using var connection = await store.OpenAsync();
         // Only friends both ways: one player's add is a request and earns no one the other's status.

@@ -3,7 +3,21 @@ using System.Collections.Concurrent;
 namespace EightBall.Services.Chat;
 
 /// <summary>Who is connected to the chat service and with which status; a user with several connections is online while any of them lasts.</summary>
-public sealed class ChatPresence
+public interface IChatPresence
+{
+    void Connected(string userId);
+
+    /// <summary>Counts a connection gone; true when it was the user's last one.</summary>
+    bool Disconnected(string userId);
+
+    void SetStatus(string userId, int status);
+
+    /// <summary>The status a user has set, or null while the user is not connected or has set none.</summary>
+    int? StatusOf(string userId);
+}
+
+/// <summary>The presence of one instance's connections, in memory.</summary>
+public sealed class ChatPresence : IChatPresence
 {
     private readonly object gate = new();
     private readonly Dictionary<string, int> connections = new(StringComparer.Ordinal);
@@ -14,7 +28,6 @@ public sealed class ChatPresence
         lock (gate) connections[userId] = connections.GetValueOrDefault(userId) + 1;
     }
 
-    /// <summary>Counts a connection gone; true when it was the user's last one.</summary>
     public bool Disconnected(string userId)
     {
         lock (gate)
@@ -33,6 +46,5 @@ public sealed class ChatPresence
 
     public void SetStatus(string userId, int status) => statuses[userId] = status;
 
-    /// <summary>The status a user has set, or null while the user is not connected or has set none.</summary>
     public int? StatusOf(string userId) => statuses.TryGetValue(userId, out var s) ? s : null;
 }

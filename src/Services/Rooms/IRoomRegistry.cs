@@ -8,6 +8,15 @@ namespace EightBall.Services.Rooms;
 /// </summary>
 public interface IRoomRegistry
 {
+    /// <summary>
+    /// Whether the rooms outlive this instance (other instances share them): then a player whose
+    /// connection ends with this instance has left its room like any other.
+    /// </summary>
+    bool OutlivesInstance { get; }
+
+    /// <summary>The connections this instance holds.</summary>
+    IReadOnlySet<string> ConnectionsHere();
+
     void Connect(string connectionId, string userId);
 
     /// <summary>Forgets the connection; when it was in a room, that room's side of the leave.</summary>

@@ -1,287 +1,94 @@
-using EightBall.Realtime;
 using EightBall.Realtime.Rooms;
 
 namespace EightBall.Services.Rooms;
 
-/// <summary>
-/// The room state of one service instance, behind one lock. Random joins take the oldest room that
-/// fits (the fullest first), so two players asking for the same table meet.
-/// </summary>
+/// <summary>The room state of one service instance: one book behind one lock, gone with the process.</summary>
 public sealed class InMemoryRoomRegistry : IRoomRegistry
 {
-    public const string UserIdProperty = "UserId";
+    public const string UserIdProperty = RoomBook.UserIdProperty;
 
     private readonly object gate = new();
-    private readonly Dictionary<string, Member> members = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
-    private long roomOrder;
+    private readonly RoomBook book = new();
 
-    private sealed class Member(string connectionId, string userId)
-    {
-        public string ConnectionId { get; } = connectionId;
-        public string UserId { get; } = userId;
-        public string NickName { get; set; } = "";
-        public Dictionary<string, WireValue> Properties { get; set; } = new(StringComparer.Ordinal);
-        public Room? Room { get; set; }
-        public int Actor { get; set; }
-    }
+    public bool OutlivesInstance => false;
 
-    private sealed class Seat(int actor, Member member)
+    public IReadOnlySet<string> ConnectionsHere()
     {
-        public int Actor { get; } = actor;
-        public Member Member { get; } = member;
-        public bool Inactive { get; set; }
-    }
-
-    private sealed class Room(string name, RoomOptions options, long order)
-    {
-        public string Name { get; } = name;
-        public long Order { get; } = order;
-        public int MaxPlayers { get; } = options.MaxPlayers;
-        public bool IsOpen { get; } = options.IsOpen;
-        public bool IsVisible { get; } = options.IsVisible;
-        public Dictionary<string, WireValue> Properties { get; } = new(options.CustomProperties ?? [], StringComparer.Ordinal);
-        public HashSet<string> LobbyKeys { get; } = new(options.LobbyProperties ?? [], StringComparer.Ordinal);
-        public HashSet<string>? Allowed { get; } = options.ExpectedUsers is { } users ? new(users, StringComparer.Ordinal) : null;
-        public bool Admits(string userId) => Allowed is null || Allowed.Contains(userId);
-        public List<Seat> Seats { get; } = [];
-        public int NextActor { get; set; } = 1;
-        public int MasterActor { get; set; }
-        public RoomMatch? Match { get; set; }
-        public IEnumerable<Seat> Active => Seats.Where(s => !s.Inactive);
-        public bool IsFull => MaxPlayers > 0 && Seats.Count >= MaxPlayers;
+        lock (gate) return book.ConnectionsOn("");
     }
 
     public void Connect(string connectionId, string userId)
     {
-        lock (gate) members[connectionId] = new Member(connectionId, userId);
+        lock (gate) book.Connect(connectionId, userId);
     }
 
     public RoomDeparture? Disconnect(string connectionId)
     {
-        lock (gate)
-        {
-            var departure = LeaveLocked(connectionId, becomeInactive: false);
-            members.Remove(connectionId);
-            return departure;
-        }
+        lock (gate) return book.Disconnect(connectionId);
     }
 
     public PlayerUpdate SetPlayer(string connectionId, string nickName, Dictionary<string, WireValue> properties)
     {
-        lock (gate)
-        {
-            var m = MemberOf(connectionId);
-            m.NickName = nickName;
-            return MergePlayerProperties(m, properties);
-        }
+        lock (gate) return book.SetPlayer(connectionId, nickName, properties);
     }
 
     public PlayerUpdate SetPlayerProperties(string connectionId, Dictionary<string, WireValue> properties)
     {
-        lock (gate) return MergePlayerProperties(MemberOf(connectionId), properties);
-    }
-
-    private PlayerUpdate MergePlayerProperties(Member m, Dictionary<string, WireValue> properties)
-    {
-        var stamped = Stamp(m, properties);
-        var merged = new Dictionary<string, WireValue>(m.Properties, StringComparer.Ordinal);
-        foreach (var (k, v) in stamped) merged[k] = v;
-        if (merged.Count <= RealtimeProtocol.MaxProperties) m.Properties = merged;
-        return new PlayerUpdate(m.Room?.Name, m.Actor, stamped);
-    }
-
-    /// <summary>Whatever user id the client wrote into its properties, the others see the one its session proved.</summary>
-    private static Dictionary<string, WireValue> Stamp(Member m, Dictionary<string, WireValue> properties)
-    {
-        var copy = new Dictionary<string, WireValue>(properties, StringComparer.Ordinal);
-        if (copy.ContainsKey(UserIdProperty)) copy[UserIdProperty] = WireValue.Of(m.UserId);
-        return copy;
+        lock (gate) return book.SetPlayerProperties(connectionId, properties);
     }
 
     public RoomEntry JoinRandom(string connectionId, Dictionary<string, WireValue> expected, int expectedMaxPlayers)
     {
-        lock (gate)
-        {
-            var m = MemberOf(connectionId);
-            if (m.Room is not null) return Refused(JoinResult.InvalidOperation, "Already in a room");
-            var room = RandomRoomFor(m, expected, expectedMaxPlayers);
-            return room is null ? Refused(JoinResult.NoRandomMatchFound, "No match found") : TakeSeat(m, room, created: false);
-        }
+        lock (gate) return book.JoinRandom(connectionId, expected, expectedMaxPlayers);
     }
-
-    /// <summary>The oldest listed, open room with a free seat and someone in it whose properties hold every expected value.</summary>
-    private Room? RandomRoomFor(Member m, Dictionary<string, WireValue> expected, int expectedMaxPlayers) =>
-        rooms.Values
-            .Where(r => r.IsVisible && r.IsOpen && !r.IsFull && r.Active.Any() && r.Admits(m.UserId))
-            .Where(r => expectedMaxPlayers <= 0 || r.MaxPlayers == expectedMaxPlayers)
-            .Where(r => expected.All(e => r.Properties.TryGetValue(e.Key, out var v) && SameValue(v, e.Value)))
-            .OrderBy(r => r.Order)
-            .FirstOrDefault();
-
-    /// <summary>
-    /// A room without a name, listed, open and for anyone is what a player makes after a random join
-    /// found nothing. Two players who asked at the same moment both found nothing; the second one's
-    /// new room would leave each alone in its own, so it is seated in the first one's room instead,
-    /// as its random join would have been a moment later.
-    /// </summary>
-    private Room? WaitingTwinOf(Member m, string? name, RoomOptions options) =>
-        string.IsNullOrEmpty(name) && options is { IsVisible: true, IsOpen: true, ExpectedUsers: null, MaxPlayers: > 0, CustomProperties.Count: > 0 }
-            ? RandomRoomFor(m, options.CustomProperties ?? [], options.MaxPlayers)
-            : null;
 
     public RoomEntry Create(string connectionId, string? name, RoomOptions options)
     {
-        lock (gate)
-        {
-            var m = MemberOf(connectionId);
-            if (m.Room is not null) return Refused(JoinResult.InvalidOperation, "Already in a room");
-            if (options.MaxPlayers is < 0 or > 255) return Refused(JoinResult.InvalidOperation, "MaxPlayers must be 0 to 255");
-            if ((options.CustomProperties?.Count ?? 0) > RealtimeProtocol.MaxProperties) return Refused(JoinResult.InvalidOperation, "Too many properties");
-            if (WaitingTwinOf(m, name, options) is { } twin) return TakeSeat(m, twin, created: false);
-            var roomName = string.IsNullOrEmpty(name) ? Guid.NewGuid().ToString("N") : name;
-            if (roomName.Length > 128) return Refused(JoinResult.InvalidOperation, "Room name too long");
-            if (rooms.ContainsKey(roomName)) return Refused(JoinResult.GameIdAlreadyExists, "A game with the specified id already exist.");
-            var room = new Room(roomName, options, ++roomOrder);
-            if (!room.Admits(m.UserId)) return Refused(JoinResult.InvalidOperation, "Not one of the room's players");
-            rooms[roomName] = room;
-            return TakeSeat(m, room, created: true);
-        }
+        lock (gate) return book.Create(connectionId, name, options);
     }
 
     public RoomEntry Join(string connectionId, string name)
     {
-        lock (gate)
-        {
-            var m = MemberOf(connectionId);
-            if (m.Room is not null) return Refused(JoinResult.InvalidOperation, "Already in a room");
-            if (!rooms.TryGetValue(name ?? "", out var room)) return Refused(JoinResult.GameDoesNotExist, "Game does not exist");
-            if (!room.IsOpen || !room.Admits(m.UserId)) return Refused(JoinResult.GameClosed, "Game closed");
-            if (room.IsFull) return Refused(JoinResult.GameFull, "Game full");
-            return TakeSeat(m, room, created: false);
-        }
-    }
-
-    private RoomEntry TakeSeat(Member m, Room room, bool created)
-    {
-        var seat = new Seat(room.NextActor++, m);
-        room.Seats.Add(seat);
-        if (room.MasterActor == 0 || room.Seats.All(s => s.Actor != room.MasterActor || s.Inactive)) room.MasterActor = seat.Actor;
-        m.Room = room;
-        m.Actor = seat.Actor;
-        var state = new RoomState(room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible, Copy(room.Properties), room.MasterActor,
-            room.Seats.Select(Info).ToArray(), seat.Actor);
-        return new RoomEntry(new JoinResult(true, 0, null, state, created), Info(seat), Listing(room));
+        lock (gate) return book.Join(connectionId, name);
     }
 
     public RoomDeparture? Leave(string connectionId, bool becomeInactive)
     {
-        lock (gate) return LeaveLocked(connectionId, becomeInactive);
-    }
-
-    private RoomDeparture? LeaveLocked(string connectionId, bool becomeInactive)
-    {
-        if (!members.TryGetValue(connectionId, out var m) || m.Room is not { } room) return null;
-        var seat = room.Seats.First(s => s.Member == m);
-        if (becomeInactive) seat.Inactive = true;
-        else room.Seats.Remove(seat);
-        m.Room = null;
-        m.Actor = 0;
-
-        int? newMaster = null;
-        if (!room.Active.Any())
-        {
-            rooms.Remove(room.Name);
-            return new RoomDeparture(room.Name, Info(seat), null, Listing(room, removed: true));
-        }
-        if (room.MasterActor == seat.Actor)
-        {
-            room.MasterActor = room.Active.Min(s => s.Actor);
-            newMaster = room.MasterActor;
-        }
-        return new RoomDeparture(room.Name, Info(seat), newMaster, Listing(room));
+        lock (gate) return book.Leave(connectionId, becomeInactive);
     }
 
     public RoomPropertiesUpdate? SetRoomProperties(string connectionId, Dictionary<string, WireValue> properties)
     {
-        lock (gate)
-        {
-            if (!members.TryGetValue(connectionId, out var m) || m.Room is not { } room) return null;
-            if (m.Actor != room.MasterActor) return new RoomPropertiesUpdate(room.Name, [], null, "only the room's master sets its properties");
-            string? refused = null;
-            if (properties.TryGetValue(Realtime.MatchTables.TablePropertyKey, out var table))
-            {
-                // The table is the room's for good: its fee is what a meeting there costs.
-                properties = new Dictionary<string, WireValue>(properties, StringComparer.Ordinal);
-                properties.Remove(Realtime.MatchTables.TablePropertyKey);
-                if (!room.Properties.TryGetValue(Realtime.MatchTables.TablePropertyKey, out var fixedTable) || !SameValue(fixedTable, table))
-                    refused = "the table is fixed when the room is made";
-            }
-            var merged = new Dictionary<string, WireValue>(room.Properties, StringComparer.Ordinal);
-            foreach (var (k, v) in properties) merged[k] = v;
-            if (merged.Count > RealtimeProtocol.MaxProperties) return null;
-            foreach (var (k, v) in properties) room.Properties[k] = v;
-            var listed = properties.Keys.Any(room.LobbyKeys.Contains);
-            return new RoomPropertiesUpdate(room.Name, Copy(properties), listed ? Listing(room) : null, refused);
-        }
+        lock (gate) return book.SetRoomProperties(connectionId, properties);
     }
 
     public EventSource? SourceOf(string connectionId)
     {
-        lock (gate)
-            return members.TryGetValue(connectionId, out var m) && m.Room is { } room ? new EventSource(room.Name, m.Actor, m.UserId) : null;
+        lock (gate) return book.SourceOf(connectionId);
     }
 
     public MatchView? MatchOf(string connectionId)
     {
-        lock (gate)
-        {
-            if (!members.TryGetValue(connectionId, out var m) || m.Room is not { } room) return null;
-            var seated = room.Active.OrderBy(s => s.Actor == room.MasterActor ? 0 : 1).ThenBy(s => s.Actor)
-                .Select(s => new SeatedPlayer(s.Member.UserId, s.Member.ConnectionId)).ToArray();
-            room.Properties.TryGetValue(Realtime.MatchTables.TablePropertyKey, out var table);
-            return new MatchView(room.Name, m.UserId, m.Actor == room.MasterActor, seated, table, room.Match);
-        }
+        lock (gate) return book.MatchOf(connectionId);
     }
 
     public void SetMatch(string roomName, RoomMatch? match)
     {
-        lock (gate)
-            if (rooms.TryGetValue(roomName, out var room)) room.Match = match;
+        lock (gate) book.SetMatch(roomName, match);
     }
 
     public IReadOnlyCollection<long> MeetingsInPlay()
     {
-        lock (gate) return rooms.Values.Where(r => r.Match is not null).Select(r => r.Match!.MeetingId).ToHashSet();
+        lock (gate) return book.MeetingsInPlay();
     }
 
     public RoomListEntry[] LobbyList()
     {
-        lock (gate) return rooms.Values.Where(r => r.IsVisible).OrderBy(r => r.Order).Select(r => Listing(r)!).ToArray();
+        lock (gate) return book.LobbyList();
     }
 
     public ServiceStats Stats()
     {
-        lock (gate) return new ServiceStats(members.Count, rooms.Count);
+        lock (gate) return book.Stats();
     }
-
-    private Member MemberOf(string connectionId) =>
-        members.TryGetValue(connectionId, out var m) ? m : throw new InvalidOperationException("Unknown connection");
-
-    private static RoomEntry Refused(int code, string message) => new(JoinResult.Fail(code, message), null, null);
-
-    private static PlayerInfo Info(Seat s) => new(s.Actor, s.Member.UserId, s.Member.NickName, Copy(s.Member.Properties), s.Inactive);
-
-    private static RoomListEntry? Listing(Room room, bool removed = false)
-    {
-        if (!room.IsVisible) return null;
-        var listed = room.Properties.Where(p => room.LobbyKeys.Contains(p.Key)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
-        return new RoomListEntry(room.Name, room.Active.Count(), room.MaxPlayers, room.IsOpen, room.IsVisible, removed, listed);
-    }
-
-    private static Dictionary<string, WireValue> Copy(Dictionary<string, WireValue> d) => new(d, StringComparer.Ordinal);
-
-    private static bool SameValue(WireValue a, WireValue b) =>
-        a.Kind == b.Kind && a.Int == b.Int && a.Bool == b.Bool && a.Text == b.Text &&
-        (a.Floats ?? []).AsSpan().SequenceEqual(b.Floats ?? []);
 }

@@ -133,14 +133,22 @@ public sealed class MatchReferee(IRoomRegistry registry, IMatchMeetings meetings
     /// <summary>
     /// Before a player leaves its room (or its connection is gone): leaving a match without a result
     /// gives the other player the win; when no player of the meeting stays, its wait for a record starts.
+    /// Connections in <paramref name="alsoGone"/> leave at the same moment (their instance vanished) and do not stay.
     /// </summary>
-    public async Task OnLeavingAsync(string connectionId)
+    public async Task OnLeavingAsync(string connectionId, IReadOnlySet<string>? alsoGone = null)
     {
         // The services going down close every connection: nobody walked away, the rooms go with the
-        // process and their meetings wait for the sweeper of the next start.
-        if (lifetime.ApplicationStopping.IsCancellationRequested) return;
+        // process and their meetings wait for the sweeper of the next start. Rooms other instances
+        // share stay: a player leaving with this instance has left them, and so have all the others
+        // this instance holds, so none of those is left the win.
+        if (lifetime.ApplicationStopping.IsCancellationRequested)
+        {
+            if (!registry.OutlivesInstance) return;
+            alsoGone = registry.ConnectionsHere();
+        }
         if (registry.MatchOf(connectionId) is not { Match: { } match } view || !match.IsPlayer(view.SenderId)) return;
-        var staying = view.Seated.Where(s => s.ConnectionId != connectionId && match.IsPlayer(s.UserId)).Select(s => s.UserId).ToArray();
+        var staying = view.Seated.Where(s => s.ConnectionId != connectionId && match.IsPlayer(s.UserId) && !(alsoGone?.Contains(s.ConnectionId) ?? false))
+            .Select(s => s.UserId).ToArray();
         if (!match.Decided && staying.Length > 0 && staying[0] != view.SenderId)
         {
             if (await meetings.DecideAsync(match.MeetingId, staying[0], view.SenderId, "walk-over"))

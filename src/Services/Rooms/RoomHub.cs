@@ -213,12 +213,15 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee 
         if (entry.Result.Created) await BroadcastStats();
     }
 
-    private async Task Announce(RoomDeparture departure)
+    private Task Announce(RoomDeparture departure) => AnnounceAsync(Clients, departure);
+
+    /// <summary>Tells a room a player left (and who is master now), and the lobby the room's new line.</summary>
+    public static async Task AnnounceAsync(IHubClients<IClientProxy> clients, RoomDeparture departure)
     {
         var group = GroupOf(departure.RoomName);
-        await Clients.Group(group).SendAsync(RealtimeProtocol.OnPlayerLeft, departure.Left);
-        if (departure.NewMasterActor is { } master) await Clients.Group(group).SendAsync(RealtimeProtocol.OnMasterSwitched, master);
-        if (departure.Listing is not null) await Clients.Group(LobbyGroup).SendAsync(RealtimeProtocol.OnRoomList, new[] { departure.Listing });
+        await clients.Group(group).SendAsync(RealtimeProtocol.OnPlayerLeft, departure.Left);
+        if (departure.NewMasterActor is { } master) await clients.Group(group).SendAsync(RealtimeProtocol.OnMasterSwitched, master);
+        if (departure.Listing is not null) await clients.Group(LobbyGroup).SendAsync(RealtimeProtocol.OnRoomList, new[] { departure.Listing });
     }
 
     private async Task AnnouncePlayer(PlayerUpdate update)
@@ -227,7 +230,9 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee 
         await Clients.Group(GroupOf(update.RoomName)).SendAsync(RealtimeProtocol.OnPlayerProperties, update.ActorNumber, update.Properties);
     }
 
-    private Task BroadcastStats() => Clients.All.SendAsync(RealtimeProtocol.OnStats, registry.Stats());
+    private Task BroadcastStats() => BroadcastStatsAsync(Clients, registry);
+
+    public static Task BroadcastStatsAsync(IHubClients<IClientProxy> clients, IRoomRegistry registry) => clients.All.SendAsync(RealtimeProtocol.OnStats, registry.Stats());
 
     private bool WellFormed(Dictionary<string, WireValue>? properties, out Dictionary<string, WireValue> checkedProperties)
     {

@@ -51,6 +51,9 @@ public sealed class RoomService : IAsyncDisposable
         if (EightBall.Services.Tests.Support.TestEngines.OnPostgres && !Databases.TryGetValue(folder, out database))
             Databases[folder] = database = await EightBall.Services.Tests.Support.TestEngines.NewDatabaseAsync();
         string[] engine = database is null ? [] : ["--Backend:Store=" + database];
+        // Rooms on Redis too, under a prefix of the folder's: services started again on it find them there.
+        if (EightBall.Services.Tests.Support.TestEngines.OnRedis)
+            engine = [.. engine, .. EightBall.Services.Tests.Support.TestEngines.RedisArgs(Prefixes.GetOrAdd(folder, _ => EightBall.Services.Tests.Support.TestEngines.NewPrefix()))];
         Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? configure = clock is null ? null
             : services => Microsoft.Extensions.DependencyInjection.ServiceCollectionServiceExtensions.AddSingleton(services, clock);
         var app = await LocalServices.StartOnLoopbackAsync(folder, configure,
@@ -66,6 +69,7 @@ public sealed class RoomService : IAsyncDisposable
     private bool keepData;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Databases = new(StringComparer.Ordinal);
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Prefixes = new(StringComparer.Ordinal);
 
     public string DataFolder => folder;
 
@@ -165,6 +169,7 @@ public sealed class RoomService : IAsyncDisposable
         if (database is not null)
         {
             Databases.TryRemove(folder, out _);
+            Prefixes.TryRemove(folder, out _);
             await EightBall.Services.Tests.Support.TestEngines.DropDatabaseAsync(database);
         }
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -38,6 +38,8 @@ public sealed class RunningServices : IAsyncDisposable
             ? await TestEngines.NewDatabaseAsync()
             : null;
         string[] args = database is null ? extraArgs : [.. extraArgs, "--Backend:Store=" + database];
+        if (TestEngines.OnRedis && !extraArgs.Any(a => a.StartsWith("--Realtime:Redis=", StringComparison.Ordinal)))
+            args = [.. args, .. TestEngines.RedisArgs(TestEngines.NewPrefix())];
         var app = await LocalServices.StartOnLoopbackAsync(folder, args);
         return new RunningServices(app, folder, database);
     }

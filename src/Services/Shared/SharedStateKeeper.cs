@@ -1,0 +1,68 @@
+using EightBall.Services.Chat;
+using EightBall.Services.Backend.Store;
+using EightBall.Services.Rooms;
+using Microsoft.AspNetCore.SignalR;
+
+namespace EightBall.Services.Shared;
+
+/// <summary>
+/// Keeps this instance counted alive among those sharing the rooms, and clears what a vanished
+/// instance held: its players leave their rooms as if their connections had closed (the others are
+/// told, a match left without a result goes to the one who stays) and their friends hear them go offline.
+/// </summary>
+public sealed class SharedStateKeeper(SharedState shared, IRoomRegistry registry, RoomGate gate, MatchReferee referee, RedisChatPresence presence,
+    IBackendStore store, IHubContext<RoomHub> rooms, IHubContext<ChatHub> chat, ILogger<SharedStateKeeper> log) : BackgroundService
+{
+    public static readonly TimeSpan Interval = TimeSpan.FromSeconds(2);
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        while (!stoppingToken.IsCancellationRequested)
+        {
+            try
+            {
+                await shared.HeartbeatAsync();
+                await ClearGoneAsync();
+                await Task.Delay(Interval, stoppingToken);
+            }
+            catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e)
+            {
+                log.LogError("The shared rooms could not be kept: {Reason}", e.Message);
+                try { await Task.Delay(Interval, stoppingToken); } catch (OperationCanceledException) { return; }
+            }
+        }
+    }
+
+    /// <summary>Clears what the instances that stopped saying they are alive held; true when there was any.</summary>
+    public async Task<bool> ClearGoneAsync()
+    {
+        var (live, gone) = await shared.SurveyAsync();
+        if (gone.Length == 0) return false;
+        var cleared = false;
+        foreach (var instance in gone)
+        {
+            if (!await shared.ClaimAsync(instance)) continue;
+            cleared = true;
+            using (await gate.EnterAsync())
+            {
+                var connections = registry is RedisRoomRegistry sharedRooms ? sharedRooms.ConnectionsNotOn(live) : [];
+                var leaving = connections.ToHashSet(StringComparer.Ordinal);
+                foreach (var connection in connections)
+                {
+                    await referee.OnLeavingAsync(connection, leaving);
+                    if (registry.Disconnect(connection) is { } departure) await RoomHub.AnnounceAsync(rooms.Clients, departure);
+                }
+                if (connections.Length > 0) log.LogWarning("Instance {Instance} is gone: {Count} of its players left their rooms.", instance, connections.Length);
+            }
+            foreach (var user in await presence.ForgetInstanceAsync(instance, live))
+                await ChatHub.TellFriendsAsync(chat.Clients, store, user, ChatHub.Offline);
+            await shared.ForgetAsync(instance);
+        }
+        if (cleared) await RoomHub.BroadcastStatsAsync(rooms.Clients, registry);
+        return cleared;
+    }
+}
