@@ -206,7 +206,9 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee 
         var room = entry.Result.Room;
         if (!entry.Result.Ok || room is null) return;
         var group = GroupOf(room.Name);
-        await Clients.Group(group).SendAsync(RealtimeProtocol.OnPlayerEntered, entry.Entered);
+        // Shared rooms deliver a group's messages through Redis, after the caller may have joined the
+        // group: the caller is left out by name, not by the moment it joins.
+        await Clients.GroupExcept(group, Context.ConnectionId).SendAsync(RealtimeProtocol.OnPlayerEntered, entry.Entered);
         await Groups.AddToGroupAsync(Context.ConnectionId, group);
         await Groups.RemoveFromGroupAsync(Context.ConnectionId, LobbyGroup);
         if (entry.Listing is not null) await Clients.Group(LobbyGroup).SendAsync(RealtimeProtocol.OnRoomList, new[] { entry.Listing });

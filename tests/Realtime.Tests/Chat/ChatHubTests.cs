@@ -20,7 +20,7 @@ public sealed class ChatHubTests : IAsyncLifetime
         await service.DisposeAsync();
     }
 
-    private sealed class Heard : IChatCallbacks
+    internal sealed class Heard : IChatCallbacks
     {
         public readonly List<string> Calls = [];
         public void OnChatConnected() => Calls.Add("connected");
@@ -49,7 +49,7 @@ public sealed class ChatHubTests : IAsyncLifetime
         return (client, heard);
     }
 
-    private static async Task Until(Func<bool> done, params ChatClient[] clients)
+    internal static async Task Until(Func<bool> done, params ChatClient[] clients)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (true)

@@ -23,7 +23,7 @@ public sealed class MatchMeetingTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await service.DisposeAsync();
 
-    private sealed record Player(Session Session, RoomClient Client, Recorder Calls)
+    internal sealed record Player(Session Session, RoomClient Client, Recorder Calls)
     {
         public string Id => Session.UserId;
     }
@@ -47,11 +47,11 @@ public sealed class MatchMeetingTests : IAsyncLifetime
         return new Player(session, client, calls);
     }
 
-    private static RoomOptions TableRoom(int table) =>
+    internal static RoomOptions TableRoom(int table) =>
         new(2, true, true, new() { ["tbl"] = WireValue.Of(table), ["isAvailable"] = WireValue.Of(true) }, ["tbl", "isAvailable"]);
 
     /// <summary>The master makes the room of the table and the other joins it, as the game's random join does.</summary>
-    private static async Task SeatAsync(Player master, Player other, int table = Table)
+    internal static async Task SeatAsync(Player master, Player other, int table = Table)
     {
         master.Client.CreateRoom(null, TableRoom(table));
         await Pump.Until(() => master.Client.InRoom, master.Client);
@@ -59,13 +59,13 @@ public sealed class MatchMeetingTests : IAsyncLifetime
         await Pump.Until(() => other.Client.InRoom && master.Calls.Calls.Any(c => c.StartsWith("PlayerEntered", StringComparison.Ordinal)), master.Client, other.Client);
     }
 
-    private static int Received(Player p, byte code) => p.Calls.Events.Count(e => e.Code == code);
+    internal static int Received(Player p, byte code) => p.Calls.Events.Count(e => e.Code == code);
 
     /// <summary>
     /// Raises an event and waits until the room service has judged it: a plain event raised after it
     /// reaches the other player, so whatever the first one became has happened by then.
     /// </summary>
-    private static async Task RaiseAsync(Player from, Player to, byte code, WireValue? content = null)
+    internal static async Task RaiseAsync(Player from, Player to, byte code, WireValue? content = null)
     {
         const byte marker = 10;
         var seen = Received(to, marker);
@@ -74,12 +74,12 @@ public sealed class MatchMeetingTests : IAsyncLifetime
         await Pump.Until(() => Received(to, marker) > seen, from.Client, to.Client);
     }
 
-    private static WireValue Vectors(float[] floats) => new(WireKind.Vectors, Floats: floats);
+    internal static WireValue Vectors(float[] floats) => new(WireKind.Vectors, Floats: floats);
 
-    private static WireValue Rack => Vectors(new float[3 * 15]);
+    internal static WireValue Rack => Vectors(new float[3 * 15]);
 
     /// <summary>A final state with every ball at rest: the 8-ball on the cloth or in the top right pocket.</summary>
-    private static WireValue FinalState(bool eightPotted)
+    internal static WireValue FinalState(bool eightPotted)
     {
         var states = new float[3 * 3 * 16];
         for (var i = 0; i < 16; i++) (states[9 * i], states[9 * i + 1], states[9 * i + 2]) = (-2f + 0.3f * i, -0.69f, -0.24f);
@@ -88,7 +88,7 @@ public sealed class MatchMeetingTests : IAsyncLifetime
     }
 
     /// <summary>The shooter's shot that ends the match: fired, its final state, then the result it raises.</summary>
-    private static async Task EndingShotAsync(Player shooter, Player other, byte result, bool eightPotted = true)
+    internal static async Task EndingShotAsync(Player shooter, Player other, byte result, bool eightPotted = true)
     {
         await RaiseAsync(shooter, other, MatchEvidence.ShotFired, Vectors(new float[6]));
         await RaiseAsync(shooter, other, MatchEvidence.ShotFinalState, FinalState(eightPotted));
@@ -96,7 +96,7 @@ public sealed class MatchMeetingTests : IAsyncLifetime
     }
 
     /// <summary>The breaker's shot that ends its turn: fired, its final state, the turn handed over.</summary>
-    private static async Task HandOverAsync(Player from, Player to)
+    internal static async Task HandOverAsync(Player from, Player to)
     {
         await RaiseAsync(from, to, MatchEvidence.ShotFired, Vectors(new float[6]));
         await RaiseAsync(from, to, MatchEvidence.ShotFinalState, FinalState(eightPotted: false));

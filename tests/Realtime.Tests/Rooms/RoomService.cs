@@ -66,6 +66,28 @@ public sealed class RoomService : IAsyncDisposable
         return new RoomService(app, folder, database) { keepData = keepData };
     }
 
+    /// <summary>
+    /// One more instance of services that share <paramref name="database"/> (PostgreSQL) and their rooms
+    /// on the test Redis under <paramref name="prefix"/>, as instances behind one address do. Its data
+    /// stays for the others when it ends.
+    /// </summary>
+    public static async Task<RoomService> StartSharedAsync(string database, string prefix)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "eightball-rooms-tests-" + Guid.NewGuid().ToString("N"));
+        var app = await LocalServices.StartOnLoopbackAsync(folder, configure: null,
+        [
+            .. SharedArgs(database, prefix),
+            "--Rooms:ClientTimeoutSeconds=" + ClientTimeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--Rooms:KeepAliveSeconds=0.5",
+            "--Backend:LoginAttemptsPerMinute=1000",
+        ]);
+        return new RoomService(app, folder, database: null);
+    }
+
+    /// <summary>The settings of an instance on <paramref name="database"/> and the test Redis under <paramref name="prefix"/>.</summary>
+    public static string[] SharedArgs(string database, string prefix) =>
+        ["--Backend:Store=" + database, .. EightBall.Services.Tests.Support.TestEngines.RedisArgs(prefix)];
+
     private bool keepData;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> Databases = new(StringComparer.Ordinal);

@@ -24,7 +24,8 @@ public sealed class ServicesProgram : IAsyncDisposable
 
     public Uri Address { get; }
 
-    public static async Task<ServicesProgram> StartAsync()
+    /// <summary>The program with <paramref name="extraArgs"/> after its own settings.</summary>
+    public static async Task<ServicesProgram> StartAsync(params string[] extraArgs)
     {
         var folder = Path.Combine(Path.GetTempPath(), "eightball-services-program-" + Guid.NewGuid().ToString("N"));
         using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
@@ -33,14 +34,15 @@ public sealed class ServicesProgram : IAsyncDisposable
         probe.Stop();
         var address = new Uri($"http://127.0.0.1:{port}");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[]
-                 {
-                     Path.Combine(AppContext.BaseDirectory, "EightBall.Services.dll"), "--urls", address.ToString().TrimEnd('/'),
-                     "--Backend:DataFolder=" + folder, "--Backend:LoginAttemptsPerMinute=1000",
-                     "--Rooms:ClientTimeoutSeconds=" + RoomService.ClientTimeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                     "--Rooms:KeepAliveSeconds=0.5",
-                 })
-            info.ArgumentList.Add(a);
+        string[] arguments =
+        [
+            Path.Combine(AppContext.BaseDirectory, "EightBall.Services.dll"), "--urls", address.ToString().TrimEnd('/'),
+            "--Backend:DataFolder=" + folder, "--Backend:LoginAttemptsPerMinute=1000",
+            "--Rooms:ClientTimeoutSeconds=" + RoomService.ClientTimeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--Rooms:KeepAliveSeconds=0.5",
+            .. extraArgs,
+        ];
+        foreach (var a in arguments) info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
