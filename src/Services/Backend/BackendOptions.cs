@@ -20,6 +20,14 @@ public sealed class BackendOptions
     /// <summary>Account calls (login, registration, password reset) one address may make per minute.</summary>
     public int LoginAttemptsPerMinute { get; set; } = 30;
 
+    /// <summary>
+    /// The addresses of reverse proxies in front of these services, comma-separated (for example
+    /// "10.0.0.5,10.0.0.6"): only from those is the client's own address taken out of the
+    /// X-Forwarded-For header, so the login limit counts each player, not the proxy. Empty: the
+    /// header is ignored, as anyone could write it.
+    /// </summary>
+    public string TrustedProxies { get; set; } = "";
+
     /// <summary>Days a session token stays good without being used; a token unused longer is ended.</summary>
     public int SessionDays { get; set; } = 30;
 

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.HttpOverrides;
 using System.Threading.RateLimiting;
 using EightBall.Services.Backend.Store;
 using Microsoft.AspNetCore.Authentication;
@@ -49,11 +50,30 @@ public static class BackendSetup
     {
         // Build the store now: a database that cannot be opened stops the start, not the first call.
         app.Services.GetRequiredService<IBackendStore>();
+        UseTrustedProxies(app);
         app.UseApiErrors();
         app.UseAuthentication();
         app.UseAuthorization();
         app.UseRateLimiter();
         return app;
+    }
+
+    /// <summary>Behind the proxies the options name, a request's address is the client's that the proxy saw.</summary>
+    private static void UseTrustedProxies(WebApplication app)
+    {
+        var setting = app.Services.GetRequiredService<IOptions<BackendOptions>>().Value.TrustedProxies;
+        var proxies = new List<System.Net.IPAddress>();
+        foreach (var text in setting.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (System.Net.IPAddress.TryParse(text, out var address)) proxies.Add(address);
+            else app.Logger.LogError("Backend:TrustedProxies: \"{Entry}\" is not an IP address; it is left out.", text);
+        }
+        if (proxies.Count == 0) return;
+        var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in proxies) forwarded.KnownProxies.Add(proxy);
+        app.UseForwardedHeaders(forwarded);
     }
 
     public static WebApplication MapBackend(this WebApplication app)

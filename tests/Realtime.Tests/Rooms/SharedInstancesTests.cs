@@ -4,6 +4,7 @@ using EightBall.Realtime.Chat;
 using EightBall.Realtime.Tests.Chat;
 using EightBall.Realtime.Rooms;
 using EightBall.Services.Tests.Support;
+using Microsoft.AspNetCore.SignalR.Client;
 using static EightBall.Realtime.Tests.Rooms.MatchMeetingTests;
 
 namespace EightBall.Realtime.Tests.Rooms;
@@ -97,6 +98,28 @@ public sealed class SharedInstancesTests : IAsyncLifetime
         ben.Client.LeaveRoom();
         await Pump.Until(() => ann.Calls.Left.Count == 1, ann.Client, ben.Client);
         Assert.Equal(ben.Id, ann.Calls.Left[0].UserId);
+
+        // A plain hub client on the other instance joins the free seat, raises an event, leaves, and
+        // can no longer reach the room with the events it goes on raising.
+        var cal = await B.RegisterAsync("cal");
+        await using var raw = new HubConnectionBuilder()
+            .WithUrl(new Uri(B.Address, RealtimeProtocol.RoomHubPath), o => o.AccessTokenProvider = () => Task.FromResult<string?>(cal.Token))
+            .Build();
+        var joined = new TaskCompletionSource<JoinResult>();
+        var left = new TaskCompletionSource();
+        raw.On<JoinResult>(RealtimeProtocol.OnJoined, r => joined.TrySetResult(r));
+        raw.On(RealtimeProtocol.OnLeft, () => left.TrySetResult());
+        await raw.StartAsync();
+        await raw.InvokeAsync(RealtimeProtocol.JoinRoom, ann.Client.CurrentRoom!.Name);
+        Assert.True((await joined.Task.WaitAsync(TimeSpan.FromSeconds(10))).Ok);
+        await raw.InvokeAsync(RealtimeProtocol.RaiseEvent, (byte)8, (WireValue?)null, false);
+        await Pump.Until(() => ann.Calls.Events.Count(e => e.Code == 8) == 1, ann.Client);
+        await raw.InvokeAsync(RealtimeProtocol.LeaveRoom, false);
+        await left.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        for (var i = 0; i < 5; i++) await raw.InvokeAsync(RealtimeProtocol.RaiseEvent, (byte)8, (WireValue?)null, false);
+        await Task.Delay(300);
+        Pump.Dispatch(ann.Client);
+        Assert.Equal(1, ann.Calls.Events.Count(e => e.Code == 8));
     }
 
     [SharedEnginesFact]

@@ -49,6 +49,26 @@ public class SessionAuthenticationTests
             HttpStatusCode.TooManyRequests, HttpStatusCode.TooManyRequests], statuses);
     }
 
+    [Theory]
+    [InlineData("10.9.9.9, 127.0.0.1", true)]
+    [InlineData("10.9.9.9", false)]
+    [InlineData("", false)]
+    public async Task Behind_a_trusted_proxy_the_limit_counts_each_forwarded_player_and_otherwise_the_header_counts_for_nothing(string proxies, bool trusted)
+    {
+        await using var services = await RunningServices.StartAsync(null, "--Backend:LoginAttemptsPerMinute=2", "--Backend:TrustedProxies=" + proxies);
+        async Task<HttpStatusCode> LoginFrom(string address)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/auth/login") { Content = JsonContent.Create(new { email = "nobody@example.com", password = "wrong-one" }) };
+            request.Headers.Add("X-Forwarded-For", address);
+            return (await services.Http.SendAsync(request)).StatusCode;
+        }
+        var first = new[] { await LoginFrom("203.0.113.1"), await LoginFrom("203.0.113.1"), await LoginFrom("203.0.113.1") };
+        var other = await LoginFrom("203.0.113.2");
+        Assert.Equal([HttpStatusCode.Unauthorized, HttpStatusCode.Unauthorized, HttpStatusCode.TooManyRequests], first);
+        // Through the proxy another player has its own attempts; written by a client itself, the header is no way around the limit.
+        Assert.Equal(trusted ? HttpStatusCode.Unauthorized : HttpStatusCode.TooManyRequests, other);
+    }
+
     [Fact]
     public async Task A_reset_request_answers_alike_for_any_address_and_writes_a_message_only_for_an_account()
     {
