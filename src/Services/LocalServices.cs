@@ -49,6 +49,8 @@ public static class LocalServices
         configure?.Invoke(builder.Services);
 
         var app = builder.Build();
+        // A shared Redis that cannot be reached stops the start, as a database that cannot be opened does.
+        app.Services.GetService<Shared.SharedState>();
         IdleStop.UseIn(app);
         app.UseBackend();
         app.MapBackend();

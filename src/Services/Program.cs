@@ -7,7 +7,7 @@ try
 {
     app = LocalServices.Build(args);
 }
-catch (ServicesDatabaseException e)
+catch (Exception e) when (e is ServicesDatabaseException or EngineUnreachableException)
 {
     Console.Error.WriteLine(e.Message);
     return 2;

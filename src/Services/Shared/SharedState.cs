@@ -34,11 +34,31 @@ public sealed class SharedState : IDisposable
 
     public SharedState(SharedStateOptions options)
     {
-        redis = ConnectionMultiplexer.Connect(options.Redis);
+        try
+        {
+            redis = ConnectionMultiplexer.Connect(options.Redis);
+        }
+        catch (Exception e) when (e is RedisException or ArgumentException)
+        {
+            throw new EngineUnreachableException("Redis", AddressOf(options.Redis), "Realtime:Redis", e);
+        }
         Prefix = "{" + options.RedisPrefix + "}";
         Instance = Guid.NewGuid().ToString("N");
         Db.StringSet(AliveKey(Instance), "1", AliveFor);
         Db.SetAdd(Key("instances"), Instance);
+    }
+
+    /// <summary>The servers a configuration names, without its password.</summary>
+    private static string AddressOf(string configuration)
+    {
+        try
+        {
+            return string.Join(",", ConfigurationOptions.Parse(configuration).EndPoints.Select(e => e.ToString()));
+        }
+        catch (ArgumentException)
+        {
+            return "an unreadable configuration";
+        }
     }
 
     public IDatabase Db => redis.GetDatabase();

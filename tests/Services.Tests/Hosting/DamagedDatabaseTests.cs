@@ -7,7 +7,8 @@ namespace EightBall.Services.Tests.Hosting;
 
 /// <summary>
 /// A services.db that is damaged, not a database or a folder stops the start with one line that names
-/// it, and is never changed, repaired or replaced; a sound one still starts and keeps its accounts.
+/// it, and is never changed, repaired or replaced; a sound one still starts and keeps its accounts. A
+/// database or Redis server that the settings name and nobody serves stops it with one line too.
 /// </summary>
 public class DamagedDatabaseTests : IDisposable
 {
@@ -76,6 +77,17 @@ public class DamagedDatabaseTests : IDisposable
         var line = Assert.Single((await errors).Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("The services' database " + Path.Combine(folder, "services.db"), line);
         Assert.Equal(before, Fingerprint(folder));
+    }
+
+    [Theory]
+    [InlineData("--Backend:Store=Host=127.0.0.1;Port=1;Username=pool;Password=hush-hush;Database=pool", "PostgreSQL at 127.0.0.1:1/pool (Backend:Store)")]
+    [InlineData("--Realtime:Redis=127.0.0.1:1,password=hush-hush,connectTimeout=300", "Redis at 127.0.0.1:1 (Realtime:Redis)")]
+    public void An_engine_a_setting_names_and_nobody_serves_stops_the_start_with_one_line_that_keeps_its_password(string setting, string named)
+    {
+        var error = Assert.Throws<EngineUnreachableException>(() => LocalServices.Build(["--urls", LocalServices.LoopbackAnyPort, setting], Path.Combine(root, "engine")));
+        Assert.Contains("could not reach " + named, error.Message);
+        Assert.DoesNotContain("hush-hush", error.Message);
+        Assert.DoesNotContain('\n', error.Message);
     }
 
     [Fact]

@@ -20,8 +20,17 @@ public sealed class PostgresBackendStore : IBackendStore, IDisposable
 
     public PostgresBackendStore(string connectionString)
     {
-        dataSource = NpgsqlDataSource.Create(connectionString);
-        using var connection = dataSource.OpenConnection();
+        NpgsqlConnection connection;
+        try
+        {
+            dataSource = NpgsqlDataSource.Create(connectionString);
+            connection = dataSource.OpenConnection();
+        }
+        catch (Exception e) when (e is NpgsqlException or ArgumentException or InvalidOperationException)
+        {
+            throw new EngineUnreachableException("PostgreSQL", AddressOf(connectionString), "Backend:Store", e);
+        }
+        using var open = connection;
         connection.Execute("SELECT pg_advisory_lock(@key)", new { key = SchemaLock });
         try
         {
@@ -31,6 +40,20 @@ public sealed class PostgresBackendStore : IBackendStore, IDisposable
         finally
         {
             connection.Execute("SELECT pg_advisory_unlock(@key)", new { key = SchemaLock });
+        }
+    }
+
+    /// <summary>Host, port and database of a connection string, without its password; "an unreadable connection string" when it is one.</summary>
+    private static string AddressOf(string connectionString)
+    {
+        try
+        {
+            var parts = new NpgsqlConnectionStringBuilder(connectionString);
+            return $"{parts.Host}:{parts.Port}/{parts.Database}";
+        }
+        catch (ArgumentException)
+        {
+            return "an unreadable connection string";
         }
     }
 
