@@ -18,6 +18,7 @@ namespace EightBall.Bench;
 /// shot's final state and result, the turn handed over when the other player is to win, a rematch agreed) with the winner's record after each match, and
 /// every player buying a cue after each match (the shop's debit, then its purchase record). Then
 /// every balance is checked against its ledger and every meeting's payout against the fees it held.
+/// The checks' SQL runs on SQLite and PostgreSQL alike.
 /// </summary>
 public static class MatchSettleBenchmark
 {
@@ -27,7 +28,7 @@ public static class MatchSettleBenchmark
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(30);
     private const long StartingCoins = 100_000;
 
-    public static async Task<string> RunAsync(WebApplication app, HttpClient http, string[] tokens, string[] userIds)
+    public static async Task<string> RunAsync(WebApplication app, HttpClient http, string[] tokens, string[] userIds, string label)
     {
         var store = app.Services.GetRequiredService<IBackendStore>();
         foreach (var id in userIds) await CreditAsync(store, id, StartingCoins);
@@ -45,7 +46,7 @@ public static class MatchSettleBenchmark
             var p99 = purchases.Length == 0 ? 0 : purchases[(int)Math.Min(purchases.Length - 1, Math.Ceiling(purchases.Length * 0.99) - 1)];
             var (matching, created) = await AuditAsync(store, userIds);
             return string.Create(CultureInfo.InvariantCulture,
-                $"rest: settle {settled / elapsed:F0} matches/s, purchase {purchases.Length / elapsed:F0}/s (p99 {p99:F1} ms), {matching} of {Players} balances equal their ledgers, coins created {created}");
+                $"{label}: settle {settled / elapsed:F0} matches/s, purchase {purchases.Length / elapsed:F0}/s (p99 {p99:F1} ms), {matching} of {Players} balances equal their ledgers, coins created {created}");
         }
         finally
         {
@@ -181,10 +182,10 @@ public static class MatchSettleBenchmark
         await using var connection = await store.OpenAsync();
         await using var transaction = await connection.BeginTransactionAsync();
         await ExecuteAsync(connection, transaction, """
-            UPDATE users SET balance = balance + $amount WHERE id = $id;
+            UPDATE users SET balance = balance + @amount WHERE id = @id;
             INSERT INTO wallet_moves (user_id, amount, kind, match_id, balance_after, created_at)
-            SELECT id, $amount, 'bench-credit', '', balance, '' FROM users WHERE id = $id;
-            """, ("$amount", amount), ("$id", userId));
+            SELECT id, @amount, 'bench-credit', '', balance, '' FROM users WHERE id = @id;
+            """, ("@amount", amount), ("@id", userId));
         await transaction.CommitAsync();
     }
 
@@ -195,14 +196,14 @@ public static class MatchSettleBenchmark
         var matching = 0;
         foreach (var id in userIds)
         {
-            var off = await ScalarAsync(connection, "SELECT balance - COALESCE((SELECT SUM(amount) FROM wallet_moves WHERE user_id = $id), 0) FROM users WHERE id = $id", ("$id", id));
+            var off = await ScalarAsync(connection, "SELECT balance - COALESCE((SELECT SUM(amount) FROM wallet_moves WHERE user_id = @id), 0) FROM users WHERE id = @id", ("@id", id));
             if (off == 0) matching++;
         }
         var created = await ScalarAsync(connection, """
             SELECT COALESCE(SUM(CASE WHEN paid > held THEN paid - held ELSE 0 END), 0) FROM (
                 SELECT m.fee_a + m.fee_b AS held,
                     COALESCE((SELECT SUM(w.amount) FROM wallet_moves w WHERE w.match_id = 'meeting-' || m.id AND w.amount > 0), 0) AS paid
-                FROM meetings m)
+                FROM meetings m) AS payouts
             """);
         return (matching, created);
     }

@@ -14,7 +14,8 @@ namespace EightBall.Bench;
 /// which does no work, for 10 s. The ratio is what a session-checked read costs against a bare call.
 /// The two runs alternate in one-second slices, so that a machine whose load changes under the
 /// benchmark weighs on both alike. Then the same services carry matches and purchases (see
-/// <see cref="MatchSettleBenchmark"/>).
+/// <see cref="MatchSettleBenchmark"/>). On PostgreSQL the services keep their data in a database of
+/// the benchmark's own on that server (see <see cref="BenchEngines"/>) instead of the SQLite file.
 /// </summary>
 public static class RestBenchmark
 {
@@ -23,10 +24,32 @@ public static class RestBenchmark
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan Slice = TimeSpan.FromSeconds(1);
 
-    public static async Task RunAsync()
+    public static async Task<int> RunAsync(bool onPostgres)
+    {
+        BenchEngines? engines = null;
+        if (onPostgres)
+        {
+            engines = await BenchEngines.StartAsync(postgres: true, redis: false);
+            if (engines is null) return 3;
+            Console.WriteLine("engines: " + engines.Origin);
+        }
+        try
+        {
+            await RunOnAsync(engines?.Store, onPostgres ? "rest (postgres)" : "rest");
+        }
+        finally
+        {
+            if (engines is not null) await engines.DisposeAsync();
+        }
+        return 0;
+    }
+
+    private static async Task RunOnAsync(string? store, string label)
     {
         var folder = Path.Combine(Path.GetTempPath(), "eightball-bench-rest-" + Guid.NewGuid().ToString("N"));
-        var app = await LocalServices.StartOnLoopbackAsync(folder, "--Backend:LoginAttemptsPerMinute=100000", "--Logging:LogLevel:Default=Warning");
+        string[] args = ["--Backend:LoginAttemptsPerMinute=100000", "--Logging:LogLevel:Default=Warning"];
+        if (store is not null) args = [.. args, "--Backend:Store=" + store];
+        var app = await LocalServices.StartOnLoopbackAsync(folder, args);
         try
         {
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients * 2 }) { BaseAddress = new Uri(app.Address()) };
@@ -46,15 +69,15 @@ public static class RestBenchmark
             var bare = bareRun.Result();
             var ratio = balance.PerSecond / bare.PerSecond;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"rest: {balance.PerSecond:F0} req/s balance (p99 {balance.P99Ms:F1} ms), {bare.PerSecond:F0} req/s bare, ratio {ratio:F2}"));
-            Console.WriteLine(await MatchSettleBenchmark.RunAsync(app, http, tokens, accounts.Select(a => a.UserId).ToArray()));
+                $"{label}: {balance.PerSecond:F0} req/s balance (p99 {balance.P99Ms:F1} ms), {bare.PerSecond:F0} req/s bare, ratio {ratio:F2}"));
+            Console.WriteLine(await MatchSettleBenchmark.RunAsync(app, http, tokens, accounts.Select(a => a.UserId).ToArray(), label));
         }
         finally
         {
             await app.StopAsync();
             await app.DisposeAsync();
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(folder, recursive: true);
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
     }
 

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using System.Text.Json;
 using EightBall.Realtime.Rooms;
 
@@ -13,7 +11,9 @@ namespace EightBall.Bench;
 /// the shooter streams aim events every frame (60 a second) and a ball-state snapshot every 16
 /// physics steps, for 10 s. Every client's callbacks run on one pumping thread, as in the game.
 /// Prints events relayed per second, the relay latency (raise to the receiver's pump) and the
-/// services' CPU use (100 % is one core).
+/// services' CPU use (100 % is one core). With several instances the services run as that many
+/// processes sharing a PostgreSQL database and a Redis server (see <see cref="BenchEngines"/>), each
+/// client connected to one of them at random; the CPU is theirs together.
 /// </summary>
 public static class RoomsBenchmark
 {
@@ -24,30 +24,70 @@ public static class RoomsBenchmark
     private const byte AimCode = 7;
     private const byte SnapshotCode = 5;
 
-    public static int Run(int rooms)
+    /// <summary>
+    /// <paramref name="instances"/> 0: one services process as the game embeds them (SQLite, rooms in
+    /// memory). Otherwise that many processes forming one deployment on a PostgreSQL and a Redis
+    /// server, each client on one of them at random.
+    /// </summary>
+    public static int Run(int rooms, int instances)
     {
         var folder = Path.Combine(Path.GetTempPath(), "eightball-bench-rooms-" + Guid.NewGuid().ToString("N"));
-        using var services = StartServices(folder, out var address);
+        BenchEngines? engines = null;
+        if (instances > 0)
+        {
+            engines = BenchEngines.StartAsync(postgres: true, redis: true).GetAwaiter().GetResult();
+            if (engines is null) return 3;
+            Console.WriteLine("engines: " + engines.Origin);
+        }
+        // The engines' connection strings go by the environment: a password in one stays off the process list.
+        var environment = engines is null ? new Dictionary<string, string>() : new Dictionary<string, string>
+        {
+            ["Backend__Store"] = engines.Store!,
+            ["Realtime__Redis"] = engines.Redis!,
+            ["Realtime__RedisPrefix"] = engines.RedisPrefix,
+        };
+        var services = new List<(Process Process, Uri Address)>();
         try
         {
-            return RunAgainst(services, address, rooms).GetAwaiter().GetResult();
+            for (var i = 0; i < Math.Max(1, instances); i++)
+                services.Add(StartServices(Path.Combine(folder, i.ToString(CultureInfo.InvariantCulture)), environment));
+            return RunAgainst(services, rooms, instances).GetAwaiter().GetResult();
         }
         finally
         {
-            if (!services.HasExited) services.Kill(entireProcessTree: true);
-            services.WaitForExit(5000);
+            foreach (var (process, _) in services)
+            {
+                if (!process.HasExited) process.Kill(entireProcessTree: true);
+                process.WaitForExit(5000);
+                process.Dispose();
+            }
+            engines?.DisposeAsync().AsTask().GetAwaiter().GetResult();
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
 
-    private static async Task<int> RunAgainst(Process services, Uri address, int rooms)
+    private static async Task<int> RunAgainst(List<(Process Process, Uri Address)> services, int rooms, int instances)
     {
         var deadline = DateTime.UtcNow + Limit;
-        using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
-        await WaitUntilUp(http, deadline);
-        var tokens = await RegisterAll(http, 2 * rooms);
+        var https = services.Select(s => new HttpClient { BaseAddress = s.Address, Timeout = TimeSpan.FromSeconds(30) }).ToArray();
+        try
+        {
+            foreach (var http in https) await WaitUntilUp(http, deadline);
+            // Each client's instance, at random: most rooms then have their two players on different instances.
+            var random = new Random();
+            var on = Enumerable.Range(0, 2 * rooms).Select(_ => random.Next(services.Count)).ToArray();
+            var tokens = await RegisterAll(https, on);
+            return await Measure(services, on, tokens, rooms, instances, deadline);
+        }
+        finally
+        {
+            foreach (var http in https) http.Dispose();
+        }
+    }
 
-        var clients = tokens.Select(t => new RoomClient(new RoomClientSettings(address), () => t)).ToArray();
+    private static async Task<int> Measure(List<(Process Process, Uri Address)> services, int[] on, string[] tokens, int rooms, int instances, DateTime deadline)
+    {
+        var clients = tokens.Select((t, i) => new RoomClient(new RoomClientSettings(services[on[i]].Address), () => t)).ToArray();
         var meter = new Meter(rooms);
         var pairs = Enumerable.Range(0, rooms).Select(r => new Pair(r, clients[2 * r], clients[2 * r + 1], meter)).ToArray();
         foreach (var c in clients) c.ConnectUsingSettings();
@@ -60,22 +100,30 @@ public static class RoomsBenchmark
         // Warm up, then measure.
         Stream(clients, pairs, TimeSpan.FromSeconds(2), deadline);
         meter.Reset();
-        var cpuBefore = services.TotalProcessorTime;
+        var cpuBefore = services.Sum(s => s.Process.TotalProcessorTime.TotalSeconds);
         var wall = Stopwatch.StartNew();
         Stream(clients, pairs, Duration, deadline);
-        // Let the last events land before the counts are read.
-        Loop(clients, () => meter.Received >= meter.Sent, DateTime.UtcNow + TimeSpan.FromSeconds(5), null);
+        // Let the last events land before the counts are read; those still missing then count as lost.
+        var drained = DateTime.UtcNow + TimeSpan.FromSeconds(5);
+        Loop(clients, () => meter.Received >= meter.Sent || DateTime.UtcNow > drained, deadline, null);
         wall.Stop();
-        services.Refresh();
-        var cpu = (services.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
+        foreach (var s in services) s.Process.Refresh();
+        var cpu = (services.Sum(s => s.Process.TotalProcessorTime.TotalSeconds) - cpuBefore) / wall.Elapsed.TotalSeconds * 100;
 
         foreach (var c in clients) await c.DisposeAsync();
         var lost = meter.Sent - meter.Received;
         var perSecond = meter.Received / Duration.TotalSeconds;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "sent {0}, received {1}, lost {2}", meter.Sent, meter.Received, lost));
+        var shape = "";
+        if (instances > 0)
+        {
+            var split = Enumerable.Range(0, rooms).Count(r => on[2 * r] != on[2 * r + 1]);
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0} of {1} rooms have their two players on different instances", split, rooms));
+            shape = string.Format(CultureInfo.InvariantCulture, "instances {0}, ", instances);
+        }
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "rooms: {0} rooms, {1:F0} events/s relayed, p50 {2:F1} ms, p99 {3:F1} ms, server CPU {4:F0} %",
-            rooms, perSecond, meter.Percentile(0.50), meter.Percentile(0.99), cpu));
+            "rooms: {0} rooms, {1}{2:F0} events/s relayed, p50 {3:F1} ms, p99 {4:F1} ms, server CPU {5:F0} %",
+            rooms, shape, perSecond, meter.Percentile(0.50), meter.Percentile(0.99), cpu));
         return lost == 0 ? 0 : 1;
     }
 
@@ -193,10 +241,10 @@ public static class RoomsBenchmark
 
     // ---- the services process ----
 
-    private static Process StartServices(string folder, out Uri address)
+    private static (Process, Uri) StartServices(string folder, Dictionary<string, string> environment)
     {
-        var port = FreePort();
-        address = new Uri($"http://127.0.0.1:{port}");
+        var port = BenchEngines.FreePort();
+        var address = new Uri($"http://127.0.0.1:{port}");
         var dll = Path.Combine(AppContext.BaseDirectory, "services", "EightBall.Services.dll");
         if (!File.Exists(dll)) throw new FileNotFoundException("The services were not built beside the benchmark.", dll);
         var start = new ProcessStartInfo("dotnet")
@@ -205,6 +253,7 @@ public static class RoomsBenchmark
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         foreach (var a in new[] { dll, "--urls", address.ToString().TrimEnd('/'), "--Backend:DataFolder=" + folder, "--Backend:LoginAttemptsPerMinute=100000", "--Logging:LogLevel:Default=Warning" })
             start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException("The services did not start.");
@@ -212,16 +261,7 @@ public static class RoomsBenchmark
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) Console.Error.WriteLine("services: " + e.Data); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        return process;
-    }
-
-    private static int FreePort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        return (process, address);
     }
 
     private static async Task WaitUntilUp(HttpClient http, DateTime deadline)
@@ -241,14 +281,15 @@ public static class RoomsBenchmark
         }
     }
 
-    private static async Task<string[]> RegisterAll(HttpClient http, int count)
+    /// <summary>Every client's account, made on the instance it will connect to.</summary>
+    private static async Task<string[]> RegisterAll(HttpClient[] https, int[] on)
     {
-        var tokens = new string[count];
+        var tokens = new string[on.Length];
         using var gate = new SemaphoreSlim(Environment.ProcessorCount);
-        await Task.WhenAll(Enumerable.Range(0, count).Select(async i =>
+        await Task.WhenAll(Enumerable.Range(0, on.Length).Select(async i =>
         {
             await gate.WaitAsync();
-            try { tokens[i] = await Register(http, i); }
+            try { tokens[i] = await Register(https[on[i]], i); }
             finally { gate.Release(); }
         }));
         return tokens;
