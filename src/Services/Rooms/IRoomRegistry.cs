@@ -37,8 +37,11 @@ public interface IRoomRegistry
 
     RoomPropertiesUpdate? SetRoomProperties(string connectionId, Dictionary<string, WireValue> properties);
 
-    /// <summary>The room and the stamped sender of an event raised by this connection; absent outside a room.</summary>
-    EventSource? SourceOf(string connectionId);
+    /// <summary>
+    /// The room and the stamped sender of an event raised by this connection; absent outside a room.
+    /// Asked on every relayed event, so it never holds a thread while the state is read elsewhere.
+    /// </summary>
+    ValueTask<EventSource?> SourceOfAsync(string connectionId);
 
     /// <summary>The match side of this connection's room, with who sends and who sits there; absent outside a room.</summary>
     MatchView? MatchOf(string connectionId);

@@ -62,9 +62,9 @@ public sealed class InMemoryRoomRegistry : IRoomRegistry
         lock (gate) return book.SetRoomProperties(connectionId, properties);
     }
 
-    public EventSource? SourceOf(string connectionId)
+    public ValueTask<EventSource?> SourceOfAsync(string connectionId)
     {
-        lock (gate) return book.SourceOf(connectionId);
+        lock (gate) return ValueTask.FromResult(book.SourceOf(connectionId));
     }
 
     public MatchView? MatchOf(string connectionId)

@@ -152,7 +152,7 @@ public sealed class RoomHub(IRoomRegistry registry, RoomGate gate, MatchReferee 
             if (limits.MalformedLines.TryTake(Context.ConnectionId, Context.UserIdentifier)) log.LogWarning("Event {Code} from {User} dropped: {Reason}.", code, Context.UserIdentifier, reason);
             return;
         }
-        var source = registry.SourceOf(Context.ConnectionId);
+        var source = await registry.SourceOfAsync(Context.ConnectionId);
         if (source is null) return;
         if (!MatchEvidence.IsWatched(code))
         {

@@ -8,7 +8,7 @@ namespace EightBall.Realtime.Tests.Rooms;
 
 /// <summary>
 /// Two instances' room registries on one Redis: the source an instance relays its connection's
-/// events under is kept there, and must follow what the other instance changes.
+/// events under follows what the other instance changes, and what it changes itself at once.
 /// </summary>
 [Trait("Engines", "both")]
 public sealed class SharedRoomSourcesTests
@@ -26,29 +26,29 @@ public sealed class SharedRoomSourcesTests
 
         local.Connect("ann-connection", "ann");
         remote.Connect("ben-connection", "ben");
-        Assert.Null(local.SourceOf("ann-connection"));
+        Assert.Null(await local.SourceOfAsync("ann-connection"));
         Assert.True(local.Create("ann-connection", "table", new RoomOptions(2)).Result.Ok);
-        Assert.Equal(new EventSource("table", 1, "ann"), local.SourceOf("ann-connection"));
+        Assert.Equal(new EventSource("table", 1, "ann"), await local.SourceOfAsync("ann-connection"));
         Assert.True(remote.Join("ben-connection", "table").Result.Ok);
-        Assert.Equal(new EventSource("table", 2, "ben"), remote.SourceOf("ben-connection"));
+        Assert.Equal(new EventSource("table", 2, "ben"), await remote.SourceOfAsync("ben-connection"));
 
         // The other instance takes ann out (as the referee does when a match cannot start).
         Assert.NotNull(remote.Leave("ann-connection", becomeInactive: false));
-        await Until(() => local.SourceOf("ann-connection") is null);
+        await Until(async () => (await local.SourceOfAsync("ann-connection")) is null);
 
         // Seated again by this instance: its own change counts at once.
         Assert.True(local.Join("ann-connection", "table").Result.Ok);
-        Assert.Equal("table", local.SourceOf("ann-connection")?.RoomName);
+        Assert.Equal("table", (await local.SourceOfAsync("ann-connection"))?.RoomName);
 
         // Gone from the other instance's view entirely.
         remote.Disconnect("ann-connection");
-        await Until(() => local.SourceOf("ann-connection") is null);
+        await Until(async () => (await local.SourceOfAsync("ann-connection")) is null);
     }
 
-    private static async Task Until(Func<bool> done)
+    private static async Task Until(Func<Task<bool>> done)
     {
         var deadline = DateTime.UtcNow + Limit;
-        while (!done())
+        while (!await done())
         {
             Assert.True(DateTime.UtcNow < deadline, "The other instance's change was not seen here in time.");
             await Task.Delay(10);
