@@ -15,7 +15,7 @@ public sealed class OnlineAutoplayTests : OnlineServicesTest
     /// <summary>About an hour of game time for the two of them: a match that runs longer is stuck.</summary>
     private const int MaxRounds = 60 * 60 * 60;
 
-    private static async Task<(OnlineDevice A, OnlineDevice B, DevicePair Pair, List<string> LinesA, List<string> LinesB)> Start(bool aLogsInTwice = false)
+    private async Task<(OnlineDevice A, OnlineDevice B, DevicePair Pair, List<string> LinesA, List<string> LinesB)> Start(bool aLogsInTwice = false)
     {
         // the account objects of an earlier test's runtime are gone with it
         AuthService.ResetInstanceForTests();
@@ -28,8 +28,8 @@ public sealed class OnlineAutoplayTests : OnlineServicesTest
         var b = OnlineDevice.Autoplaying(3, matches: 1, seed: 22, linesB.Add);
         var pair = new DevicePair(a, b);
         await RunUntil(pair, () => a.Autoplay?.Players is not null && b.Autoplay?.Players is not null || a.Finished || b.Finished);
-        Assert.True(a.Autoplay!.Failure is null, a.Autoplay.Failure);
-        Assert.True(b.Autoplay!.Failure is null, b.Autoplay.Failure);
+        Assert.True(a.Autoplay!.Failure is null, a.Autoplay.Failure + LogTail());
+        Assert.True(b.Autoplay!.Failure is null, b.Autoplay.Failure + LogTail());
         return (a, b, pair, linesA, linesB);
     }
 
@@ -59,8 +59,8 @@ public sealed class OnlineAutoplayTests : OnlineServicesTest
             Assert.NotEqual(a.Gm.roomOwner, b.Gm.roomOwner);
             Assert.Equal(3, a.Gm.tableNumber);
             await RunUntil(pair, () => a.Finished && b.Finished);
-            Assert.True(a.Autoplay!.Failure is null, a.Autoplay.Failure);
-            Assert.True(b.Autoplay!.Failure is null, b.Autoplay.Failure);
+            Assert.True(a.Autoplay!.Failure is null, a.Autoplay.Failure + LogTail());
+            Assert.True(b.Autoplay!.Failure is null, b.Autoplay.Failure + LogTail());
             Assert.Equal(2, linesA.Count);
             Assert.Equal(2, linesB.Count);
             var line = linesA[0];
@@ -112,7 +112,7 @@ public sealed class OnlineAutoplayTests : OnlineServicesTest
                 if (OffTable(a)) await Task.Delay(1);
             }
             Assert.True(a.Finished);
-            Assert.True(a.Autoplay!.Failure is null, a.Autoplay.Failure);
+            Assert.True(a.Autoplay!.Failure is null, a.Autoplay.Failure + LogTail());
             Assert.Equal(2, linesA.Count);
             Assert.Equal(AutoplayPlayers.ReportLine(a.Autoplay.Players.Results[0]), linesA[0]);
             Assert.Equal(a.Autoplay.Players.seat, a.Autoplay.Players.Results[0].Winner);
@@ -129,8 +129,8 @@ public sealed class OnlineAutoplayTests : OnlineServicesTest
         using (a) using (b)
         {
             await RunUntil(pair, () => a.Finished && b.Finished);
-            Assert.True(a.Autoplay!.Failure is null, a.Autoplay.Failure);
-            Assert.True(b.Autoplay!.Failure is null, b.Autoplay.Failure);
+            Assert.True(a.Autoplay!.Failure is null, a.Autoplay.Failure + LogTail());
+            Assert.True(b.Autoplay!.Failure is null, b.Autoplay.Failure + LogTail());
             Assert.Equal(Winner(linesA[0]), Winner(linesB[0]));
             var winnerSeat = int.Parse(Winner(linesA[0])["winner ".Length..], System.Globalization.CultureInfo.InvariantCulture);
             var fee = a.Autoplay.Fee;

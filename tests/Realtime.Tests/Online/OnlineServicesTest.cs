@@ -16,8 +16,15 @@ public abstract class OnlineServicesTest : IAsyncLifetime
 
     protected RoomService Service { get; private set; } = null!;
 
+    private readonly System.Collections.Concurrent.ConcurrentQueue<string> logged = new();
+    private IDisposable? logSink;
+
+    /// <summary>The game's last log lines of this test, for a failure's message: what the two games did before it.</summary>
+    protected string LogTail(int lines = 80) => "\n" + string.Join("\n", logged.TakeLast(lines));
+
     public async Task InitializeAsync()
     {
+        logSink = EightBall.Engine.Logging.Log.AddSink(e => logged.Enqueue(EightBall.Engine.Logging.Log.Format(e)));
         Directory.CreateDirectory(prefs);
         PlayerPrefs.Use(new PreferencesStore(prefs));
         Service = await RoomService.StartAsync();
@@ -27,6 +34,7 @@ public abstract class OnlineServicesTest : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        logSink?.Dispose();
         await Service.DisposeAsync();
         GameSettings.Use(null);
         GameManager.ResetInstanceForTests();

@@ -11,6 +11,7 @@ namespace EightBall.Realtime.Tests.Rooms;
 /// room service starts one meeting per match and holds both fees from its rack, vouches for one
 /// result, and the winner's record pays only that result, once.
 /// </summary>
+[Trait("Engines", "both")]
 public sealed class MatchMeetingTests : IAsyncLifetime
 {
     private const int Table = 3;

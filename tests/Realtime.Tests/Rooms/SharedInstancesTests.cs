@@ -199,6 +199,19 @@ public sealed class SharedInstancesTests : IAsyncLifetime
         Assert.Equal(1000, await BalanceAsync(B, ann));
     }
 
+    [SharedEnginesFact]
+    public async Task An_instance_stopped_on_purpose_lets_its_players_go_and_the_one_who_stays_on_another_wins_the_match()
+    {
+        var ann = await OnAsync(A, "ann");
+        var ben = await OnAsync(B, "ben");
+        await SeatAsync(ann, ben);
+        await RaiseAsync(ann, ben, MatchTables.RackEventCode, Rack);
+        await A.StopServicesAsync();
+        await Pump.Until(() => ben.Calls.Left.Count == 1, ben.Client);
+        Assert.True((await RecordAsync(B, ben, ann)).IsSuccessStatusCode);
+        Assert.Equal(1000, await BalanceAsync(B, ben));
+    }
+
     private async Task<(ChatClient Client, List<string> Heard)> ChatOnlineAsync(RoomService on, Session s)
     {
         var heard = new ChatHubTests.Heard();
