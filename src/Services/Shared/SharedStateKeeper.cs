@@ -41,28 +41,29 @@ public sealed class SharedStateKeeper(SharedState shared, IRoomRegistry registry
     public async Task<bool> ClearGoneAsync()
     {
         var (live, gone) = await shared.SurveyAsync();
-        if (gone.Length == 0) return false;
-        var cleared = false;
+        var claimed = new List<string>();
         foreach (var instance in gone)
+            if (await shared.ClaimAsync(instance)) claimed.Add(instance);
+        if (claimed.Count == 0) return false;
+        using (await gate.EnterAsync())
         {
-            if (!await shared.ClaimAsync(instance)) continue;
-            cleared = true;
-            using (await gate.EnterAsync())
+            // Every connection no live instance holds is gone, whichever gone instance held it: they leave together.
+            var connections = registry is RedisRoomRegistry sharedRooms ? sharedRooms.ConnectionsNotOn(live) : [];
+            var leaving = connections.ToHashSet(StringComparer.Ordinal);
+            foreach (var connection in connections)
             {
-                var connections = registry is RedisRoomRegistry sharedRooms ? sharedRooms.ConnectionsNotOn(live) : [];
-                var leaving = connections.ToHashSet(StringComparer.Ordinal);
-                foreach (var connection in connections)
-                {
-                    await referee.OnLeavingAsync(connection, leaving);
-                    if (registry.Disconnect(connection) is { } departure) await RoomHub.AnnounceAsync(rooms.Clients, departure);
-                }
-                if (connections.Length > 0) log.LogWarning("Instance {Instance} is gone: {Count} of its players left their rooms.", instance, connections.Length);
+                await referee.OnLeavingAsync(connection, leaving);
+                if (registry.Disconnect(connection) is { } departure) await RoomHub.AnnounceAsync(rooms.Clients, departure);
             }
+            log.LogWarning("Services instance {Instances} gone: {Count} of its players left their rooms.", string.Join(", ", claimed), connections.Length);
+        }
+        foreach (var instance in claimed)
+        {
             foreach (var user in await presence.ForgetInstanceAsync(instance, live))
                 await ChatHub.TellFriendsAsync(chat.Clients, store, user, ChatHub.Offline);
             await shared.ForgetAsync(instance);
         }
-        if (cleared) await RoomHub.BroadcastStatsAsync(rooms.Clients, registry);
-        return cleared;
+        await RoomHub.BroadcastStatsAsync(rooms.Clients, registry);
+        return true;
     }
 }
