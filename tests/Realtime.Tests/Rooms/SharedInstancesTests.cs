@@ -52,6 +52,16 @@ public sealed class SharedInstancesTests : IAsyncLifetime
         return new Player(session, client, calls);
     }
 
+    /// <summary>Ann on the first instance and Ben registered on <paramref name="benOn"/> (connected there or at <paramref name="via"/>), seated at table 3, after Ann's rack.</summary>
+    private async Task<(Player Ann, Player Ben)> RackedAsync(RoomService benOn, Uri? via = null)
+    {
+        var ann = await OnAsync(A, "ann");
+        var ben = await OnAsync(benOn, "ben", via);
+        await SeatAsync(ann, ben);
+        await RaiseAsync(ann, ben, MatchTables.RackEventCode, Rack);
+        return (ann, ben);
+    }
+
     private static async Task<long> BalanceAsync(RoomService on, Player p)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "/wallets/balance");
@@ -146,10 +156,7 @@ public sealed class SharedInstancesTests : IAsyncLifetime
     [SharedEnginesFact]
     public async Task A_match_across_two_instances_holds_both_fees_once_and_its_winner_is_paid_once_whichever_instance_records_it()
     {
-        var ann = await OnAsync(A, "ann");
-        var ben = await OnAsync(B, "ben");
-        await SeatAsync(ann, ben);
-        await RaiseAsync(ann, ben, MatchTables.RackEventCode, Rack);
+        var (ann, ben) = await RackedAsync(B);
         await RaiseAsync(ann, ben, MatchTables.RackEventCode, Rack);
         Assert.Equal((999, 999), (await BalanceAsync(A, ann), await BalanceAsync(B, ben)));
         // Ben's win out of turn is not relayed; Ann's shot is hers to end the match with.
@@ -188,10 +195,7 @@ public sealed class SharedInstancesTests : IAsyncLifetime
     public async Task An_instance_that_dies_takes_its_players_out_of_their_rooms_and_leaves_the_other_the_match()
     {
         await using var third = await ServicesProgram.StartAsync(RoomService.SharedArgs(database, prefix));
-        var ann = await OnAsync(A, "ann");
-        var ben = await OnAsync(A, "ben", via: third.Address);
-        await SeatAsync(ann, ben);
-        await RaiseAsync(ann, ben, MatchTables.RackEventCode, Rack);
+        var (ann, ben) = await RackedAsync(A, via: third.Address);
         third.Kill();
         // Ann's instance notices the other is gone and Ben leaves her room; the match is hers.
         await Pump.Until(() => ann.Calls.Left.Count == 1, TimeSpan.FromSeconds(30), ann.Client);
@@ -202,10 +206,7 @@ public sealed class SharedInstancesTests : IAsyncLifetime
     [SharedEnginesFact]
     public async Task An_instance_stopped_on_purpose_lets_its_players_go_and_the_one_who_stays_on_another_wins_the_match()
     {
-        var ann = await OnAsync(A, "ann");
-        var ben = await OnAsync(B, "ben");
-        await SeatAsync(ann, ben);
-        await RaiseAsync(ann, ben, MatchTables.RackEventCode, Rack);
+        var (ann, ben) = await RackedAsync(B);
         await A.StopServicesAsync();
         await Pump.Until(() => ben.Calls.Left.Count == 1, ben.Client);
         Assert.True((await RecordAsync(B, ben, ann)).IsSuccessStatusCode);
