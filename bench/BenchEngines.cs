@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Npgsql;
+using EightBall.Services.Tests.Support;
 using StackExchange.Redis;
 
 namespace EightBall.Bench;
@@ -64,7 +65,7 @@ public sealed class BenchEngines : IAsyncDisposable
                 }
                 else origins.Add("PostgreSQL of " + PostgresVariable);
                 engines.adminConnection = given;
-                engines.Store = await NewDatabaseAsync(given);
+                engines.Store = await PostgresDatabases.CreateAsync(given, "bench_");
             }
             if (redis)
             {
@@ -98,7 +99,7 @@ public sealed class BenchEngines : IAsyncDisposable
     {
         if (Store is not null && adminConnection is not null)
         {
-            try { await DropDatabaseAsync(adminConnection, Store); }
+            try { await PostgresDatabases.DropAsync(adminConnection, Store); }
             catch (Exception e) when (e is NpgsqlException or InvalidOperationException) { Console.Error.WriteLine("bench: the benchmark's database could not be dropped: " + e.Message); }
             Store = null;
         }
@@ -137,29 +138,6 @@ public sealed class BenchEngines : IAsyncDisposable
         if (RunAs(Path.Combine(pgBin, "pg_ctl"), ["-D", data, "-l", Path.Combine(dir, "pg.log"), "-w", "-t", "60", "-o", options, "start"], null) != 0)
             return Missing("PostgreSQL did not start (" + LastLine(Path.Combine(dir, "pg.log")) + ")");
         return $"Host=127.0.0.1;Port={port};Username=eightball;Database=postgres;Pooling=true;Maximum Pool Size=40";
-    }
-
-    private static async Task<string> NewDatabaseAsync(string server)
-    {
-        var name = "bench_" + Guid.NewGuid().ToString("N");
-        await using (var admin = new NpgsqlConnection(server))
-        {
-            await admin.OpenAsync();
-            await using var create = new NpgsqlCommand("CREATE DATABASE " + name, admin);
-            await create.ExecuteNonQueryAsync();
-        }
-        // Two instances and the benchmark's own reads share the server: room enough for all.
-        return new NpgsqlConnectionStringBuilder(server) { Database = name, MaxPoolSize = 40 }.ConnectionString;
-    }
-
-    private static async Task DropDatabaseAsync(string server, string connectionString)
-    {
-        var database = new NpgsqlConnectionStringBuilder(connectionString).Database;
-        NpgsqlConnection.ClearAllPools();
-        await using var admin = new NpgsqlConnection(server);
-        await admin.OpenAsync();
-        await using var drop = new NpgsqlCommand("DROP DATABASE IF EXISTS " + database + " WITH (FORCE)", admin);
-        await drop.ExecuteNonQueryAsync();
     }
 
     // ---- Redis ----

@@ -32,7 +32,7 @@ public sealed class ChatHub(IChatPresence presence, IBackendStore store, ILogger
             Context.Abort();
             return;
         }
-        presence.Connected(Me);
+        await presence.ConnectedAsync(Me);
         await Groups.AddToGroupAsync(Context.ConnectionId, UserGroup(Me));
     }
 
@@ -41,7 +41,7 @@ public sealed class ChatHub(IChatPresence presence, IBackendStore store, ILogger
         if (string.IsNullOrEmpty(Context.UserIdentifier)) return;
         limits.PrivateMessages.Forget(Context.ConnectionId, Me);
         limits.MalformedLines.Forget(Context.ConnectionId, Me);
-        if (presence.Disconnected(Me)) await TellFriends(Offline);
+        if (await presence.DisconnectedAsync(Me)) await TellFriends(Offline);
     }
 
     public async Task Subscribe(string[]? channels)
@@ -67,10 +67,10 @@ public sealed class ChatHub(IChatPresence presence, IBackendStore store, ILogger
     public async Task SetStatus(int status)
     {
         if (status < 0 || status > 9) return;
-        presence.SetStatus(Me, status);
+        await presence.SetStatusAsync(Me, status);
         var friends = await FriendsOf(Me);
         foreach (var f in friends)
-            if (presence.StatusOf(f) is { } theirs) await Clients.Caller.SendAsync(RealtimeProtocol.OnChatStatusUpdate, f, theirs);
+            if (await presence.StatusOfAsync(f) is { } theirs) await Clients.Caller.SendAsync(RealtimeProtocol.OnChatStatusUpdate, f, theirs);
         await TellFriends(status, friends);
     }
 

@@ -2,18 +2,21 @@ using System.Collections.Concurrent;
 
 namespace EightBall.Services.Chat;
 
-/// <summary>Who is connected to the chat service and with which status; a user with several connections is online while any of them lasts.</summary>
+/// <summary>
+/// Who is connected to the chat service and with which status; a user with several connections is
+/// online while any of them lasts. Awaited, as the presence may live on another server.
+/// </summary>
 public interface IChatPresence
 {
-    void Connected(string userId);
+    ValueTask ConnectedAsync(string userId);
 
     /// <summary>Counts a connection gone; true when it was the user's last one.</summary>
-    bool Disconnected(string userId);
+    ValueTask<bool> DisconnectedAsync(string userId);
 
-    void SetStatus(string userId, int status);
+    ValueTask SetStatusAsync(string userId, int status);
 
     /// <summary>The status a user has set, or null while the user is not connected or has set none.</summary>
-    int? StatusOf(string userId);
+    ValueTask<int?> StatusOfAsync(string userId);
 }
 
 /// <summary>The presence of one instance's connections, in memory.</summary>
@@ -23,12 +26,13 @@ public sealed class ChatPresence : IChatPresence
     private readonly Dictionary<string, int> connections = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> statuses = new(StringComparer.Ordinal);
 
-    public void Connected(string userId)
+    public ValueTask ConnectedAsync(string userId)
     {
         lock (gate) connections[userId] = connections.GetValueOrDefault(userId) + 1;
+        return ValueTask.CompletedTask;
     }
 
-    public bool Disconnected(string userId)
+    public ValueTask<bool> DisconnectedAsync(string userId)
     {
         lock (gate)
         {
@@ -36,15 +40,19 @@ public sealed class ChatPresence : IChatPresence
             if (left > 0)
             {
                 connections[userId] = left;
-                return false;
+                return ValueTask.FromResult(false);
             }
             connections.Remove(userId);
             statuses.TryRemove(userId, out _);
-            return true;
+            return ValueTask.FromResult(true);
         }
     }
 
-    public void SetStatus(string userId, int status) => statuses[userId] = status;
+    public ValueTask SetStatusAsync(string userId, int status)
+    {
+        statuses[userId] = status;
+        return ValueTask.CompletedTask;
+    }
 
-    public int? StatusOf(string userId) => statuses.TryGetValue(userId, out var s) ? s : null;
+    public ValueTask<int?> StatusOfAsync(string userId) => ValueTask.FromResult<int?>(statuses.TryGetValue(userId, out var s) ? s : null);
 }

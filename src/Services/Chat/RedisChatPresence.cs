@@ -26,17 +26,18 @@ public sealed class RedisChatPresence(SharedState shared) : IChatPresence
 
     public RedisKey CountsOf(string instance) => shared.Key("chat:online:" + instance);
 
-    public void Connected(string userId) => shared.Db.HashIncrement(CountsOf(shared.Instance), userId);
+    public async ValueTask ConnectedAsync(string userId) => await shared.Db.HashIncrementAsync(CountsOf(shared.Instance), userId);
 
-    public bool Disconnected(string userId)
+    public async ValueTask<bool> DisconnectedAsync(string userId)
     {
-        var others = shared.LiveInstances().Where(i => i != shared.Instance).Select(CountsOf);
-        return (long)shared.Db.ScriptEvaluate(DisconnectScript, [CountsOf(shared.Instance), StatusKey, .. others], [userId]) == 1;
+        var others = (await shared.SurveyAsync()).Live.Where(i => i != shared.Instance).Select(CountsOf);
+        return (long)await shared.Db.ScriptEvaluateAsync(DisconnectScript, [CountsOf(shared.Instance), StatusKey, .. others], [userId]) == 1;
     }
 
-    public void SetStatus(string userId, int status) => shared.Db.HashSet(StatusKey, userId, status);
+    public async ValueTask SetStatusAsync(string userId, int status) => await shared.Db.HashSetAsync(StatusKey, userId, status);
 
-    public int? StatusOf(string userId) => shared.Db.HashGet(StatusKey, userId) is { IsNull: false } s && s.TryParse(out int status) ? status : null;
+    public async ValueTask<int?> StatusOfAsync(string userId) =>
+        await shared.Db.HashGetAsync(StatusKey, userId) is { IsNull: false } s && s.TryParse(out int status) ? status : null;
 
     /// <summary>
     /// Clears the counts of an instance that is gone; the users it counted and no live instance does

@@ -5,8 +5,6 @@ namespace EightBall.Services.Rooms;
 /// <summary>The room state of one service instance: one book behind one lock, gone with the process.</summary>
 public sealed class InMemoryRoomRegistry : IRoomRegistry
 {
-    public const string UserIdProperty = RoomBook.UserIdProperty;
-
     private readonly object gate = new();
     private readonly RoomBook book = new();
 

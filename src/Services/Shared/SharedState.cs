@@ -103,15 +103,5 @@ public sealed class SharedState : IDisposable
     /// <summary>Drops a gone instance from the list once what it held is cleared.</summary>
     public Task ForgetAsync(string goneInstance) => Db.SetRemoveAsync(Key("instances"), goneInstance);
 
-    /// <summary>The instances alive now, as <see cref="SurveyAsync"/> but waiting on the server.</summary>
-    public HashSet<string> LiveInstances()
-    {
-        var db = Db;
-        var live = new HashSet<string>(StringComparer.Ordinal) { Instance };
-        foreach (var member in db.SetMembers(Key("instances")))
-            if (member.ToString() is var id && id != Instance && db.KeyExists(AliveKey(id))) live.Add(id);
-        return live;
-    }
-
     public void Dispose() => redis.Dispose();
 }

@@ -1,5 +1,3 @@
-using Npgsql;
-
 namespace EightBall.Services.Tests.Support;
 
 /// <summary>
@@ -33,30 +31,13 @@ public static class TestEngines
         ["--Realtime:Redis=" + (RedisServer ?? throw new InvalidOperationException(RedisVariable + " is not set: ./test starts the Redis server the tests use")),
          "--Realtime:RedisPrefix=" + prefix];
 
+    private static string Server => PostgresServer ?? throw new InvalidOperationException(PostgresVariable + " is not set: ./test starts the PostgreSQL server the tests use");
+
     /// <summary>A new empty database on the test server; its connection string.</summary>
-    public static async Task<string> NewDatabaseAsync()
-    {
-        var server = PostgresServer ?? throw new InvalidOperationException(PostgresVariable + " is not set: ./test starts the PostgreSQL server the tests use");
-        var name = "t_" + Guid.NewGuid().ToString("N");
-        await using (var admin = new NpgsqlConnection(server))
-        {
-            await admin.OpenAsync();
-            await using var create = new NpgsqlCommand("CREATE DATABASE " + name, admin);
-            await create.ExecuteNonQueryAsync();
-        }
-        return new NpgsqlConnectionStringBuilder(server) { Database = name }.ConnectionString;
-    }
+    public static Task<string> NewDatabaseAsync() => PostgresDatabases.CreateAsync(Server, "t_");
 
     /// <summary>Drops a database <see cref="NewDatabaseAsync"/> made, once nothing uses it.</summary>
-    public static async Task DropDatabaseAsync(string connectionString)
-    {
-        var database = new NpgsqlConnectionStringBuilder(connectionString).Database;
-        NpgsqlConnection.ClearAllPools();
-        await using var admin = new NpgsqlConnection(PostgresServer!);
-        await admin.OpenAsync();
-        await using var drop = new NpgsqlCommand("DROP DATABASE IF EXISTS " + database + " WITH (FORCE)", admin);
-        await drop.ExecuteNonQueryAsync();
-    }
+    public static Task DropDatabaseAsync(string connectionString) => PostgresDatabases.DropAsync(Server, connectionString);
 }
 
 /// <summary>A fact that needs the test PostgreSQL and Redis servers; skipped, with the reason, when ./test could not start them.</summary>
